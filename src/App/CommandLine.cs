@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The options the game takes on its command line.</summary>
+internal sealed record CommandLine(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Scene, bool Help)
+{
+    public const string Usage = """
+        Elemental Hands
+
+        Usage: App [options]
+          --headless          run the game loop without a window
+          --frames N          stop after N frames
+          --screenshot FILE   save the last frame drawn to FILE (PNG; needs a window)
+          --data-dir DIR      keep the save file, settings and logs in DIR
+          --scene NAME        start from this scene of the build list instead of the first
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; returns null with a message when they do not make sense.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        error = null;
+        bool headless = false, help = false;
+        int? frames = null;
+        string? screenshot = null, dataDir = null, scene = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--frames":
+                    var f = Next();
+                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames takes a positive whole number";
+                        return null;
+                    }
+
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(screenshot))
+                    {
+                        error = "--screenshot takes a file name";
+                        return null;
+                    }
+
+                    break;
+                case "--data-dir":
+                    dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(dataDir))
+                    {
+                        error = "--data-dir takes a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--scene":
+                    scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        error = "--scene takes a scene name";
+                        return null;
+                    }
+
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+
+        return new CommandLine(headless, frames, screenshot, dataDir, scene, help);
+    }
+}

@@ -1,0 +1,160 @@
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>How the window runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Elemental Hands";
+
+    /// <summary>Stop after this many frames; run until closed when null.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame drawn to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The desktop window: a resizable portrait window that remembers its size and mode, borderless fullscreen on
+/// F11 and Alt+Enter, nothing drawn while minimised; closing it is a focus loss and a quit.
+/// </summary>
+public sealed class RaylibWindow
+{
+    private readonly EngineHost _host;
+    private readonly WindowOptions _options;
+    private readonly SceneRenderer _renderer = new();
+    private bool _drawThisFrame;
+    private bool _captureThisFrame;
+    private bool _borderless;
+
+    public RaylibWindow(EngineHost host, WindowOptions options)
+    {
+        _host = host;
+        _options = options;
+    }
+
+    /// <summary>Draw calls submitted in the last frame.</summary>
+    public int LastDrawCount => _renderer.LastDrawCount;
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
+    public int Run()
+    {
+        var dataFolder = Application.PersistentDataPath;
+        var settings = WindowSettings.Load(dataFolder);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.Width, settings.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] the window could not be opened (is there a display?).");
+            return 3;
+        }
+
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+        Raylib.SetTargetFPS(fps);
+        if (settings.Borderless)
+        {
+            ToggleBorderless();
+        }
+
+        Application.IsHeadless = false;
+        using var drawHook = _host.Loop.AddHook(LoopPhase.Draw, 0, DrawFrame);
+        int frame = 0;
+        int exitCode = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Time.TargetFrameRate > 0 && Time.TargetFrameRate != fps)
+                {
+                    fps = Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(fps);
+                }
+
+                HandleWindowKeys();
+                bool minimised = Raylib.IsWindowMinimized();
+                Application.NotifyPause(minimised);
+                Application.NotifyFocus(Raylib.IsWindowFocused() && !minimised);
+
+                frame++;
+                bool last = _options.Frames is { } n && frame >= n;
+                _drawThisFrame = !minimised;
+                _captureThisFrame = last && _options.ScreenshotPath is not null;
+                Raylib.BeginDrawing();
+                _host.RunFrame(Raylib.GetFrameTime());
+                Raylib.EndDrawing();
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            exitCode = 1;
+        }
+        finally
+        {
+            _host.Shutdown();
+            if (!_borderless)
+            {
+                settings = new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            }
+            else
+            {
+                settings = settings with { Borderless = true };
+            }
+
+            settings.Save(dataFolder);
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleBorderless();
+        }
+    }
+
+    private void ToggleBorderless()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _borderless = !_borderless;
+    }
+
+    private void DrawFrame()
+    {
+        if (!_drawThisFrame)
+        {
+            return;
+        }
+
+        _renderer.Draw();
+        if (_captureThisFrame && _options.ScreenshotPath is { } path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"[Window] screenshot saved to {full}");
+            }
+            else
+            {
+                Log.Error($"[Window] the screenshot could not be saved to {full}");
+            }
+        }
+    }
+}
