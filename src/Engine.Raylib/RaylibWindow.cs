@@ -24,6 +24,7 @@ public sealed class RaylibWindow
     private readonly EngineHost _host;
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer = new();
+    private readonly List<IWindowModule> _modules = new();
     private bool _drawThisFrame;
     private bool _captureThisFrame;
     private bool _borderless;
@@ -61,6 +62,7 @@ public sealed class RaylibWindow
         }
 
         Application.IsHeadless = false;
+        CreateModules();
         using var drawHook = _host.Loop.AddHook(LoopPhase.Draw, 0, DrawFrame);
         int frame = 0;
         int exitCode = 0;
@@ -83,6 +85,11 @@ public sealed class RaylibWindow
                 bool last = _options.Frames is { } n && frame >= n;
                 _drawThisFrame = !minimised;
                 _captureThisFrame = last && _options.ScreenshotPath is not null;
+                foreach (var m in _modules)
+                {
+                    m.BeforeFrame();
+                }
+
                 Raylib.BeginDrawing();
                 _host.RunFrame(Raylib.GetFrameTime());
                 Raylib.EndDrawing();
@@ -100,6 +107,11 @@ public sealed class RaylibWindow
         finally
         {
             _host.Shutdown();
+            for (int i = _modules.Count - 1; i >= 0; i--)
+            {
+                _modules[i].Shutdown();
+            }
+
             if (!_borderless)
             {
                 settings = new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
@@ -114,6 +126,23 @@ public sealed class RaylibWindow
         }
 
         return exitCode;
+    }
+
+    private void CreateModules()
+    {
+        foreach (var type in typeof(RaylibWindow).Assembly.GetTypes())
+        {
+            if (typeof(IWindowModule).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false })
+            {
+                _modules.Add((IWindowModule)Activator.CreateInstance(type)!);
+            }
+        }
+
+        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var m in _modules)
+        {
+            m.Initialize(_host);
+        }
     }
 
     private void HandleWindowKeys()
@@ -139,6 +168,11 @@ public sealed class RaylibWindow
         }
 
         _renderer.Draw();
+        foreach (var m in _modules)
+        {
+            m.Draw();
+        }
+
         if (_captureThisFrame && _options.ScreenshotPath is { } path)
         {
             Rlgl.DrawRenderBatchActive();

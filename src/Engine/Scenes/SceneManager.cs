@@ -114,6 +114,13 @@ internal sealed class SceneManagerState
             }
         }
 
+        // A scene file outside the build list can still be opened by its asset path (test and tool scenes).
+        if (name.EndsWith(".scene.json", StringComparison.Ordinal) && AssetDatabase.Exists(name))
+        {
+            var path = AssetDatabase.Normalize(name);
+            return new SceneInfo(Path.GetFileName(path)[..^".scene.json".Length], path, -1);
+        }
+
         throw new ArgumentException($"No scene named '{name}' is in the build list (assets/project.json).", nameof(name));
     }
 

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// Runs the game's executable in a window for window tests. Uses the current display when there is one;
+/// otherwise starts Xvfb on a free display number, when Xvfb is installed. <see cref="SkipReason"/> says why not.
+/// </summary>
+public static class VirtualDisplay
+{
+    private static readonly Lazy<(string? Display, string? SkipReason)> s_display = new(Start);
+    private static Process? s_xvfb;
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason => s_display.Value.SkipReason;
+
+    /// <summary>
+    /// Runs the App with <paramref name="arguments"/> in a window and a fresh data folder; returns its exit code
+    /// and everything it printed.
+    /// </summary>
+    public static (int ExitCode, string Output) RunApp(string arguments, string dataDir, int timeoutSeconds = 120)
+    {
+        var (display, skip) = s_display.Value;
+        if (skip is not null)
+        {
+            throw new InvalidOperationException(skip);
+        }
+
+        var appDll = Path.Combine(AppContext.BaseDirectory, "App.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(appDll);
+        foreach (var a in SplitArgs(arguments))
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ELEMENTAL_HANDS_ASSETS"] = Engine.Data.AssetDatabase.Root;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The App did not finish within {timeoutSeconds} s.");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    private static IEnumerable<string> SplitArgs(string arguments) => arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static (string?, string?) Start()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return (null, "window tests run on Linux only");
+        }
+
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            return (existing, null);
+        }
+
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            return (null, "there is no display and Xvfb is not installed (apt-get install xvfb)");
+        }
+
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var proc = Process.Start(psi)!;
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+            {
+                if (proc.HasExited)
+                {
+                    break;
+                }
+
+                Thread.Sleep(100);
+            }
+
+            if (!proc.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                s_xvfb = proc;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
+                return ($":{n}", null);
+            }
+
+            if (!proc.HasExited)
+            {
+                proc.Kill();
+            }
+        }
+
+        return (null, "Xvfb is installed but could not start a display");
+    }
+
+    private static void StopXvfb()
+    {
+        try
+        {
+            if (s_xvfb is { HasExited: false })
+            {
+                s_xvfb.Kill();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
+        {
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full))
+            {
+                return full;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Engine.Tests.Window;
+
+public sealed class WindowTests : EngineTest
+{
+    [SkippableFact]
+    public void The_demo_scene_draws_in_a_window_and_the_screenshot_shows_it()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("eh-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "demo.png");
+            var (code, output) = VirtualDisplay.RunApp($"--frames 30 --screenshot {shot}", Path.Combine(dir.FullName, "data"));
+
+            Assert.True(code == 0, output);
+            var png = PngImage.Load(shot);
+            Assert.Equal((540, 960), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() >= 5, $"the picture is nearly blank ({png.DistinctColours()} colours)");
+
+            // The demo camera looks along +z: the capsule at -x is on the left, the cylinder at +x on the right,
+            // sky above and ground below.
+            var left = png[40, 440];
+            var right = png[500, 440];
+            Assert.True(left.B > left.R + 60, $"left pillar should be blue, was {left}");
+            Assert.True(right.R > 120 && right.B > 150 && right.G < 140, $"right pillar should be purple, was {right}");
+            Assert.True(png[270, 50].B > png[270, 50].G, "sky expected at the top");
+            Assert.True(png[270, 900].G > png[270, 900].R, "ground expected at the bottom");
+
+            // The window remembered its size for next time.
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "window.json")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
