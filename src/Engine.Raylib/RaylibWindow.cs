@@ -77,6 +77,7 @@ public sealed class RaylibWindow
                 }
 
                 HandleWindowKeys();
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool minimised = Raylib.IsWindowMinimized();
                 Application.NotifyPause(minimised);
                 Application.NotifyFocus(Raylib.IsWindowFocused() && !minimised);
@@ -122,6 +123,7 @@ public sealed class RaylibWindow
             }
 
             settings.Save(dataFolder);
+            RaylibResources.UnloadAll();
             Raylib.CloseWindow();
         }
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine.Platform;
+
 namespace Engine.Rendering;
 
 /// <summary>A perspective camera looking along its forward (+z) axis.</summary>
@@ -67,6 +70,67 @@ public class Camera : Behaviour
     }
 
     public static IReadOnlyList<Camera> AllEnabled => ComponentSet<Camera>.Current.Items;
+
+    /// <summary>Width over height of what the camera draws to (the screen).</summary>
+    public float Aspect => Screen.Width / (float)Screen.Height;
+
+    /// <summary>Row-vector matrix from world space to the camera's view (x right, y up, z forward).</summary>
+    public Matrix4x4 WorldToCamera
+    {
+        get
+        {
+            var t = Transform;
+            var rot = Matrix4x4.CreateFromQuaternion(t.Rotation);
+            rot.Translation = t.Position;
+            Matrix4x4.Invert(rot, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>
+    /// A world point in viewport coordinates: x and y from 0 (bottom left) to 1 (top right), z the distance in
+    /// front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, WorldToCamera);
+        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * GameMath.Deg2Rad);
+        if (MathF.Abs(v.Z) < 1e-6f)
+        {
+            return new Vector3(0.5f, 0.5f, 0f);
+        }
+
+        float x = v.X / (v.Z * tanHalf * Aspect);
+        float y = v.Y / (v.Z * tanHalf);
+        return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, v.Z);
+    }
+
+    /// <summary>A world point in screen pixels (origin bottom left); z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var vp = WorldToViewportPoint(world);
+        return new Vector3(vp.X * Screen.Width, vp.Y * Screen.Height, vp.Z);
+    }
+
+    /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * GameMath.Deg2Rad);
+        var local = new Vector3((viewport.X * 2f - 1f) * tanHalf * Aspect * viewport.Z, (viewport.Y * 2f - 1f) * tanHalf * viewport.Z, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+
+    /// <summary>The ray from the camera through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var far = ViewportToWorldPoint(new Vector3(viewport, 1f));
+        return new Ray(Transform.Position, far - Transform.Position);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height));
 
     protected override void OnEnabled() => ComponentSet<Camera>.Current.Add(this);
 
