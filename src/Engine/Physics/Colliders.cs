@@ -251,7 +251,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// A static triangle mesh (level geometry). Vertices are in the object's frame; every three indices make a triangle.
-/// It never moves with a rigid body: one under a rigid body is refused with a warning. Degenerate triangles are skipped.
+/// Triangles are one-sided: each faces the way (b - a) x (c - a) points. It never moves with a rigid body: one under a
+/// rigid body is refused with a warning. Degenerate triangles are skipped.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

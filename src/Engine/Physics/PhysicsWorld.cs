@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Vector3[] _normalScratch = new Vector3[MaxContactsPerPair];
     private float[] _substepImpulses = new float[256 * 4];
     private int _nextColliderId = 1;
+    private int _nextGroup = 1;
     private int _stepIndex;
     private IDisposable? _hook;
     private int _syncedFrame = -1;
@@ -145,16 +146,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
+        SyncTransforms();
         for (int i = 0; i < _listeners.Count; i++)
         {
             _listeners[i].BeforeStep(dt);
         }
 
-        SyncTransforms();
         ApplyForces(dt);
 
         _triggerHits.Clear();
         Array.Clear(_substepImpulses);
+        _substep = 0;
         _world.Step(dt, false);
         _stepIndex++;
 
@@ -211,6 +213,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SyncTransforms();
         }
     }
+
+    internal int NextCollisionGroup() => _nextGroup++;
 
     internal void AddListener(IPhysicsStepListener listener)
     {
