@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < active.Length; i++)
         {
             ref var cd = ref active[i];
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0 || !_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)
             {
                 continue;
             }
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < inactive.Length; i++)
         {
             ref var cd = ref inactive[i];
-            if (_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) && _shapeOwners.TryGetValue(cd.Key.Key2, out var c2) && c1 != c2
+            if ((cd.UsageMask & ContactData.MaskContactAll) != 0 && _shapeOwners.TryGetValue(cd.Key.Key1, out var c1) && _shapeOwners.TryGetValue(cd.Key.Key2, out var c2) && c1 != c2
                 && _pairs.TryGetValue(PairKeyOf(c1.Id, c2.Id), out var state) && state.Seen != seen)
             {
                 state.Seen = seen;

@@ -256,8 +256,9 @@ public sealed class Rigidbody : Component
     {
         if (Link?.Body is { } b)
         {
-            JVector j = impulse;
-            b.ApplyImpulse(j);
+            Link.EnsureShapes();
+            b.Velocity = (Vector3)b.Velocity + (impulse / _mass);
+            b.SetActivationState(true);
         }
         else
         {
@@ -272,15 +273,18 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        // A pure angular impulse: a pair of opposite impulses, one off the centre by a unit vector at right angles.
-        var axis = Vector3.Normalize(angular);
-        var side = MathF.Abs(axis.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
-        var u = Vector3.Normalize(Vector3.Cross(axis, side));
-        JVector f = Vector3.Cross(angular, u);
-        JVector p = b.Position + (JVector)u;
-        JVector minus = -f;
-        b.ApplyImpulse(f, p);
-        b.ApplyImpulse(minus);
+        Link.EnsureShapes();
+
+        // The change of spin is the world-space inverse inertia times the angular impulse: R I^-1 R^T L.
+        var inv = b.InverseInertia;
+        Quaternion rot = b.Orientation;
+        var local = Vector3.Transform(angular, Quaternion.Inverse(rot));
+        var spun = new Vector3(
+            (inv.M11 * local.X) + (inv.M12 * local.Y) + (inv.M13 * local.Z),
+            (inv.M12 * local.X) + (inv.M22 * local.Y) + (inv.M23 * local.Z),
+            (inv.M13 * local.X) + (inv.M23 * local.Y) + (inv.M33 * local.Z));
+        b.AngularVelocity = (Vector3)b.AngularVelocity + Vector3.Transform(spun, rot);
+        b.SetActivationState(true);
     }
 
     internal (Vector3 Velocity, Vector3 Angular) StoredVelocities => (_velocity, _angularVelocity);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactTests : EngineTest
+{
+    private sealed class Recorder : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector3 EnterImpulse;
+        public ContactPoint[] EnterContacts = [];
+        public Collider? EnterOther;
+        public Rigidbody? EnterRigidbody;
+        public int Stays;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Events.Add("enter " + collision.Collider.Name);
+            EnterImpulse = collision.Impulse;
+            EnterContacts = new ContactPoint[collision.ContactCount];
+            collision.GetContacts(EnterContacts);
+            EnterOther = collision.Collider;
+            EnterRigidbody = collision.Rigidbody;
+        }
+
+        public void OnCollisionStay(Collision collision) => Stays++;
+
+        public void OnCollisionExit(Collision collision) => Events.Add("exit " + collision.Collider.Name);
+
+        public void OnTriggerEnter(Collider other) => Events.Add("trigger enter " + other.Name);
+
+        public void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.Name);
+    }
+
+    [Fact]
+    public void A_known_collision_reports_its_impulse_contacts_and_the_other_side()
+    {
+        var floor = PhysicsScene.Floor();
+        var floorRecorder = floor.SceneObject.AddComponent<Recorder>();
+
+        // 2 kg dropping at 5 m/s, just above the floor: the floor must stop it, an impulse of about m v = 10
+        // (plus the step's weight, 2 * 9.81 * 0.02).
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(0f, 0.55f, 0f), 0.5f, 2f);
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        ball.Velocity = new Vector3(0f, -5f, 0f);
+        PhysicsScene.Simulate(10);
+
+        Assert.Equal(["enter Floor"], recorder.Events);
+        Assert.Equal(10.4f, recorder.EnterImpulse.Y, 1.0f);
+        Assert.Equal(0f, recorder.EnterImpulse.X, 0.01f);
+        Assert.Equal(floor, recorder.EnterOther);
+        Assert.Null(recorder.EnterRigidbody);
+        var contact = Assert.Single(recorder.EnterContacts);
+        Assert.True(Vector3.Distance(Vector3.UnitY, contact.Normal) < 0.01f, "the normal points from the floor toward the ball");
+        Assert.True(Vector3.Distance(Vector3.Zero, contact.Point) < 0.05f, $"contact at the floor's surface: {contact.Point}");
+        Assert.True(recorder.Stays > 0);
+
+        Assert.Equal(["enter Ball"], floorRecorder.Events);
+        Assert.Equal(-recorder.EnterImpulse, floorRecorder.EnterImpulse);
+        Assert.Equal(ball, floorRecorder.EnterRigidbody);
+
+        // Lifted off the floor: the contact ends once.
+        ball.Transform.Position = new Vector3(0f, 5f, 0f);
+        ball.Velocity = Vector3.Zero;
+        PhysicsScene.Simulate(2);
+        Assert.Equal(["enter Floor", "exit Floor"], recorder.Events);
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_enters_and_exits_once_each()
+    {
+        var trigger = PhysicsScene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(1f));
+        trigger.IsTrigger = true;
+        var zone = trigger.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(-3f, 1f, 0f), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(5f, 0f, 0f);
+        var mover = ball.SceneObject.AddComponent<Recorder>();
+
+        Step(100, 0.02f);
+
+        Assert.Equal(["trigger enter Ball", "trigger exit Ball"], zone.Events);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], mover.Events);
+        Assert.True(ball.Transform.Position.X > 3f, "a trigger does not stop anything");
+        Assert.Equal(5f, ball.Velocity.X, 0.05f);
+    }
+
+    [Fact]
+    public void Colliders_that_are_off_neither_collide_nor_report()
+    {
+        var floor = PhysicsScene.Floor();
+        floor.Enabled = false;
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(0f, 1f, 0f), 0.5f);
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Simulate(50);
+        Assert.Empty(recorder.Events);
+        Assert.True(ball.Transform.Position.Y < 0f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void Contacts_of_child_colliders_are_told_to_the_rigid_body_object_too()
+    {
+        PhysicsScene.Floor();
+        var root = new SceneObject("Crate");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rootRecorder = root.AddComponent<Recorder>();
+        root.AddComponent<Rigidbody>();
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(root.Transform, false);
+        part.AddComponent<BoxCollider>();
+        var partRecorder = part.AddComponent<Recorder>();
+        PhysicsScene.Simulate(60);
+        Assert.Equal(["enter Floor"], partRecorder.Events);
+        Assert.Equal(["enter Floor"], rootRecorder.Events);
+    }
+}
