@@ -1,0 +1,236 @@
+using System.Numerics;
+using Engine.Physics;
+using R3;
+
+namespace Engine.Tests.Physics;
+
+public sealed class RagdollTests : EngineTest
+{
+    private static Ragdoll Humanoid(Vector3 at, string name = "Enemy")
+    {
+        var owner = new SceneObject(name);
+        owner.Transform.Position = at;
+        return RagdollBuilder.BuildHumanoid(owner, layer: 10);
+    }
+
+    private static float MaxSpeed(Ragdoll r) => r.Muscles.Max(m => m.Rigidbody.Velocity.Length());
+
+    private static bool AllFinite(Ragdoll r) => r.Muscles.All(m => float.IsFinite(m.Bone.Position.X) && float.IsFinite(m.Bone.Position.Y) && float.IsFinite(m.Bone.Position.Z));
+
+    [Fact]
+    public void A_built_humanoid_has_eleven_muscles_looked_up_by_rig_or_bone()
+    {
+        var r = Humanoid(Vector3.Zero);
+        Assert.Equal(11, r.Muscles.Count);
+        var head = r.TargetRoot.Find("Hips/Spine/Head")!;
+        var muscle = r.GetMuscle(head)!;
+        Assert.Equal("Head", muscle.Bone.Name);
+        Assert.Equal(r.GetMuscle(muscle.Bone), muscle);
+        Assert.Equal(head.Position, muscle.TargetPosition);
+        Assert.Equal("Spine", muscle.Parent!.Bone.Name);
+        Assert.Null(r.Muscles[0].Parent);
+        Assert.Null(r.GetMuscle(r.Transform));
+        Assert.All(r.Muscles, m => Assert.Equal(m, m.Bone.GetComponent<RagdollBone>()!.Muscle));
+    }
+
+    [Fact]
+    public void A_dead_ragdoll_falls_and_comes_to_rest_without_exploding()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(new Vector3(0f, 0.5f, 0f));
+        r.State = RagdollState.Dead;
+        r.Muscles[1].Rigidbody.AddForce(new Vector3(20f, 0f, 0f), ForceMode.VelocityChange);
+        PhysicsScene.Simulate(600);
+
+        Assert.True(AllFinite(r));
+        Assert.True(MaxSpeed(r) < 0.05f, $"at rest after 12 s (fastest bone {MaxSpeed(r)})");
+        foreach (var m in r.Muscles)
+        {
+            var p = m.Bone.Position;
+            Assert.InRange(p.Y, -0.05f, 0.6f);
+            Assert.InRange(MathF.Sqrt((p.X * p.X) + (p.Z * p.Z)), 0f, 6f);
+        }
+
+        // The joints held: every bone is still near its parent.
+        foreach (var m in r.Muscles.Where(m => m.Parent is not null))
+        {
+            Assert.True(Vector3.Distance(m.Bone.Position, m.Parent!.Bone.Position) < 0.6f, $"{m.Bone.Name} came apart");
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_ragdoll_matches_its_animated_pose()
+    {
+        var r = Humanoid(Vector3.Zero);
+        r.Mode = RagdollMode.Kinematic;
+        var arm = r.TargetRoot.Find("Hips/Spine/UpperArm.L")!;
+        arm.LocalRotation = Quat.Euler(0f, 0f, -70f);
+        r.TargetRoot.Find("Hips")!.LocalPosition = new Vector3(0.3f, 1.2f, 0.1f);
+        PhysicsScene.Simulate(10);
+
+        Assert.All(r.Muscles, m =>
+        {
+            Assert.True(Vector3.Distance(m.Target.Position, m.Bone.Position) < 1e-4f, $"{m.Bone.Name} is off its target");
+            Assert.True(Quat.Angle(m.Target.Rotation, m.Bone.Rotation) < 0.05f);
+            Assert.True(m.Rigidbody.IsKinematic);
+        });
+    }
+
+    [Fact]
+    public void An_alive_ragdoll_holds_its_pose_against_gravity()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        PhysicsScene.Simulate(100);
+        Assert.True(AllFinite(r));
+        Assert.All(r.Muscles, m => Assert.True(Vector3.Distance(m.Target.Position, m.Bone.Position) < 0.1f, $"{m.Bone.Name} sagged to {m.Bone.Position}"));
+        Assert.True(r.IsBalanced);
+    }
+
+    [Fact]
+    public void Teleport_moves_root_and_bones_together_and_zeroes_their_velocities()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(new Vector3(0f, 2f, 0f));
+        r.State = RagdollState.Dead;
+        PhysicsScene.Simulate(20);
+        Assert.True(MaxSpeed(r) > 1f);
+        var before = r.Muscles.Select(m => m.Bone.Position - r.Muscles[0].Bone.Position).ToArray();
+
+        r.Teleport(new Vector3(10f, 0f, 0f), Quaternion.Identity);
+
+        Assert.Equal(new Vector3(10f, 0f, 0f), r.TargetRoot.Position);
+        Assert.All(r.Muscles, m =>
+        {
+            Assert.Equal(Vector3.Zero, m.Rigidbody.Velocity);
+            Assert.Equal(Vector3.Zero, m.Rigidbody.AngularVelocity);
+        });
+
+        // Root moved by (10, -2, 0) less its fall; the bones kept their shape around the hips.
+        for (int i = 0; i < before.Length; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], r.Muscles[i].Bone.Position - r.Muscles[0].Bone.Position) < 1e-3f);
+        }
+
+        Assert.True(r.Muscles[0].Bone.Position.X > 9f);
+        PhysicsScene.Simulate(1);
+        Assert.True(r.Muscles[0].Bone.Position.X > 9f, "the bodies stay where they were teleported");
+    }
+
+    [Fact]
+    public void Teleport_turns_the_body_with_the_root()
+    {
+        var r = Humanoid(Vector3.Zero);
+        r.Mode = RagdollMode.Kinematic;
+        var arm = r.Muscles.First(m => m.Bone.Name == "LowerArm.R");
+        r.Teleport(new Vector3(0f, 0f, 5f), Quat.Euler(0f, 90f, 0f));
+        PhysicsScene.Simulate(1);
+        Assert.True(Vector3.Distance(arm.Target.Position, arm.Bone.Position) < 1e-3f);
+
+        // The right arm pointed along +x; turned 90 degrees about y it points along -z.
+        Assert.True(arm.Bone.Position.Z < 5f - 0.4f, $"arm at {arm.Bone.Position}");
+    }
+
+    [Fact]
+    public void A_hit_unpins_its_bone_and_neighbours_pushes_it_and_recovers()
+    {
+        var r = Humanoid(Vector3.Zero);
+        r.Muscles[0].Rigidbody.UseGravity = false;
+        var forearm = r.Muscles.First(m => m.Bone.Name == "LowerArm.L");
+        var upper = forearm.Parent!;
+        forearm.Bone.GetComponent<RagdollBone>()!.Hit(5f, new Vector3(0f, 0f, 3000f), forearm.Bone.Position);
+
+        Assert.Equal(0.5f, forearm.PinMultiplier, 0.001f);
+        Assert.Equal(0.75f, upper.PinMultiplier, 0.001f);
+        Assert.Equal(1f, r.Muscles[0].PinMultiplier);
+
+        PhysicsScene.Simulate(1);
+        Assert.True(forearm.Rigidbody.Velocity.Z > 1f, "pushed along the force");
+        PhysicsScene.Simulate(60);
+        Assert.Equal(1f, forearm.PinMultiplier);
+        Assert.Equal(1f, upper.PinMultiplier);
+    }
+
+    [Fact]
+    public void Balance_is_lost_when_the_body_is_torn_from_its_pose_and_regained_when_it_returns()
+    {
+        var r = Humanoid(Vector3.Zero);
+        foreach (var m in r.Muscles)
+        {
+            m.Rigidbody.UseGravity = false;
+        }
+
+        var events = new List<string>();
+        r.BalanceLost.Subscribe(_ => events.Add("lost"));
+        r.BalanceRegained.Subscribe(_ => events.Add("regained"));
+        foreach (var m in r.Muscles)
+        {
+            m.Rigidbody.AddForce(new Vector3(0f, 0f, 30f), ForceMode.VelocityChange);
+        }
+
+        PhysicsScene.Simulate(300);
+
+        Assert.Equal(["lost", "regained"], events);
+        Assert.True(r.IsBalanced);
+    }
+
+    [Fact]
+    public void Killing_loses_balance_and_direct_writes_to_bones_are_left_alone()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        int lost = 0;
+        r.BalanceLost.Subscribe(_ => lost++);
+        r.State = RagdollState.Dead;
+        Assert.Equal(1, lost);
+        Assert.False(r.IsBalanced);
+
+        // What the game does to a stunned enemy: gravity off, colliders made triggers, the root dragged by hand.
+        foreach (var m in r.Muscles)
+        {
+            m.Rigidbody.UseGravity = false;
+            m.Collider!.IsTrigger = true;
+        }
+
+        var root = r.Muscles[0];
+        var head = r.Muscles.First(m => m.Bone.Name == "Head");
+        float headStart = head.Bone.Position.Y;
+        for (int i = 0; i < 100; i++)
+        {
+            root.Bone.Position = VectorExt.MoveTowards(root.Bone.Position, new Vector3(0f, 3f, 0f), 0.05f);
+            PhysicsScene.Simulate(1);
+        }
+
+        Assert.True(AllFinite(r));
+        Assert.True(MaxSpeed(r) < 10f, "nothing flew off");
+        Assert.True(root.Bone.Position.Y > 2f, $"the root went where it was dragged ({root.Bone.Position})");
+        Assert.All(r.Muscles, m => Assert.True(m.Collider!.IsTrigger && !m.Rigidbody.UseGravity));
+        Assert.True(head.Bone.Position.Y > headStart + 0.5f, "the rest of the body came along through the joints");
+
+        // A joint attached from outside holds a bone to a point that then moves.
+        var hand = new SceneObject("Hand");
+        hand.Transform.Position = root.Bone.Position;
+        var grip = hand.AddComponent<ConfigurableJoint>();
+        grip.ConnectedBody = root.Rigidbody;
+        for (int i = 0; i < 50; i++)
+        {
+            hand.Transform.Position += new Vector3(0.02f, 0f, 0f);
+            PhysicsScene.Simulate(1);
+        }
+
+        Assert.True(Vector3.Distance(hand.Transform.Position, root.Bone.Position) < 0.1f);
+    }
+
+    [Fact]
+    public void A_cloned_ragdoll_drives_its_own_bones()
+    {
+        var r = Humanoid(Vector3.Zero);
+        var clone = SceneObject.Instantiate(r.SceneObject, new Vector3(5f, 0f, 0f), Quaternion.Identity).GetComponent<Ragdoll>()!;
+        clone.Mode = RagdollMode.Kinematic;
+        Assert.Equal(11, clone.Muscles.Count);
+        Assert.All(clone.Muscles, m => Assert.True(m.Bone.IsChildOf(clone.Transform) && m.Target.IsChildOf(clone.Transform)));
+        PhysicsScene.Simulate(2);
+        Assert.All(clone.Muscles, m => Assert.True(m.Bone.Position.X > 4f));
+        Assert.All(r.Muscles, m => Assert.True(m.Bone.Position.X < 1f));
+    }
+}
