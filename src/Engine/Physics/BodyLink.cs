@@ -22,6 +22,11 @@ internal sealed class BodyLink
         Rigidbody = rigidbody;
         Body = world.JitterWorld.CreateRigidBody();
         Body.Tag = this;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            Depth++;
+        }
+
         ApplyMotionType();
         if (rigidbody is not null)
         {
@@ -50,6 +55,9 @@ internal sealed class BodyLink
     public List<Collider> Colliders { get; } = new();
 
     public Vector3 CenterOfMass { get; private set; }
+
+    /// <summary>How many parents the transform had when the body was made.</summary>
+    public int Depth { get; }
 
     public int SyncedVersion { get; set; } = int.MinValue;
 

@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         var link = new BodyLink(this, rb.Transform, rb);
         rb.Link = link;
-        _links.Add(link);
+        InsertByDepth(link);
 
         // Colliders below that now belong to this body rather than to a static body or a body further up.
         var found = new List<Collider>();
@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         var staticLink = new BodyLink(this, c.Transform, null);
-        _links.Add(staticLink);
+        InsertByDepth(staticLink);
         AttachCollider(c, staticLink);
     }
 
@@ -333,6 +333,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             RemoveLink(link);
         }
+    }
+
+    /// <summary>Keeps parents ahead of children, so that writing poses after a step never moves a body already written.</summary>
+    private void InsertByDepth(BodyLink link)
+    {
+        int i = _links.Count;
+        while (i > 0 && _links[i - 1].Depth > link.Depth)
+        {
+            i--;
+        }
+
+        _links.Insert(i, link);
     }
 
     private static Rigidbody? FindOwner(Collider c)
