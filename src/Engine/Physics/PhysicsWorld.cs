@@ -21,7 +21,8 @@ internal interface IPhysicsStepListener
 /// <summary>
 /// The runtime's physics world on Jitter2: one step per fixed step of the loop (with sub-steps inside), the layer
 /// collision matrix, contact and trigger notifications, and the queries behind <see cref="Physics"/>.
-/// Settings come from the "physics" section of assets/project.json when there is one.
+/// Settings come from the "physics" section of assets/project.json when there is one; a setting that does not fit
+/// is logged as an error and left at its default.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
@@ -60,7 +61,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMasks, uint.MaxValue);
-        ReadSettings();
+        try
+        {
+            ReadSettings();
+        }
+        catch (DataException ex)
+        {
+            // A world must exist for the game to run; the bad setting is reported and the rest keep their defaults.
+            Log.Error(ex.Message);
+        }
+
         InitQueries();
     }
 
