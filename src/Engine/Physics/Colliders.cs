@@ -48,7 +48,16 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            World?.DropContacts(this);
+        }
     }
 
     /// <summary>The shape's centre in the collider's own frame.</summary>

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ICollisionExitHandler> _exitHandlers = new();
     private readonly List<ITriggerEnterHandler> _triggerEnterHandlers = new();
     private readonly List<ITriggerExitHandler> _triggerExitHandlers = new();
+    private readonly List<PairState> _switchedPairs = new();
+    private readonly List<PairState> _droppedPairs = new();
     private int _substep;
 
     private enum PairEventKind
@@ -74,8 +76,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < active.Length; i++)
         {
             ref var cd = ref active[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0 || !_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0 || !_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2
+                || c1.IsTrigger || c2.IsTrigger)
             {
+                // Contacts left over from before a collider became a trigger do not count.
                 continue;
             }
 
@@ -134,7 +138,15 @@ public sealed partial class PhysicsWorld
     private PairState GetPair(Collider a, Collider b, int seen, bool trigger)
     {
         long key = PairKeyOf(a.Id, b.Id);
-        if (!_pairs.TryGetValue(key, out var state))
+        if (_pairs.TryGetValue(key, out var state) && state.Trigger != trigger)
+        {
+            // A collider became a trigger (or stopped being one) while touching: the old kind of contact ends.
+            _pairs.Remove(key);
+            _switchedPairs.Add(state);
+            state = null;
+        }
+
+        if (state is null)
         {
             state = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
             state.Key = key;
@@ -169,6 +181,12 @@ public sealed partial class PhysicsWorld
 
         _events.Clear();
         _endedPairs.Clear();
+        foreach (var old in _switchedPairs)
+        {
+            _events.Add(new PairEvent(old, old.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit));
+        }
+
+        _switchedPairs.Clear();
         foreach (var (key, state) in _pairs)
         {
             if (state.Seen == _stepIndex)
@@ -192,6 +210,7 @@ public sealed partial class PhysicsWorld
             {
                 // A collider switched off or removed ends its contacts without a notification.
                 _endedPairs.Add(key);
+                _droppedPairs.Add(state);
                 continue;
             }
 
@@ -209,6 +228,13 @@ public sealed partial class PhysicsWorld
         {
             _pairs.Remove(key);
         }
+
+        foreach (var dropped in _droppedPairs)
+        {
+            _pairPool.Push(dropped);
+        }
+
+        _droppedPairs.Clear();
     }
 
     private void DispatchEvents()

@@ -226,6 +226,32 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal int NextCollisionGroup() => _nextGroup++;
 
+    /// <summary>Forgets the solver's contacts of a collider (it just became a trigger), so that they push no more.</summary>
+    internal void DropContacts(Collider c)
+    {
+        if (c.Link is not { } link)
+        {
+            return;
+        }
+
+        var doomed = new List<Arbiter>();
+        foreach (var arbiter in link.Body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            if ((_shapeOwners.TryGetValue(cd.Key.Key1, out var a) && a == c) || (_shapeOwners.TryGetValue(cd.Key.Key2, out var b) && b == c))
+            {
+                doomed.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in doomed)
+        {
+            _world.Remove(arbiter);
+        }
+
+        link.Body.SetActivationState(true);
+    }
+
     internal void AddListener(IPhysicsStepListener listener)
     {
         if (!_listeners.Contains(listener))

@@ -115,4 +115,21 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(["enter Floor"], partRecorder.Events);
         Assert.Equal(["enter Floor"], rootRecorder.Events);
     }
+
+    [Fact]
+    public void Making_a_touching_collider_a_trigger_ends_the_contact_and_starts_an_overlap()
+    {
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Simulate(20);
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        PhysicsScene.Simulate(3);
+        Assert.Equal(["enter Floor", "exit Floor", "trigger enter Floor"], recorder.Events);
+
+        // Nothing holds it up any more: it drops through the floor and out of it.
+        PhysicsScene.Simulate(60);
+        Assert.True(ball.Transform.Position.Y < -1.5f);
+        Assert.Equal("trigger exit Floor", recorder.Events[^1]);
+    }
 }
