@@ -298,9 +298,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.SceneObject.GetComponentsInChildren(found);
         foreach (var c in found)
         {
-            if (c.Link is not null && c.Link != link && FindOwner(c) == rb)
+            if (c.Link is { } old && old != link && FindOwner(c) == rb)
             {
                 DetachCollider(c);
+                if (old.Rigidbody is null)
+                {
+                    RemoveLink(old);
+                }
+
                 AttachCollider(c, link);
             }
         }
@@ -583,7 +588,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 return false;
             }
 
-            return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            // Smooths contacts at the inner edges of triangle meshes; other pairs pass as they are.
+            return (shapeA is not TriangleShape && shapeB is not TriangleShape) || _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
 }

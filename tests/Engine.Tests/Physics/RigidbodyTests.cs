@@ -102,6 +102,7 @@ public sealed class RigidbodyTests : EngineTest
 
         Assert.Equal(rb, childBox.AttachedRigidbody);
         Assert.Equal(innerRb, innerBox.AttachedRigidbody);
+        Assert.Equal(2, PhysicsScene.World.BodyCount);
 
         // Two equal boxes at x = 0 and x = 2: the centre of mass is half way.
         Assert.Equal(1f, rb.WorldCenterOfMass.X, 0.001f);
@@ -109,6 +110,12 @@ public sealed class RigidbodyTests : EngineTest
         root.Transform.Position = new Vector3(0f, 5f, 0f);
         PhysicsApi.SyncTransforms();
         Assert.Equal(new Vector3(1f, 5f, 0f), rb.WorldCenterOfMass);
+
+        // Without its own rigid body the inner sphere joins the one above.
+        EngineObject.Destroy(innerRb);
+        Step(1, 0.02f);
+        Assert.Equal(rb, innerBox.AttachedRigidbody);
+        Assert.Equal(1, PhysicsScene.World.BodyCount);
     }
 
     [Fact]
