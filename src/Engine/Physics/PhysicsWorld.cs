@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private IDisposable? _hook;
     private int _syncedFrame = -1;
     private int _syncedStep = -1;
+    private bool _syncedInFixedStep;
 
     public PhysicsWorld()
     {
@@ -178,8 +179,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
-        _syncedStep = _stepIndex;
-        _syncedFrame = Time.FrameCount;
+        MarkSynced();
 
         for (int i = 0; i < _listeners.Count; i++)
         {
@@ -211,14 +211,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
-        _syncedStep = _stepIndex;
-        _syncedFrame = Time.FrameCount;
+        MarkSynced();
     }
 
-    /// <summary>Before a query: build pending shapes and, once a frame, pick up transforms moved by code.</summary>
+    private void MarkSynced()
+    {
+        _syncedStep = _stepIndex;
+        _syncedFrame = Time.FrameCount;
+        _syncedInFixedStep = Time.InFixedStep;
+    }
+
+    /// <summary>
+    /// Before a query: build pending shapes and pick up transforms moved by code, once per fixed step and once per
+    /// frame outside the fixed steps (checking every body on every query would cost too much).
+    /// </summary>
     private void PrepareQuery()
     {
-        if (_dirtyLinks.Count > 0 || _syncedFrame != Time.FrameCount || _syncedStep != _stepIndex)
+        if (_dirtyLinks.Count > 0 || _syncedFrame != Time.FrameCount || _syncedStep != _stepIndex || _syncedInFixedStep != Time.InFixedStep)
         {
             SyncTransforms();
         }

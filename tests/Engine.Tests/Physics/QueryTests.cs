@@ -180,6 +180,26 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(8f, hit.Distance, 0.01f);
     }
 
+    private sealed class MoveThenCast : Behaviour, IUpdateCallback
+    {
+        public float Distance;
+
+        public void OnUpdate()
+        {
+            SceneObject.Find("Wall")!.Transform.Position = new Vector3(0, 1, 12);
+            Distance = PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 100f) ? hit.Distance : -1f;
+        }
+    }
+
+    [Fact]
+    public void A_query_in_an_update_after_the_physics_step_sees_what_the_update_moved()
+    {
+        var probe = new SceneObject("Probe").AddComponent<MoveThenCast>();
+        Step(1, 0.02f);
+        Assert.Equal(1, PhysicsScene.World.StepCount);
+        Assert.Equal(11f, probe.Distance, 0.01f);
+    }
+
     [Fact]
     public void A_triangle_mesh_is_hit_like_the_geometry_it_describes()
     {
