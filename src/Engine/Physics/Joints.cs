@@ -183,14 +183,23 @@ public sealed class FixedJoint : Joint
 
 /// <summary>
 /// A ball joint for limbs: twist about <see cref="Joint.Axis"/> between the low and high limits, and swing of the
-/// axis within a cone (the larger of the two swing limits). Angles in degrees.
+/// axis within an elliptical cone: up to <see cref="Swing1Limit"/> turning about <see cref="SwingAxis"/>, up to
+/// <see cref="Swing2Limit"/> turning about the third axis. Angles in degrees.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
+    [Serialized] private Vector3 _swingAxis = Vector3.UnitY;
     [Serialized] private float _lowTwistLimit = -20f;
     [Serialized] private float _highTwistLimit = 70f;
     [Serialized] private float _swing1Limit = 40f;
     [Serialized] private float _swing2Limit = 40f;
+
+    /// <summary>In the object's frame; swinging about it is limited by <see cref="Swing1Limit"/>.</summary>
+    public Vector3 SwingAxis
+    {
+        get => _swingAxis;
+        set => _swingAxis = value;
+    }
 
     public float LowTwistLimit
     {
@@ -219,8 +228,18 @@ public sealed class CharacterJoint : Joint
     private protected override void Build(JBody body1, JBody body2, Vector3 worldAnchor, Vector3 worldAxis)
     {
         Add<BallSocket>(body1, body2).Initialize(worldAnchor);
-        float swing = Math.Clamp(MathF.Max(_swing1Limit, _swing2Limit), 0f, 179f);
-        Add<ConeLimit>(body1, body2).Initialize(worldAxis, AngularLimit.FromDegree(0f, swing));
+
+        // Turning about the swing axis tilts the main axis toward swing axis x main axis.
+        var swingAxis = Transform.TransformDirection(_swingAxis == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(_swingAxis));
+        var reference = Vector3.Cross(swingAxis, worldAxis);
+        if (reference.LengthSquared() < 1e-8f)
+        {
+            reference = Vector3.Cross(MathF.Abs(worldAxis.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, worldAxis);
+        }
+
+        float swing1 = Math.Clamp(_swing1Limit, 0.5f, 179f);
+        float swing2 = Math.Clamp(_swing2Limit, 0.5f, 179f);
+        Add<EllipticalConeLimit>(body1, body2).Initialize(worldAxis, Vector3.Normalize(reference), AngularLimit.FromDegree(0f, swing1), AngularLimit.FromDegree(0f, swing2));
         float low = MathF.Min(_lowTwistLimit, _highTwistLimit);
         float high = MathF.Max(_lowTwistLimit, _highTwistLimit);
         Add<TwistAngle>(body1, body2).Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(Math.Clamp(low, -179f, 179f), Math.Clamp(high, -179f, 179f)));

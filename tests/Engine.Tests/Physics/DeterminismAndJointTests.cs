@@ -127,4 +127,34 @@ public sealed class DeterminismAndJointTests : EngineTest
         Assert.InRange(maxTwist, 3f, 14f);
         Assert.Equal(5f, rod.Transform.Position.Y, 0.05f);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, 15f)]
+    [InlineData(0f, 1f, 45f)]
+    public void A_character_joint_swings_each_way_as_far_as_its_own_limit(float pushX, float pushZ, float limit)
+    {
+        // Hanging down; turning about z (swing 1, 15 degrees) tilts it toward x, about x (swing 2, 45) toward z.
+        var rod = new SceneObject("Rod");
+        rod.Transform.Position = new Vector3(0f, 5f, 0f);
+        var capsule = rod.AddComponent<CapsuleCollider>();
+        capsule.Height = 1f;
+        capsule.Radius = 0.1f;
+        capsule.Center = new Vector3(0f, -0.5f, 0f);
+        var rb = rod.AddComponent<Rigidbody>();
+        var joint = rod.AddComponent<CharacterJoint>();
+        joint.Axis = -Vector3.UnitY;
+        joint.SwingAxis = Vector3.UnitZ;
+        joint.Swing1Limit = 15f;
+        joint.Swing2Limit = 45f;
+        PhysicsScene.Simulate(1);
+        rb.AddForceAtPosition(new Vector3(pushX, 0f, pushZ) * 6f, new Vector3(0f, 4f, 0f), ForceMode.Impulse);
+        float maxSwing = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            PhysicsScene.Simulate(1);
+            maxSwing = MathF.Max(maxSwing, VectorExt.Angle(-Vector3.UnitY, Vector3.Transform(-Vector3.UnitY, rod.Transform.Rotation)));
+        }
+
+        Assert.InRange(maxSwing, limit * 0.7f, (limit * 1.15f) + 2f);
+    }
 }
