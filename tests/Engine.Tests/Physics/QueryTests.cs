@@ -220,4 +220,30 @@ public sealed class QueryTests : EngineTest
         PhysicsScene.Simulate(100);
         Assert.Equal(2.25f, box.Transform.Position.Y, 0.05f);
     }
+
+    [Fact]
+    public void Queries_allocate_nothing()
+    {
+        var hits = new RaycastHit[8];
+        var colliders = new Collider[8];
+        void RunAll()
+        {
+            PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 100f);
+            PhysicsApi.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, hits, 100f);
+            PhysicsApi.SphereCast(new Vector3(0, 1, 0), 0.5f, Vector3.UnitX, out _, 100f);
+            PhysicsApi.SphereCastAll(new Vector3(0, 1, 0), 0.5f, Vector3.UnitX, hits, 100f);
+            PhysicsApi.OverlapSphere(new Vector3(0, 1, 3.5f), 1f, colliders);
+            PhysicsApi.OverlapBox(new Vector3(0, 1, 3.5f), new Vector3(1f), colliders, Quat.Euler(0, 30, 0));
+            PhysicsApi.OverlapCapsule(new Vector3(0, 1, 3f), new Vector3(0, 2, 3.6f), 0.5f, colliders);
+        }
+
+        RunAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            RunAll();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
