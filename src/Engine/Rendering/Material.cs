@@ -160,10 +160,18 @@ public sealed class Material : DataAsset
     }
 
     /// <summary>The float property name that dissolves this surface ("_DissolveAmount" unless the material names another).</summary>
-    public string DissolveProperty => _dissolveProperty;
+    public string DissolveProperty
+    {
+        get => _dissolveProperty;
+        set => _dissolveProperty = string.IsNullOrEmpty(value) ? "_DissolveAmount" : value;
+    }
 
     /// <summary>The float property name that makes this surface metal ("_Metallic" unless the material names another).</summary>
-    public string MetallicProperty => _metallicProperty;
+    public string MetallicProperty
+    {
+        get => _metallicProperty;
+        set => _metallicProperty = string.IsNullOrEmpty(value) ? "_Metallic" : value;
+    }
 
     internal int DissolveId
     {
