@@ -213,7 +213,7 @@ public static class RenderFrameBuilder
         }
 
         AddLights(frame, camPos);
-        frame.TransparentOrder.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        frame.TransparentOrder.Sort(FarthestFirst.Instance);
     }
 
     /// <summary>The surface of <paramref name="material"/> with the renderer's property block and tint applied.</summary>
@@ -507,6 +507,13 @@ public static class RenderFrameBuilder
         }
 
         AddBatch(frame, surface, first, q * 4, distance, softDot: false);
+    }
+
+    private sealed class FarthestFirst : IComparer<(bool IsBatch, int Index, float Distance)>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare((bool IsBatch, int Index, float Distance) a, (bool IsBatch, int Index, float Distance) b) => b.Distance.CompareTo(a.Distance);
     }
 
     private static Vector3 Point(Vector3 p, bool local, Matrix4x4 toWorld) => local ? Vector3.Transform(p, toWorld) : p;

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Engine.Benchmarks.RenderSubmitBenchmark).Assembly).Run(args);
