@@ -53,13 +53,49 @@ public sealed class ServiceDispatcher : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="continuation"/> on the main thread once <paramref name="task"/> has ended, whatever thread ends it.</summary>
-    public void ContinueOnMainThread<T>(Task<T> task, Action<Task<T>> continuation)
-        => task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    /// <summary>
+    /// Hands the result of <paramref name="task"/> to <paramref name="onResult"/> on the main thread once it has ended,
+    /// whatever thread ends it; a failure goes to <paramref name="onFailure"/> (or the log).
+    /// </summary>
+    public void ContinueOnMainThread<T>(Task<T> task, Action<T> onResult, Action<Exception>? onFailure = null)
+        => task.ContinueWith(t => Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                onResult(t.GetAwaiter().GetResult());
+            }
+            else
+            {
+                Fail(t, onFailure);
+            }
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-    /// <inheritdoc cref="ContinueOnMainThread{T}(Task{T}, Action{Task{T}})"/>
-    public void ContinueOnMainThread(Task task, Action<Task> continuation)
-        => task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    /// <inheritdoc cref="ContinueOnMainThread{T}(Task{T}, Action{T}, Action{Exception}?)"/>
+    public void ContinueOnMainThread(Task task, Action onDone, Action<Exception>? onFailure = null)
+        => task.ContinueWith(t => Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                onDone();
+            }
+            else
+            {
+                Fail(t, onFailure);
+            }
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    private static void Fail(Task t, Action<Exception>? onFailure)
+    {
+        Exception ex = t.Exception?.InnerException ?? new TaskCanceledException(t);
+        if (onFailure is null)
+        {
+            Log.Exception(ex, "services");
+        }
+        else
+        {
+            onFailure(ex);
+        }
+    }
 
     private void Drain()
     {

@@ -6,7 +6,7 @@ namespace Services.Network;
 /// A web request in flight: a routine can yield it to wait for it. Its outcome is set, and <see cref="Completed"/>
 /// raised, on the main thread.
 /// </summary>
-public sealed class WebRequest : IRoutineWait
+public sealed class NetworkRequest : IRoutineWait
 {
     public bool IsDone { get; private set; }
 
@@ -18,7 +18,7 @@ public sealed class WebRequest : IRoutineWait
     /// <summary>Why it failed.</summary>
     public string? Error { get; private set; }
 
-    public event Action<WebRequest>? Completed;
+    public event Action<NetworkRequest>? Completed;
 
     bool IRoutineWait.KeepWaiting => !IsDone;
 
@@ -39,10 +39,10 @@ public sealed class WebRequest : IRoutineWait
 public interface INetworkChecks
 {
     /// <summary>Succeeds when the probe address answers with a success status.</summary>
-    WebRequest CheckConnectivity();
+    NetworkRequest CheckConnectivity();
 
     /// <summary>Succeeds with the caller's two-letter country code (upper case) as the text.</summary>
-    WebRequest RequestCountryCode();
+    NetworkRequest RequestCountryCode();
 }
 
 public sealed class LocalNetworkChecks : INetworkChecks, IDisposable
@@ -62,14 +62,14 @@ public sealed class LocalNetworkChecks : INetworkChecks, IDisposable
         };
     }
 
-    public WebRequest CheckConnectivity() => Send(nameof(CheckConnectivity), _host.Settings.Network.ProbeUrl, static _ => null);
+    public NetworkRequest CheckConnectivity() => Send(nameof(CheckConnectivity), _host.Settings.Network.ProbeUrl, static _ => null);
 
-    public WebRequest RequestCountryCode() => Send(nameof(RequestCountryCode), _host.Settings.Network.GeolocationUrl, static text =>
+    public NetworkRequest RequestCountryCode() => Send(nameof(RequestCountryCode), _host.Settings.Network.GeolocationUrl, static text =>
         text.Length == 2 && char.IsAsciiLetter(text[0]) && char.IsAsciiLetter(text[1]) ? null : "the answer is not a two-letter country code");
 
-    private WebRequest Send(string call, string? url, Func<string, string?> check)
+    private NetworkRequest Send(string call, string? url, Func<string, string?> check)
     {
-        var request = new WebRequest();
+        var request = new NetworkRequest();
         _host.Log.Call(Service, call, new { url });
         if (string.IsNullOrWhiteSpace(url))
         {
@@ -112,7 +112,7 @@ public sealed class LocalNetworkChecks : INetworkChecks, IDisposable
         return request;
     }
 
-    private void Finish(string call, WebRequest request, bool ok, string text, string? error)
+    private void Finish(string call, NetworkRequest request, bool ok, string text, string? error)
         => _host.Dispatcher.Post(() =>
         {
             _host.Log.Event(Service, call + "Completed", new { succeeded = ok, text, error });

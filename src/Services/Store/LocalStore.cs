@@ -309,7 +309,6 @@ public sealed class LocalStore : IStore, IStoreController
         }
 
         Save();
-        RefreshReceipts();
         _host.Log.Event(Service, "PurchaseConfirmed", new { productId = record.ProductId, transactionId = record.TransactionId });
     }
 
