@@ -104,8 +104,9 @@ public sealed class LocalNetworkChecks : INetworkChecks, IDisposable
             {
                 Finish(call, request, false, "", "timed out");
             }
-            catch (HttpRequestException ex)
+            catch (Exception ex)
             {
+                // Refused, reset, too long an answer: the request failed, whatever the cause.
                 Finish(call, request, false, "", ex.Message);
             }
         });
