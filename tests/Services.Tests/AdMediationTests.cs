@@ -113,7 +113,7 @@ public sealed class AdMediationTests : ServiceTest
     }
 
     [Fact]
-    public void A_banner_shown_before_it_exists_appears_once_created_and_hides()
+    public void A_banner_shown_before_it_exists_appears_once_created_and_hides_and_the_debugger_lists_it()
     {
         var ads = StartAds();
         Call(() => ads.ShowBanner("banner"));
@@ -136,7 +136,13 @@ public sealed class AdMediationTests : ServiceTest
 
         Call(() => ads.HideBanner("banner"));
         Assert.False(OverlayRegistry.Current.IsShowing(overlay));
+        Call(() => ads.ShowMediationDebugger());
+        Assert.Empty(OverlayRegistry.Current.Showing);
         Step();
+        var debugger = Assert.Single(OverlayRegistry.Current.Showing);
+        Assert.Contains("Banner banner: loaded, hidden", debugger.Find("state")!.Text, StringComparison.Ordinal);
+        Assert.True(debugger.Press("close"));
+        Assert.Empty(OverlayRegistry.Current.Showing);
         Assert.Equal(["initialized", "banner.loaded", "banner.revenue:LocalAdNetwork:MY_BANNER_PLACEMENT"], Heard);
         Assert.Empty(Misplaced);
     }

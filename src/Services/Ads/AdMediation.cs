@@ -139,4 +139,7 @@ public interface IAdMediation
     void ShowBanner(string adUnitId);
 
     void HideBanner(string adUnitId);
+
+    /// <summary>Opens the service's own screen listing its state (units, fill, network), until the player closes it.</summary>
+    void ShowMediationDebugger();
 }

@@ -170,6 +170,43 @@ public sealed class LocalAdMediation : IAdMediation
         ApplyBanner(b);
     }
 
+    public void ShowMediationDebugger()
+    {
+        Calls.Call(Service, nameof(ShowMediationDebugger));
+        _host.Dispatcher.Post(() =>
+        {
+            var registry = OverlayRegistry.Current;
+            var lines = new List<string>
+            {
+                $"Initialized: {IsInitialized}   User: {UserId ?? "-"}",
+                $"Consent: {HasUserConsent}   Age restricted: {IsAgeRestrictedUser}   Do not sell: {DoNotSell}",
+                $"Network: {Settings.NetworkName}   Fill: {Settings.Fill}",
+            };
+            foreach (var (unit, u) in _units)
+            {
+                lines.Add($"{u.Format} {unit}: {(u.Loaded ? "ready" : u.Loading ? "loading" : "not loaded")}");
+            }
+
+            foreach (var (unit, b) in _banners)
+            {
+                lines.Add($"Banner {unit}: {(b.Loaded ? "loaded" : b.Created ? "loading" : "not created")}, {(b.WantShown ? "shown" : "hidden")}");
+            }
+
+            var o = new Overlay("mediation-debugger", OverlayRect.FullScreen, new Color(0.97f, 0.97f, 0.97f), blocksInput: true, order: 150);
+            o.Add(OverlayElementKind.Label, "title", new OverlayRect(0.05f, 0.88f, 0.7f, 0.06f), "Mediation debugger").TextSize = 0.035f;
+            o.Add(OverlayElementKind.Label, "state", new OverlayRect(0.05f, 0.3f, 0.9f, 0.55f), string.Join("\n", lines)).TextSize = 0.022f;
+            o.Add(OverlayElementKind.Button, "close", new OverlayRect(0.8f, 0.9f, 0.15f, 0.06f), "Close").Color = new Color(0.85f, 0.85f, 0.85f);
+            o.Clicked = id =>
+            {
+                if (id == "close")
+                {
+                    registry.Hide(o);
+                }
+            };
+            registry.Show(o);
+        });
+    }
+
     /// <summary>The banner's overlay, or null before the game named the unit.</summary>
     public Overlay? BannerOverlay(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) ? b.Overlay : null;
 

@@ -15,6 +15,9 @@ public sealed class CallLog : IDisposable
     private readonly List<JsonObject> _lines = new();
     private readonly ServiceDispatcher _dispatcher;
 
+    /// <summary>The most lines kept in memory; the file keeps all of them.</summary>
+    private const int MaxLinesKept = 10_000;
+
     public CallLog(string path, ServiceDispatcher dispatcher)
     {
         Path = path;
@@ -32,7 +35,7 @@ public sealed class CallLog : IDisposable
 
     public string Path { get; }
 
-    /// <summary>The lines written since this log opened, oldest first.</summary>
+    /// <summary>The lines written since this log opened (the latest ones in a long run), oldest first.</summary>
     public IReadOnlyList<JsonObject> Lines
     {
         get
@@ -78,6 +81,11 @@ public sealed class CallLog : IDisposable
         var text = line.ToJsonString();
         lock (_lock)
         {
+            if (_lines.Count >= MaxLinesKept)
+            {
+                _lines.RemoveRange(0, MaxLinesKept / 10);
+            }
+
             _lines.Add(line);
             _writer?.WriteLine(text);
         }

@@ -99,6 +99,7 @@ public sealed class ServiceDispatcher : IEngineSystem, IDisposable
 
     private void Drain()
     {
+        MainThreadId = Environment.CurrentManagedThreadId;
         lock (_lock)
         {
             _now = Time.UnscaledElapsed;
