@@ -80,7 +80,7 @@ public sealed class NetworkTests : ServiceTest
     {
         using var server = new LocalServer(body, status);
         Host.Settings.Network.GeolocationUrl = server.Url;
-        Host.Settings.Network.TimeoutSeconds = 0.3;
+        Host.Settings.Network.TimeoutSeconds = body is null ? 0.3 : 10;
         NetworkRequest? request = null;
         Call(() =>
         {

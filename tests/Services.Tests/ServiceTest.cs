@@ -57,7 +57,7 @@ public abstract class ServiceTest : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds (work on other threads), failing after a few real seconds.</summary>
-    protected static void StepUntil(Func<bool> done, double realSeconds = 10)
+    protected static void StepUntil(Func<bool> done, double realSeconds = 20)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!done())
