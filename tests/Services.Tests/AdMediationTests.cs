@@ -91,8 +91,7 @@ public sealed class AdMediationTests : ServiceTest
     [Fact]
     public void Scripted_failures_reach_the_game_as_codes()
     {
-        Host.Settings.Ads.Fill = false;
-        Host.Settings.Ads.LoadErrorCode = AdErrorCode.NetworkTimeout;
+        File.WriteAllText(Path.Combine(DataFolder, "services.json"), """{ "version": 1, "ads": { "fill": false, "loadErrorCode": "NetworkTimeout" } }""");
         var ads = StartAds();
         Call(() =>
         {
@@ -160,6 +159,11 @@ public sealed class AdMediationTests : ServiceTest
         Assert.Contains(parsed, n => (string?)n["call"] == "LoadInterstitial" && (string?)n["args"]!["adUnitId"] == Unit);
         Assert.Contains(parsed, n => (string?)n["event"] == "InterstitialLoaded" && (string?)n["args"]!["networkName"] == "LocalAdNetwork");
         Assert.DoesNotContain("secret-sdk-key", string.Join("\n", lines));
-        Assert.True(File.Exists(Path.Combine(DataFolder, "services.json")));
+        var written = File.ReadAllText(Path.Combine(DataFolder, "services.json"));
+        var reread = ServiceSettings.LoadOrCreate(Path.Combine(DataFolder, "services.json"));
+        Assert.Equal(written, System.Text.Json.JsonSerializer.Serialize(reread, ServiceSettings.Json));
+        Assert.Null(reread.Network.ProbeUrl);
+        Assert.False(reread.HeaderBidding.Enabled);
+        Assert.False(reread.AudioAds.Enabled);
     }
 }

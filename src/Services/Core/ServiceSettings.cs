@@ -30,7 +30,8 @@ public sealed class ServiceSettings
 
     public NetworkSettings Network { get; set; } = new();
 
-    internal static readonly JsonSerializerOptions Json = new()
+    /// <summary>How the services folder's JSON files are read and written: camel-case names, enums by name, comments allowed.</summary>
+    public static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
