@@ -127,17 +127,25 @@ internal sealed unsafe class SceneRenderer
         return _frame.DrawCount;
     }
 
-    private void DrawSky(RCamera camera, int width, int height)
+    private static void DrawSky(RCamera camera, int width, int height)
     {
+        // Bands down the picture, each a gradient between the sky colours seen along the view at its edges, so
+        // the horizon lands where the camera's pitch puts it.
+        const int Bands = 24;
         var t = camera.Transform;
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * GameMath.Deg2Rad);
-        var top = RaylibConvert.Color(RenderSettings.SkyColorAt(t.Forward + t.Up * tanHalf));
-        var mid = RaylibConvert.Color(RenderSettings.SkyColorAt(t.Forward));
-        var bottom = RaylibConvert.Color(RenderSettings.SkyColorAt(t.Forward - t.Up * tanHalf));
-        Raylib.ClearBackground(mid);
-        int half = height / 2;
-        Raylib.DrawRectangleGradientV(0, 0, width, half, top, mid);
-        Raylib.DrawRectangleGradientV(0, half, width, height - half, mid, bottom);
+        Raylib_cs.Color At(int row) => RaylibConvert.Color(RenderSettings.SkyColorAt(t.Forward + t.Up * (tanHalf * (1f - 2f * row / (float)height))));
+        int y0 = 0;
+        var c0 = At(0);
+        for (int b = 1; b <= Bands; b++)
+        {
+            int y1 = height * b / Bands;
+            var c1 = At(y1);
+            Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, c0, c1);
+            y0 = y1;
+            c0 = c1;
+        }
+
         Rlgl.DrawRenderBatchActive();
     }
 

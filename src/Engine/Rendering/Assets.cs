@@ -19,7 +19,6 @@ public class Texture : IAsset
     public int Height { get; protected set; }
 
     /// <summary>Registers the loader for image files; the window backend reads the pixels.</summary>
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterLoader()
     {
         AssetDatabase.RegisterLoader(".png", r =>
@@ -47,7 +46,6 @@ public sealed class RenderTexture : Texture
     {
     }
 
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterRenderTextureLoader()
     {
         AssetDatabase.RegisterLoader(".rendertexture.json", r =>
@@ -82,7 +80,6 @@ public sealed class Font(string assetPath) : IAsset
 
     public string AssetPath { get; } = assetPath;
 
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterLoader() => AssetDatabase.RegisterLoader(".ttf", r => new Font(r.AssetPath));
 }
 

@@ -32,7 +32,6 @@ public sealed class Mesh : IAsset
 
     public string AssetPath { get; }
 
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterLoaders()
     {
         foreach (var ext in new[] { ".obj", ".gltf", ".glb" })

@@ -24,7 +24,7 @@ public sealed class WindowTests : EngineTest
             Assert.True(left.B > left.R + 60, $"left pillar should be blue, was {left}");
             Assert.True(right.R > 120 && right.B > 150 && right.G < 140, $"right pillar should be purple, was {right}");
             Assert.True(png[270, 4].B > png[270, 4].G && png[270, 4].B > png[270, 4].R + 40, $"sky expected at the top, was {png[270, 4]}");
-            Assert.True(png[270, 4].B < png[270, 300].B, "the sky should lighten towards the horizon");
+            Assert.True(png[520, 4].B < png[520, 200].B && png[520, 4].R < png[520, 200].R, $"the sky should lighten towards the horizon: {png[520, 4]} above {png[520, 200]}");
 
             // The preview screen above the orb shows the preview camera's dark blue background.
             var screen = png[225, 135];
