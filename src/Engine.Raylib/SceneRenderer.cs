@@ -82,11 +82,9 @@ internal sealed unsafe class SceneRenderer
             Projection = CameraProjection.Perspective,
         };
 
-        if (camera.ClearMode == CameraClearMode.SolidColor)
-        {
-            Raylib.ClearBackground(RaylibConvert.Color(camera.Background));
-        }
-        else
+        // Clearing also empties the depth buffer, which the sky bands alone would leave as the last frame had it.
+        Raylib.ClearBackground(RaylibConvert.Color(camera.Background));
+        if (camera.ClearMode == CameraClearMode.Sky)
         {
             DrawSky(camera, width, height);
         }
