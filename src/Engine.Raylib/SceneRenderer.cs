@@ -67,6 +67,9 @@ internal sealed unsafe class SceneRenderer
         }
 
         LastDrawCount = count;
+        var stats = RenderStats.Current;
+        stats.DrawCount = count;
+        stats.CameraCount = _cameras.Count;
     }
 
     private int DrawCamera(RCamera camera, int width, int height)

@@ -579,3 +579,15 @@ public static class RenderFrameBuilder
         }
     }
 }
+
+/// <summary>What the window drew in its last frame (zero headless).</summary>
+public sealed class RenderStats
+{
+    /// <summary>Draws submitted in the last frame, over every camera.</summary>
+    public int DrawCount { get; set; }
+
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public int CameraCount { get; set; }
+
+    public static RenderStats Current => EngineRuntime.Current.GetSystem<RenderStats>();
+}
