@@ -42,6 +42,8 @@ internal static class RenderShaders
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform vec3 pointDir[4];
+        uniform float pointSpotCos[4];
         uniform vec3 emission;
         uniform float dissolve;
         uniform vec3 dissolveEdge;
@@ -115,6 +117,11 @@ internal static class RenderShaders
                     vec3 Lp = toLight / max(d, 0.0001);
                     float att = clamp(1.0 - d / max(pointRange[i], 0.0001), 0.0, 1.0);
                     att *= att;
+                    if (pointSpotCos[i] > -1.0)
+                    {
+                        att *= smoothstep(pointSpotCos[i], mix(pointSpotCos[i], 1.0, 0.25), dot(-Lp, normalize(pointDir[i])));
+                    }
+
                     diffuse += pointColor[i] * max(dot(N, Lp), 0.0) * att;
                     spec += pointColor[i] * pow(max(dot(N, normalize(Lp + V)), 0.0), shininess) * specK * att;
                 }

@@ -169,18 +169,24 @@ internal sealed unsafe class SceneRenderer
         Span<Vector3> pos = stackalloc Vector3[RenderFrame.MaxPointLights];
         Span<Vector3> col = stackalloc Vector3[RenderFrame.MaxPointLights];
         Span<float> range = stackalloc float[RenderFrame.MaxPointLights];
+        Span<Vector3> dir = stackalloc Vector3[RenderFrame.MaxPointLights];
+        Span<float> spot = stackalloc float[RenderFrame.MaxPointLights];
         for (int i = 0; i < n; i++)
         {
             var p = _frame.PointLights[i];
             pos[i] = RaylibConvert.Point(p.Position);
             col[i] = Rgb(p.Color);
             range[i] = p.Range;
+            dir[i] = RaylibConvert.Direction(p.Direction);
+            spot[i] = p.Type == LightType.Spot ? p.SpotCos : -2f;
         }
 
         Raylib.SetShaderValue(_lit, _litLoc.PointCount, n, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(_lit, _litLoc.PointPos, pos, ShaderUniformDataType.Vec3, RenderFrame.MaxPointLights);
         Raylib.SetShaderValueV(_lit, _litLoc.PointColor, col, ShaderUniformDataType.Vec3, RenderFrame.MaxPointLights);
         Raylib.SetShaderValueV(_lit, _litLoc.PointRange, range, ShaderUniformDataType.Float, RenderFrame.MaxPointLights);
+        Raylib.SetShaderValueV(_lit, _litLoc.PointDir, dir, ShaderUniformDataType.Vec3, RenderFrame.MaxPointLights);
+        Raylib.SetShaderValueV(_lit, _litLoc.PointSpotCos, spot, ShaderUniformDataType.Float, RenderFrame.MaxPointLights);
         SetFog(_lit, _litLoc);
         SetVec3(_strip, _stripLoc.ViewPos, viewPos);
         SetFog(_strip, _stripLoc);
@@ -344,6 +350,8 @@ internal sealed unsafe class SceneRenderer
             PointPos = Raylib.GetShaderLocation(s, "pointPos");
             PointColor = Raylib.GetShaderLocation(s, "pointColor");
             PointRange = Raylib.GetShaderLocation(s, "pointRange");
+            PointDir = Raylib.GetShaderLocation(s, "pointDir");
+            PointSpotCos = Raylib.GetShaderLocation(s, "pointSpotCos");
             ST = Raylib.GetShaderLocation(s, "uST");
             Emission = Raylib.GetShaderLocation(s, "emission");
             Dissolve = Raylib.GetShaderLocation(s, "dissolve");
@@ -373,6 +381,10 @@ internal sealed unsafe class SceneRenderer
         public int PointColor { get; }
 
         public int PointRange { get; }
+
+        public int PointDir { get; }
+
+        public int PointSpotCos { get; }
 
         public int ST { get; }
 
