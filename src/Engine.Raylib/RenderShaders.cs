@@ -55,7 +55,31 @@ internal static class RenderShaders
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
         out vec4 finalColor;
+
+        float lightVisible(vec3 N, vec3 L)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - dot(N, L)), 0.0004);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * texel).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+
+            return lit / 9.0;
+        }
 
         float hash(vec3 p)
         {
@@ -108,8 +132,9 @@ internal static class RenderShaders
                 float specK = mix(0.12, 1.0, metallic);
                 vec3 specTint = mix(vec3(1.0), albedo.rgb, metallic);
                 vec3 base = albedo.rgb * (1.0 - 0.5 * metallic);
-                vec3 diffuse = ambient + lightColor * max(dot(N, L), 0.0);
-                vec3 spec = lightColor * pow(max(dot(N, normalize(L + V)), 0.0), shininess) * specK;
+                float visible = lightVisible(N, L);
+                vec3 diffuse = ambient + lightColor * max(dot(N, L), 0.0) * visible;
+                vec3 spec = lightColor * pow(max(dot(N, normalize(L + V)), 0.0), shininess) * specK * visible;
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 toLight = pointPos[i] - fragPosition;

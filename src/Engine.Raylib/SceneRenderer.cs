@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer
 {
     private readonly RenderFrame _frame = new();
     private readonly List<RCamera> _cameras = new();
+    private readonly RaylibShadows _shadows = new();
     private Raylib_cs.Shader _lit;
     private Raylib_cs.Shader _strip;
     private Raylib_cs.Material _material;
@@ -44,10 +45,7 @@ internal sealed unsafe class SceneRenderer
         {
             if (c.TargetTexture is { } target)
             {
-                var rt = RaylibResources.GetRenderTarget(target);
-                Raylib.BeginTextureMode(rt);
                 count += DrawCamera(c, target.Width, target.Height);
-                Raylib.EndTextureMode();
             }
         }
 
@@ -75,6 +73,14 @@ internal sealed unsafe class SceneRenderer
     private int DrawCamera(RCamera camera, int width, int height)
     {
         RenderFrameBuilder.Build(camera, _frame);
+
+        // The shadow map is drawn first: switching render targets must not happen inside the camera's own.
+        bool shadows = RenderShadows(camera);
+        if (camera.TargetTexture is { } target)
+        {
+            Raylib.BeginTextureMode(RaylibResources.GetRenderTarget(target));
+        }
+
         var t = camera.Transform;
         var cam = new Camera3D
         {
@@ -95,6 +101,15 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(cam);
         SetSceneUniforms(cam.Position);
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _litLoc.LightVP, _shadows.LightViewProjection);
+            Rlgl.ActiveTextureSlot(RaylibShadows.TextureSlot);
+            Rlgl.EnableTexture(_shadows.DepthId);
+            Rlgl.ActiveTextureSlot(0);
+            Raylib.SetShaderValue(_lit, _litLoc.ShadowMap, RaylibShadows.TextureSlot, ShaderUniformDataType.Int);
+        }
 
         foreach (var d in _frame.Opaque)
         {
@@ -125,7 +140,47 @@ internal sealed unsafe class SceneRenderer
             DrawLabel(label, camera, cam, width, height);
         }
 
+        if (camera.TargetTexture is not null)
+        {
+            Raylib.EndTextureMode();
+        }
+
         return _frame.DrawCount;
+    }
+
+    /// <summary>Renders the shadow map for this camera's view when a directional light and casters exist.</summary>
+    private bool RenderShadows(RCamera camera)
+    {
+        if (!_shadows.Ready || _frame.MainLight is not { } light)
+        {
+            return false;
+        }
+
+        bool any = false;
+        foreach (var d in _frame.Opaque)
+        {
+            any |= d.CastShadows;
+        }
+
+        if (!any)
+        {
+            return false;
+        }
+
+        var t = camera.Transform;
+        var focus = t.Position + t.Forward * 10f;
+        _shadows.Render(focus, light.Direction, () =>
+        {
+            Raylib.SetShaderValue(_lit, _litLoc.ShadowOn, 0, ShaderUniformDataType.Int);
+            foreach (var d in _frame.Opaque)
+            {
+                if (d.CastShadows)
+                {
+                    DrawMesh(d);
+                }
+            }
+        });
+        return true;
     }
 
     private static void DrawSky(RCamera camera, int width, int height)
@@ -322,8 +377,10 @@ internal sealed unsafe class SceneRenderer
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _shadows.Load();
         RaylibResources.OnUnload(() =>
         {
+            _shadows.Unload();
             Raylib.UnloadShader(_lit);
             Raylib.UnloadShader(_strip);
             Raylib.UnloadTexture(_white);
@@ -364,6 +421,9 @@ internal sealed unsafe class SceneRenderer
             FogMode = Raylib.GetShaderLocation(s, "fogMode");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
+            ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
+            LightVP = Raylib.GetShaderLocation(s, "lightVP");
+            ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
         }
 
         public int ViewPos { get; }
@@ -409,5 +469,11 @@ internal sealed unsafe class SceneRenderer
         public int FogColor { get; }
 
         public int FogParams { get; }
+
+        public int ShadowOn { get; }
+
+        public int LightVP { get; }
+
+        public int ShadowMap { get; }
     }
 }
