@@ -53,7 +53,11 @@ public sealed class RendererScreenshotTests : EngineTest
             Expect(-2.5f, -0.8f, background, "below the line");
 
             Expect(-2f, -2.5f, (255, 255, 255), "the particle billboard");
-            Expect(0f, -2.5f, (128, 128, 128), "the cube lit at half intensity with no ambient", 16);
+            Expect(0f, -2.5f, (120, 120, 120), "the cube lit at half intensity with no ambient", 16);
+
+            // The sun shines along +z turned 20 degrees to +x: the cube's shadow falls on the wall behind it, to the right.
+            Expect(0.75f, -2.5f, (0, 0, 0), "the cube's shadow on the wall", 16);
+            Expect(-0.75f, -2.5f, (120, 120, 120), "the sunlit wall left of the cube", 16);
 
             // The dissolving cube shows both its surface and holes.
             int purple = 0, holes = 0;
