@@ -213,7 +213,7 @@ public static class RenderFrameBuilder
         }
 
         AddLights(frame, camPos);
-        frame.TransparentOrder.Sort(FarthestFirst.Instance);
+        SortFarthestFirst(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.TransparentOrder));
     }
 
     /// <summary>The surface of <paramref name="material"/> with the renderer's property block and tint applied.</summary>
@@ -509,11 +509,58 @@ public static class RenderFrameBuilder
         AddBatch(frame, surface, first, q * 4, distance, softDot: false);
     }
 
-    private sealed class FarthestFirst : IComparer<(bool IsBatch, int Index, float Distance)>
+    /// <summary>Sorts by distance, largest first (a quicksort on the span; the library sorts allocate a comparison).</summary>
+    private static void SortFarthestFirst(Span<(bool IsBatch, int Index, float Distance)> items)
     {
-        public static readonly FarthestFirst Instance = new();
+        while (items.Length > 16)
+        {
+            float pivot = items[items.Length / 2].Distance;
+            int i = 0, j = items.Length - 1;
+            while (i <= j)
+            {
+                while (items[i].Distance > pivot)
+                {
+                    i++;
+                }
 
-        public int Compare((bool IsBatch, int Index, float Distance) a, (bool IsBatch, int Index, float Distance) b) => b.Distance.CompareTo(a.Distance);
+                while (items[j].Distance < pivot)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            // Recurse into the smaller side, loop on the larger.
+            if (j + 1 < items.Length - i)
+            {
+                SortFarthestFirst(items[..(j + 1)]);
+                items = items[i..];
+            }
+            else
+            {
+                SortFarthestFirst(items[i..]);
+                items = items[..(j + 1)];
+            }
+        }
+
+        for (int k = 1; k < items.Length; k++)
+        {
+            var x = items[k];
+            int m = k - 1;
+            while (m >= 0 && items[m].Distance < x.Distance)
+            {
+                items[m + 1] = items[m];
+                m--;
+            }
+
+            items[m + 1] = x;
+        }
     }
 
     private static Vector3 Point(Vector3 p, bool local, Matrix4x4 toWorld) => local ? Vector3.Transform(p, toWorld) : p;

@@ -40,6 +40,23 @@ public sealed class RenderFrameTests : EngineTest
     }
 
     [Fact]
+    public void Many_transparent_surfaces_sort_farthest_first()
+    {
+        var camera = Add<Camera>("Camera", Vector3.Zero);
+        var glass = new Material { RenderMode = RenderMode.Transparent };
+        var random = new RandomSource(3);
+        for (int i = 0; i < 200; i++)
+        {
+            Add<MeshRenderer>("Glass " + i, new Vector3(random.Range(-5f, 5f), 0f, random.Range(1f, 50f))).SharedMaterial = glass;
+        }
+
+        var distances = Build(camera).TransparentOrder.Select(t => t.Distance).ToArray();
+
+        Assert.Equal(200, distances.Length);
+        Assert.Equal(distances.OrderByDescending(d => d), distances);
+    }
+
+    [Fact]
     public void Disabled_renderers_and_layers_outside_the_culling_mask_are_left_out()
     {
         var camera = Add<Camera>("Camera", Vector3.Zero);
