@@ -85,9 +85,6 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether a property block is in effect.</summary>
     public bool HasPropertyBlock => !_block.IsEmpty;
 
-    /// <summary>Whether the renderer draws this frame: alive, enabled and on an active object.</summary>
-    public bool IsVisible => IsAlive && IsActiveAndEnabled;
-
     internal MaterialPropertyBlock Block => _block;
 
     internal Material? MaterialAt(int slot) => slot < _materials.Length ? _materials[slot] : null;
