@@ -245,7 +245,7 @@ public sealed class Label : Graphic
     private float TextTop(Rect rect)
     {
         float height = _lines.Count * LineHeight;
-        return (int)_alignment / 3 switch
+        return ((int)_alignment / 3) switch
         {
             0 => rect.YMax,
             1 => rect.Y + (rect.Height + height) * 0.5f,
@@ -253,7 +253,7 @@ public sealed class Label : Graphic
         };
     }
 
-    private float LineOffset(Rect rect, float width) => (int)_alignment % 3 switch
+    private float LineOffset(Rect rect, float width) => ((int)_alignment % 3) switch
     {
         0 => 0f,
         1 => (rect.Width - width) * 0.5f,
