@@ -17,7 +17,7 @@ public enum DebugOptionKind
     /// <summary>A value shown as text, not editable (strings, and any other type).</summary>
     ReadOnly,
 
-    /// <summary>A method without parameters, run by a button.</summary>
+    /// <summary>A method without parameters or result, run by a button.</summary>
     Action,
 }
 
@@ -191,7 +191,7 @@ public sealed class DebugPanel : IEngineSystem, IDisposable
         {
             foreach (var m in t.GetMethods(Flags).OrderBy(m => m.MetadataToken))
             {
-                if (m.IsSpecialName || m.GetParameters().Length > 0 || m.IsGenericMethodDefinition || !Browsable(m))
+                if (m.IsSpecialName || m.ReturnType != typeof(void) || m.GetParameters().Length > 0 || m.IsGenericMethodDefinition || !Browsable(m))
                 {
                     continue;
                 }
