@@ -41,6 +41,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
     void IEngineSystem.Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        runtime.GetSystem<InputState>();
         _subscriptions.Add(runtime.Loop.AddHook(LoopPhase.Input, 0, ProcessPointers));
         _subscriptions.Add(runtime.Loop.AddHook(LoopPhase.Draw, -100, Prepare));
         _subscriptions.Add(Application.FocusChanged.Subscribe(this, static (focus, s) =>

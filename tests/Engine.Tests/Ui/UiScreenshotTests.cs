@@ -11,6 +11,7 @@ public sealed class UiScreenshotTests : EngineTest
     public void The_sample_screen_loads_and_lays_out_headless()
     {
         Engine.Platform.Screen.SetSize(540, 960);
+        Engine.Rendering.Texture.RegisterLoader();
         SceneManager.LoadScene(Scene);
         Step();
         var content = (RectTransform)SceneObject.FindFirst<ScrollRect>()!.Content!;
@@ -42,6 +43,11 @@ public sealed class UiScreenshotTests : EngineTest
             AssertNear((64, 160, 224), png[270, 660], "second list item");
             AssertNear((16, 16, 16), png[125, 578], "list padding shows the viewport");
             AssertNear((32, 48, 64), png[270, 900], "items below the viewport are clipped");
+
+            // A sprite keeps its picture upright; a sprite region (the upper half, in pixels from the bottom) shows only that part.
+            AssertNear((255, 0, 0), png[50, 370], "top of the two-tone sprite");
+            AssertNear((0, 0, 255), png[50, 410], "bottom of the two-tone sprite");
+            AssertNear((255, 0, 0), png[490, 410], "the region shows the red upper half only");
 
             Assert.True(Count(png, 0, 330, 540, 120, p => p.R > 200 && p.G > 180 && p.B < 80) > 500, "the yellow title is drawn");
             Assert.True(Count(png, 50, 95, 190, 70, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white caption is drawn on the button");
