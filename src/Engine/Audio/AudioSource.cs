@@ -179,7 +179,8 @@ public sealed class AudioSource : Behaviour
         _paused = false;
         _position = _startAt;
         _startAt = 0f;
-        _startFrame = Engine.Time.FrameCount;
+        // Played during a frame, the clip starts with the next one; played between frames, the next frame's time counts.
+        _startFrame = EngineRuntime.Current.Loop.InFrame ? Engine.Time.FrameCount : -1;
         Wrapped = false;
         system.Track(this);
     }
@@ -383,6 +384,12 @@ internal sealed class AudioSystem : IEngineSystem, IDisposable
         if (!_playing.Contains(source))
         {
             _playing.Add(source);
+        }
+
+        // Start the voice now, so the device begins where the engine's playhead begins.
+        if (_output is { } output)
+        {
+            Sync(output, source, AudioListener.Active);
         }
     }
 
