@@ -57,7 +57,7 @@ public sealed class AudioClip : IAsset
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";
 
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
+    /// <summary>Registers the loader for .wav files (the asset database does it when it starts).</summary>
     internal static void RegisterLoader() => AssetDatabase.RegisterLoader(".wav", r => ReadWav(r.FullPath, r.AssetPath));
 }
 

@@ -6,8 +6,6 @@ namespace Engine.Tests.Audio;
 
 public class AudioClipTests : EngineTest
 {
-    public AudioClipTests() => AudioClip.RegisterLoader();
-
     [Fact]
     public void Every_placeholder_sound_loads_as_a_short_mono_clip()
     {
