@@ -69,6 +69,7 @@ public sealed class Animator : Behaviour
     private readonly List<ClipEvent> _pendingEvents = new();
     private AnimationEventDispatcher? _events;
     private HashSet<int>? _reportedParameters;
+    private readonly RestPoseCache _restPose = new();
 
     /// <summary>The controller (or override set) played. Changing it to one with the same state machines keeps states and parameters and swaps the clips.</summary>
     public RuntimeAnimatorController? Controller
@@ -90,7 +91,7 @@ public sealed class Animator : Behaviour
 
             if (_compiled is not null && value?.BaseController is { } b && ReferenceEquals(b, oldBase))
             {
-                _pose = PoseBinding.Build(this, value, _compiled);
+                _pose = PoseBinding.Build(this, value, _compiled, _restPose);
             }
             else
             {
@@ -292,7 +293,7 @@ public sealed class Animator : Behaviour
         }
 
         _compiled = compiled;
-        _pose = PoseBinding.Build(this, controller, compiled);
+        _pose = PoseBinding.Build(this, controller, compiled, _restPose);
     }
 
     protected override void OnEnabled()

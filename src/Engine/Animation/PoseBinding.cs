@@ -40,6 +40,14 @@ internal sealed class Pose
     }
 }
 
+/// <summary>What each driven channel held before an animator first drove it.</summary>
+internal sealed class RestPoseCache
+{
+    public Dictionary<Transform, (Vector3 Position, Vector3 Euler, Vector3 Scale, bool Active)> Transforms { get; } = new(ReferenceEqualityComparer.Instance);
+
+    public Dictionary<(Transform, string, string), float> Props { get; } = new();
+}
+
 /// <summary>A curve of a clip tied to one channel of the animator's hierarchy.</summary>
 internal readonly record struct BoundCurve(int Slot, int Channel, AnimationCurve Curve);
 
@@ -69,7 +77,7 @@ internal sealed class PoseBinding
     public const int ActiveBit = 1 << ActiveChannel;
     public const int PropChannel = -1;
 
-    private PoseBinding(List<Transform> transforms, List<PropSlot> props, ClipBinding?[][] stateClips, int[][] layerTransformMasks, bool[][] layerPropMasks)
+    private PoseBinding(List<Transform> transforms, List<PropSlot> props, ClipBinding?[][] stateClips, int[][] layerTransformMasks, bool[][] layerPropMasks, RestPoseCache cache)
     {
         Transforms = transforms.ToArray();
         Props = props.ToArray();
@@ -98,7 +106,7 @@ internal sealed class PoseBinding
         SampleA = new Pose(Transforms.Length, Props.Length);
         SampleB = new Pose(Transforms.Length, Props.Length);
         Final = new Pose(Transforms.Length, Props.Length);
-        CaptureRest();
+        CaptureRest(cache);
     }
 
     public Transform[] Transforms { get; }
@@ -124,7 +132,7 @@ internal sealed class PoseBinding
 
     public Pose Final { get; }
 
-    public static PoseBinding Build(Animator animator, RuntimeAnimatorController controller, CompiledController compiled)
+    public static PoseBinding Build(Animator animator, RuntimeAnimatorController controller, CompiledController compiled, RestPoseCache cache)
     {
         var transforms = new List<Transform>();
         var props = new List<PropSlot>();
@@ -183,25 +191,41 @@ internal sealed class PoseBinding
             }
         }
 
-        return new PoseBinding(transforms, props, stateClips, transformMasks, propMasks);
+        return new PoseBinding(transforms, props, stateClips, transformMasks, propMasks, cache);
     }
 
-    /// <summary>Takes the hierarchy's current values as the pose of channels a clip leaves alone.</summary>
-    public void CaptureRest()
+    /// <summary>
+    /// The pose of channels a clip leaves alone: the hierarchy's values when the animator first drove them (kept
+    /// across rebinding and controller changes, so a re-enabled animator does not take its last pose as the rest).
+    /// </summary>
+    private void CaptureRest(RestPoseCache cache)
     {
         for (int i = 0; i < Transforms.Length; i++)
         {
             var t = Transforms[i];
-            Rest.Position[i] = t.LocalPosition;
-            Rest.Euler[i] = t.LocalEulerAngles;
-            Rest.Rotation[i] = t.LocalRotation;
-            Rest.Scale[i] = t.LocalScale;
-            Rest.Active[i] = t.SceneObject.ActiveSelf ? 1f : 0f;
+            if (!cache.Transforms.TryGetValue(t, out var rest))
+            {
+                rest = (t.LocalPosition, t.LocalEulerAngles, t.LocalScale, t.SceneObject.ActiveSelf);
+                cache.Transforms[t] = rest;
+            }
+
+            Rest.Position[i] = rest.Position;
+            Rest.Euler[i] = rest.Euler;
+            Rest.Rotation[i] = Quat.Euler(rest.Euler);
+            Rest.Scale[i] = rest.Scale;
+            Rest.Active[i] = rest.Active ? 1f : 0f;
         }
 
         for (int i = 0; i < Props.Length; i++)
         {
-            Rest.Props[i] = Props[i].Get();
+            var key = Props[i].Key;
+            if (!cache.Props.TryGetValue(key, out float value))
+            {
+                value = Props[i].Get();
+                cache.Props[key] = value;
+            }
+
+            Rest.Props[i] = value;
         }
     }
 
@@ -421,6 +445,11 @@ internal sealed class PoseBinding
             if (!propKeys.TryGetValue(key, out int propSlot))
             {
                 var prop = PropSlot.TryMake(target, c.Component, c.Property, out var problem);
+                if (prop is not null)
+                {
+                    prop.Key = key;
+                }
+
                 if (prop is null)
                 {
                     Warn(animator, clip, warned, $"'{c.Component}.{c.Property}' at '{c.Path}': {problem}");
@@ -473,6 +502,9 @@ internal sealed class PropSlot
         _get = get;
         _set = set;
     }
+
+    /// <summary>The object, component type name and property it was made for.</summary>
+    public (Transform, string, string) Key { get; set; }
 
     public float Get() => _get();
 

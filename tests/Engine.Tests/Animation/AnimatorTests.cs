@@ -272,12 +272,18 @@ public class AnimatorTests : EngineTest
         Assert.Equal(RunHash, Current(animator));
         Assert.Equal(2f, animator.GetCurrentAnimatorStateInfo(0).Speed);
 
+        Assert.NotEqual(0f, model.LocalPosition.X);
+
         animator.Enabled = false;
         Step(2, 0.1f);
         animator.Enabled = true;
         Assert.Equal(IdleHash, Current(animator));
         Assert.False(animator.GetBool("IsMoving"));
         Assert.Equal(1f, animator.GetFloat("Speed"));
+
+        // Idle leaves x alone: it goes back to where it was before the animator first moved it, not the last run pose.
+        Step(1, 0.1f);
+        Assert.Equal(0f, model.LocalPosition.X);
     }
 
     [Fact]
