@@ -34,7 +34,7 @@ public readonly struct AnimatorStateInfo
     /// <summary>Loops played: 0 at the start, 1 at the end of the first pass, 2.5 half-way through the third.</summary>
     public float NormalizedTime { get; }
 
-    /// <summary>Seconds of one pass at the state's speed.</summary>
+    /// <summary>Seconds of one pass of the state's clip (1 for a state without one).</summary>
     public float Length { get; }
 
     public float Speed { get; }
@@ -230,7 +230,7 @@ public sealed class Animator : Behaviour
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Next >= 0;
 
-    /// <summary>Jumps a layer (all layers with -1 meaning the first) to a state at a normalized time, ending any transition.</summary>
+    /// <summary>Jumps a layer (the first for -1) to a state at a normalized time, ending any cross-fade.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f)
@@ -263,7 +263,10 @@ public sealed class Animator : Behaviour
         Log.Warning($"[Animator] '{Name}' has no state with id {stateHash} in layer {li}.", this);
     }
 
-    /// <summary>Starts the state machines and parameters afresh and ties the clips to the hierarchy as it is now.</summary>
+    /// <summary>
+    /// Starts the state machines and parameters afresh and ties the clips to the hierarchy as it is now (call it
+    /// after adding children that clips animate to an animator that is already enabled).
+    /// </summary>
     public void Rebind()
     {
         _compiled = null;
