@@ -75,8 +75,11 @@ public sealed class Spline : Behaviour
             throw new ArgumentOutOfRangeException(nameof(index));
         }
 
-        return _length > 0f ? _pointDistance[index] / _length : index == 0 ? 0f : 1f;
+        return RelativeAt(index);
     }
+
+    /// <summary>The relative position of point <paramref name="index"/> without checking for changes first.</summary>
+    internal float RelativeAt(int index) => _length > 0f ? _pointDistance[index] / _length : index == 0 ? 0f : 1f;
 
     /// <summary>The distance along the curve at relative position <paramref name="relative"/>.</summary>
     public float GetDistance(float relative) => GameMath.Clamp01(relative) * Length;
@@ -150,7 +153,7 @@ public sealed class Spline : Behaviour
         EnsureBuilt();
         for (int i = 0; i < _points.Count; i++)
         {
-            if (GetRelativePosition(i) > relative)
+            if (RelativeAt(i) > relative)
             {
                 return _points[i];
             }
@@ -165,7 +168,7 @@ public sealed class Spline : Behaviour
         EnsureBuilt();
         for (int i = _points.Count - 1; i >= 0; i--)
         {
-            if (GetRelativePosition(i) <= relative)
+            if (RelativeAt(i) <= relative)
             {
                 return _points[i];
             }

@@ -124,10 +124,11 @@ public sealed class SplineFollower : Behaviour, IUpdateCallback
         float to = GameMath.Clamp01(target);
         bool forward = to > from;
         int count = spline.PointCount;
+        var points = spline.Points;
         for (int step = 0; step < count; step++)
         {
             int i = forward ? step : count - 1 - step;
-            float at = spline.GetRelativePosition(i);
+            float at = spline.RelativeAt(i);
             bool crossed = forward ? at > from && at <= to : at < from && at >= to;
             if (!crossed)
             {
@@ -139,8 +140,8 @@ public sealed class SplineFollower : Behaviour, IUpdateCallback
             Transform.Position = spline.GetPosition(at);
             int jumps = _jumps;
             float speed = _speed;
-            _controlPointReached.OnNext(spline.Points[i]);
-            if (_jumps != jumps || _speed != speed || !_following || !IsActiveAndEnabled)
+            _controlPointReached.OnNext(points[i]);
+            if (_jumps != jumps || _speed != speed || !_following || !IsActiveAndEnabled || spline.PointCount != count)
             {
                 return;
             }

@@ -91,6 +91,31 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(["cb x=1", "done"], events);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 0.5f, 1f, 0.5f, 1f }, 3)]
+    [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 1f, 0.5f }, 2)]
+    public void A_looping_sequence_replays_its_tweens_and_callbacks(LoopType type, float[] xAt, int callbacks)
+    {
+        var box = new Box();
+        int calls = 0;
+        var seq = Tweens.Sequence()
+            .InsertCallback(0f, () => calls++)
+            .Append(TweenX(box, 1f, 0.5f))
+            .AppendInterval(0.5f)
+            .SetLoops(3, type);
+        // Samples at 0.25, 0.75, 1.25 and 1.75 seconds: loop one, loop two (backwards for a yo-yo).
+        foreach (float x in xAt)
+        {
+            Run(0.25f);
+            Assert.Equal(x, box.X, 4);
+            Run(0.25f);
+        }
+
+        Run(1f);
+        Assert.False(seq.IsActive);
+        Assert.Equal(callbacks, calls);
+    }
+
     [Fact]
     public void An_ease_on_a_sequence_shapes_the_whole_timeline()
     {
