@@ -85,7 +85,7 @@ public sealed class Sequence : Tween
             throw new ArgumentException("A tween that loops for ever cannot be part of a sequence.", nameof(tween));
         }
 
-        tween.EnsureStartedForSetup();
+        tween.EnsureNotStarted();
         tween.Parent = this;
         tween.DetachFromPlay();
         _children.Add(new Entry(tween, at));

@@ -244,7 +244,7 @@ public abstract class Tween
 
     internal void DetachFromPlay() => IsPlaying = false;
 
-    internal void EnsureStartedForSetup()
+    internal void EnsureNotStarted()
     {
         if (_started)
         {
