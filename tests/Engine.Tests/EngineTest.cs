@@ -16,8 +16,13 @@ public abstract class EngineTest : IDisposable
         EngineRuntime.Reset();
         TypeRegistry.Register(typeof(EngineTest).Assembly);
         Rand.InitState(12345);
+        DataFolder = Directory.CreateTempSubdirectory("eh-test-data-").FullName;
+        Platform.Application.PersistentDataPath = DataFolder;
         _logListener = Log.Listen(e => Logged.Add(e));
     }
+
+    /// <summary>A fresh data folder for this test; the user's own is never touched.</summary>
+    protected string DataFolder { get; }
 
     /// <summary>Every log line written during the test.</summary>
     protected List<LogEntry> Logged { get; } = new();
@@ -39,6 +44,15 @@ public abstract class EngineTest : IDisposable
     public void Dispose()
     {
         _logListener.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open; the temp folder is cleaned by the system.
+        }
+
         GC.SuppressFinalize(this);
     }
 }

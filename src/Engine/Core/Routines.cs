@@ -90,6 +90,9 @@ internal enum RoutineWaitKind
 /// <summary>Runs routines: resumes each one in the phase its last yield asked for.</summary>
 internal sealed class RoutineRunner
 {
+    // Frame lengths are floats: without a little slack, ten frames of 0.01 s would not make 0.1 s.
+    private const double TimeTolerance = 1e-5;
+
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _update = new();
     private readonly List<Routine> _fixed = new();
@@ -190,8 +193,8 @@ internal sealed class RoutineRunner
         var t = _runtime.Time;
         return r.WaitKind switch
         {
-            RoutineWaitKind.Seconds => t.Elapsed >= r.WaitUntilTime,
-            RoutineWaitKind.RealSeconds => t.UnscaledElapsed >= r.WaitUntilTime,
+            RoutineWaitKind.Seconds => t.Elapsed >= r.WaitUntilTime - TimeTolerance,
+            RoutineWaitKind.RealSeconds => t.UnscaledElapsed >= r.WaitUntilTime - TimeTolerance,
             RoutineWaitKind.Frames => t.FrameCount >= r.WaitUntilFrame,
             RoutineWaitKind.Custom => !SafeKeepWaiting(r),
             RoutineWaitKind.Child => false,

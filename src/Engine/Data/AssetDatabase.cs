@@ -23,6 +23,11 @@ public static class AssetDatabase
     {
         RegisterLoader(".asset.json", LoadDataAsset);
         RegisterLoader(".prefab.json", r => new Prefab(r.AssetPath, SceneBuilder.BuildPrefabRoot(r.AssetPath)));
+
+        // The engine's own kinds of asset register here, so every path loads the same with or without a window.
+        Rendering.Texture.RegisterLoader();
+        Rendering.Font.RegisterLoader();
+        Audio.AudioClip.RegisterLoader();
     }
 
     /// <summary>The assets folder: set explicitly, or found next to the program or in a folder above it.</summary>

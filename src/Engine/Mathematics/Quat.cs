@@ -33,7 +33,7 @@ public static class Quat
         {
             // Looking straight up or down: z and y turn about the same axis, so put it all in y.
             z = 0f;
-            y = sinX > 0f ? MathF.Atan2(-up.X, -up.Z) : MathF.Atan2(up.X, up.Z);
+            y = sinX > 0f ? MathF.Atan2(up.X, up.Z) : MathF.Atan2(-up.X, -up.Z);
         }
 
         return new Vector3(Wrap360(x * GameMath.Rad2Deg), Wrap360(y * GameMath.Rad2Deg), Wrap360(z * GameMath.Rad2Deg));

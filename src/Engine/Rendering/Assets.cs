@@ -19,7 +19,6 @@ public class Texture : IAsset
     public int Height { get; protected set; }
 
     /// <summary>Registers the loader for image files; the window backend reads the pixels.</summary>
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterLoader()
     {
         AssetDatabase.RegisterLoader(".png", r =>
@@ -53,7 +52,6 @@ public sealed class Font(string assetPath) : IAsset
 
     public string AssetPath { get; } = assetPath;
 
-    [RunOnLoad(LoadStage.BeforeFirstScene)]
     internal static void RegisterLoader() => AssetDatabase.RegisterLoader(".ttf", r => new Font(r.AssetPath));
 }
 
