@@ -184,7 +184,7 @@ public sealed class CanvasScaler : Component
 /// <see cref="BlocksRaycasts"/> the pointer passes through everything below it. Groups nest: alphas multiply, and
 /// one group that turns a switch off turns it off for all below, unless a group ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tweening.ITweenableAlpha
 {
     [Serialized] private float _alpha = 1f;
     [Serialized] private bool _interactable = true;

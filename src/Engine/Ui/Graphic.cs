@@ -7,7 +7,7 @@ namespace Engine.Ui;
 /// Something drawn on a canvas inside its rect transform: a colour, and whether the pointer can hit it.
 /// Only graphics are hit by the pointer; a hit goes to the graphic's object and bubbles up to its parents.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.ITweenableColor
 {
     [Serialized] private Color _color = Color.White;
     [Serialized] private bool _raycastTarget = true;

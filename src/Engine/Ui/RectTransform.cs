@@ -14,7 +14,7 @@ namespace Engine.Ui;
 /// change. Code that moves the local or world position directly (a tween) is heeded: the anchored position is
 /// taken from the moved position at the next read.
 /// </remarks>
-public class RectTransform : Transform
+public class RectTransform : Transform, Tweening.ITweenableRect
 {
     [Serialized] private Vector2 _anchorMin = new(0.5f, 0.5f);
     [Serialized] private Vector2 _anchorMax = new(0.5f, 0.5f);

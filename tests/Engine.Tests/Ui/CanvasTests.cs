@@ -188,6 +188,22 @@ public sealed class CanvasTests : UiTest
         Assert.Equal(cam, canvas.EventCamera);
     }
 
+    [Fact]
+    public void Ui_values_tween_to_their_targets()
+    {
+        var img = ImageBox("Panel", null, 0f, 0f, 100f, 100f);
+        var group = img.SceneObject.AddComponent<CanvasGroup>();
+        img.RectTransform.TweenAnchoredPosition(new Vector2(0f, 500f), 0.5f);
+        group.TweenAlpha(0f, 0.5f);
+        img.TweenColor(Color.Red, 0.5f);
+        Step(40);
+        Assert.Equal(new Vector2(0f, 500f), img.RectTransform.AnchoredPosition);
+        Assert.Equal(new Vector3(0f, 500f, 0f), img.Transform.LocalPosition);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(Color.Red, img.Color);
+        Assert.Equal(0, Ui.DrawList.Vertices.Count); // fully faded out
+    }
+
     private static Color LastVertexColour() => Ui.DrawList.Vertices.AsSpan()[^1].Color;
 
     private static (Vector2 Min, Vector2 Max) Extent()
