@@ -160,7 +160,7 @@ public sealed class UiMeshBuilder
         for (int i = 1; i <= n; i++)
         {
             var next = EdgePoint(start + sweep * i / n);
-            Vertex(ToScreen(c * 1f), Map(cuv), color);
+            Vertex(ToScreen(c), Map(cuv), color);
             Vertex(ToScreen(Local(prev)), Map(prev), color);
             Vertex(ToScreen(Local(next)), Map(next), color);
             prev = next;
