@@ -81,6 +81,10 @@ public class UiCanvasBenchmark
         return hits + _ui.DrawList.Vertices.Count;
     }
 
+    /// <summary>The layout pass alone.</summary>
+    [Benchmark]
+    public void LayoutOnly() => _ui.UpdateLayout();
+
     /// <summary>A full loop frame with a finger held and moving over the list (pointer events, scrolling, drawing).</summary>
     [Benchmark]
     public void LoopFrameWithDrag()

@@ -261,7 +261,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
             }
             else if (comp is Graphic { IsActiveAndEnabled: true } g && t is RectTransform grt)
             {
-                _elements.Add(new Element(g, grt, blocks, clipped, clip, state.Camera));
+                _elements.Add(new Element(g, grt, blocks, clipped, clip, state.Camera, ScreenRect(grt, state.Camera)));
                 if (populate)
                 {
                     var color = g.Color * g.Tint;
@@ -302,6 +302,8 @@ public sealed class UiSystem : IEngineSystem, IDisposable
         return Rect.MinMax(min, max);
     }
 
+    private static bool ContainsInclusive(Rect r, Vector2 p) => p.X >= r.X - 0.5f && p.X <= r.XMax + 0.5f && p.Y >= r.Y - 0.5f && p.Y <= r.YMax + 0.5f;
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var min = Vector2.Max(a.Min, b.Min);
@@ -309,7 +311,8 @@ public sealed class UiSystem : IEngineSystem, IDisposable
         return Rect.MinMax(min, max);
     }
 
-    private readonly record struct Element(Graphic Graphic, RectTransform Rect, bool Blocks, bool Clipped, Rect Clip, Camera? Camera);
+    /// <summary>A listed graphic; <paramref name="Bounds"/> is its screen-space bounding box, for a quick reject.</summary>
+    private readonly record struct Element(Graphic Graphic, RectTransform Rect, bool Blocks, bool Clipped, Rect Clip, Camera? Camera, Rect Bounds);
 
     // ---- ray casts -----------------------------------------------------------------------------------------
 
@@ -325,7 +328,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
                 continue;
             }
 
-            if (e.Clipped && !e.Clip.Contains(screenPoint))
+            if (!ContainsInclusive(e.Bounds, screenPoint) || (e.Clipped && !e.Clip.Contains(screenPoint)))
             {
                 continue;
             }
