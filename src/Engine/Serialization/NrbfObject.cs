@@ -8,35 +8,41 @@ namespace Engine.Serialization;
 /// </summary>
 public sealed class NrbfObject
 {
-    private readonly Dictionary<string, object?> _members = new(StringComparer.Ordinal);
-    private readonly List<string> _names = new();
+    private readonly NrbfLayout _layout;
+    private readonly object?[] _values;
 
-    internal NrbfObject(string typeName, string? libraryName)
+    internal NrbfObject(NrbfLayout layout)
     {
-        TypeName = typeName;
-        LibraryName = libraryName;
+        _layout = layout;
+        _values = new object?[layout.Names.Length];
     }
 
     /// <summary>The full type name as written (namespace and name, generic arguments included).</summary>
-    public string TypeName { get; }
+    public string TypeName => _layout.TypeName;
 
     /// <summary>The library (assembly) name as written; null for the core library's types.</summary>
-    public string? LibraryName { get; }
+    public string? LibraryName => _layout.LibraryName;
 
     /// <summary>Member names in file order.</summary>
-    public IReadOnlyList<string> MemberNames => _names;
+    public IReadOnlyList<string> MemberNames => _layout.Names;
 
-    public bool HasMember(string name) => _members.ContainsKey(name);
+    public bool HasMember(string name) => _layout.Index.ContainsKey(name);
 
     /// <summary>The raw value of a member, or null when there is none.</summary>
-    public object? this[string name] => _members.GetValueOrDefault(name);
+    public object? this[string name] => TryGet(name, out var v) ? v : null;
 
-    internal void Add(string name, object? value)
+    internal void Set(int index, object? value) => _values[index] = value;
+
+    private bool TryGet(string name, out object? value)
     {
-        if (_members.TryAdd(name, value))
+        if (_layout.Index.TryGetValue(name, out int i))
         {
-            _names.Add(name);
+            value = _values[i];
+            return true;
         }
+
+        value = null;
+        return false;
     }
 
     public bool GetBoolean(string name) => Get<bool>(name);
@@ -61,7 +67,7 @@ public sealed class NrbfObject
     /// <summary>A primitive member of any kind, or its zero value.</summary>
     public T Get<T>(string name) where T : struct
     {
-        if (!_members.TryGetValue(name, out var v))
+        if (!TryGet(name, out var v))
         {
             return default;
         }
@@ -136,11 +142,11 @@ public sealed class NrbfObject
         return result;
     }
 
-    public override string ToString() => $"{TypeName} ({_names.Count} members)";
+    public override string ToString() => $"{TypeName} ({_values.Length} members)";
 
     private T? GetRef<T>(string name) where T : class
     {
-        if (!_members.TryGetValue(name, out var v) || v is null)
+        if (!TryGet(name, out var v) || v is null)
         {
             return null;
         }
@@ -164,4 +170,28 @@ public sealed class NrbfObject
         NrbfObject o => "a " + o.TypeName,
         _ => "a " + v.GetType().Name,
     };
+}
+
+/// <summary>The type and member names shared by every record of one class layout in a file.</summary>
+internal sealed class NrbfLayout
+{
+    public NrbfLayout(string typeName, string? libraryName, string[] names)
+    {
+        TypeName = typeName;
+        LibraryName = libraryName;
+        Names = names;
+        Index = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
+        for (int i = 0; i < names.Length; i++)
+        {
+            Index.TryAdd(names[i], i);
+        }
+    }
+
+    public string TypeName { get; }
+
+    public string? LibraryName { get; }
+
+    public string[] Names { get; }
+
+    public Dictionary<string, int> Index { get; }
 }

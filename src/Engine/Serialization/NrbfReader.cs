@@ -106,6 +106,7 @@ public static class NrbfReader
     private sealed class Mapper(NrbfReadLimits limits)
     {
         private readonly Dictionary<SerializationRecordId, object?> _mapped = new();
+        private readonly Dictionary<System.Reflection.Metadata.TypeName, List<NrbfLayout>> _layouts = new(ReferenceEqualityComparer.Instance);
 
         public object? Map(SerializationRecord? record, int depth)
         {
@@ -129,12 +130,14 @@ public static class NrbfReader
                         return done;
                     }
 
-                    var obj = new NrbfObject(c.TypeName.FullName, c.TypeName.AssemblyName?.FullName is { } lib && !IsCoreLibrary(lib) ? lib : null);
+                    var layout = LayoutOf(c);
+                    var obj = new NrbfObject(layout);
                     _mapped[c.Id] = obj;
-                    foreach (string name in c.MemberNames)
+                    var names = layout.Names;
+                    for (int i = 0; i < names.Length; i++)
                     {
-                        object? raw = c.GetRawValue(name);
-                        obj.Add(name, raw is SerializationRecord r ? Map(r, depth + 1) : raw);
+                        object? raw = c.GetRawValue(names[i]);
+                        obj.Set(i, raw is SerializationRecord r ? Map(r, depth + 1) : raw);
                     }
 
                     return obj;
@@ -150,6 +153,29 @@ public static class NrbfReader
                 default:
                     throw new NrbfFormatException($"a {record.RecordType} record cannot be read here");
             }
+        }
+
+        private NrbfLayout LayoutOf(ClassRecord c)
+        {
+            var names = c.MemberNames;
+            if (!_layouts.TryGetValue(c.TypeName, out var candidates))
+            {
+                candidates = new List<NrbfLayout>(1);
+                _layouts[c.TypeName] = candidates;
+            }
+
+            foreach (var known in candidates)
+            {
+                if (names.SequenceEqual(known.Names, StringComparer.Ordinal))
+                {
+                    return known;
+                }
+            }
+
+            var lib = c.TypeName.AssemblyName?.FullName;
+            var layout = new NrbfLayout(c.TypeName.FullName, lib is null || IsCoreLibrary(lib) ? null : lib, names.Distinct(StringComparer.Ordinal).ToArray());
+            candidates.Add(layout);
+            return layout;
         }
 
         private Array MapArray(ArrayRecord a, int depth)

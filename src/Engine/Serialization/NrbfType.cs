@@ -172,8 +172,11 @@ public sealed class NrbfType
         return new NrbfType(NrbfTypeKind.HashSet, element: element);
     }
 
+    private string? _typeName;
+    private string? _qualifiedName;
+
     /// <summary>The full type name (namespace and name, generic arguments assembly-qualified).</summary>
-    public string TypeName => Kind switch
+    public string TypeName => _typeName ??= Kind switch
     {
         NrbfTypeKind.Primitive => "System." + Primitive,
         NrbfTypeKind.String => "System.String",
@@ -194,7 +197,7 @@ public sealed class NrbfType
     };
 
     /// <summary>The type name followed by its library, as generic arguments are written.</summary>
-    public string QualifiedName => $"{TypeName}, {LibraryName ?? CoreLibrary}";
+    public string QualifiedName => _qualifiedName ??= $"{TypeName}, {LibraryName ?? CoreLibrary}";
 
     /// <summary>True for records written inline wherever they appear (value types): never shared, never null.</summary>
     internal bool IsInline => Kind == NrbfTypeKind.Class && Class!.IsValueType;

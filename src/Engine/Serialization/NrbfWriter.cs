@@ -23,6 +23,7 @@ public sealed class NrbfWriter
     private readonly BinaryWriter _out;
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<NrbfClass, int> _classIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<(IReadOnlyList<NrbfMember> Members, int Id)>> _layouts = new(StringComparer.Ordinal);
     private readonly Queue<(object Value, NrbfType Type, int Id)> _pending = new();
     private readonly Dictionary<string, object> _sharedEmptyArrays = new(StringComparer.Ordinal);
@@ -115,30 +116,11 @@ public sealed class NrbfWriter
     private void WriteClass(int id, NrbfRecord record)
     {
         var cls = record.Class;
-        int libraryId = cls.LibraryName is null ? 0 : LibraryId(cls.LibraryName);
-        foreach (var m in cls.Members)
+        int libraryId = 0;
+        if (!_classIds.TryGetValue(cls, out int metadataId))
         {
-            if (m.Type.Binary == BinaryType.Class)
-            {
-                LibraryId(m.Type.LibraryName!);
-            }
-        }
-
-        string key = cls.LibraryName is null ? cls.Name : cls.Name + "\n" + cls.LibraryName;
-        if (!_layouts.TryGetValue(key, out var seen))
-        {
-            seen = new List<(IReadOnlyList<NrbfMember>, int)>();
-            _layouts[key] = seen;
-        }
-
-        int metadataId = 0;
-        foreach (var (members, layoutId) in seen)
-        {
-            if (SameLayout(members, cls.Members))
-            {
-                metadataId = layoutId;
-                break;
-            }
+            metadataId = LayoutId(cls, id, out libraryId);
+            _classIds[cls] = metadataId == 0 ? id : metadataId;
         }
 
         if (metadataId != 0)
@@ -149,7 +131,6 @@ public sealed class NrbfWriter
         }
         else
         {
-            seen.Add((cls.Members, id));
             _out.Write((byte)(cls.LibraryName is null ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
             _out.Write(id);
             _out.Write(cls.Name);
@@ -187,6 +168,40 @@ public sealed class NrbfWriter
                 throw new NrbfFormatException($"{cls.Name}.{m.Name} is declared {m.Type} but holds a {record[i]?.GetType().Name}");
             }
         }
+    }
+
+    /// <summary>
+    /// The id of an earlier record with the same class name, library and members, or 0 when this is the
+    /// first (which then writes its libraries and becomes the layout for later ones).
+    /// </summary>
+    private int LayoutId(NrbfClass cls, int id, out int libraryId)
+    {
+        libraryId = cls.LibraryName is null ? 0 : LibraryId(cls.LibraryName);
+        foreach (var m in cls.Members)
+        {
+            if (m.Type.Binary == BinaryType.Class)
+            {
+                LibraryId(m.Type.LibraryName!);
+            }
+        }
+
+        string key = cls.LibraryName is null ? cls.Name : cls.Name + "\n" + cls.LibraryName;
+        if (!_layouts.TryGetValue(key, out var seen))
+        {
+            seen = new List<(IReadOnlyList<NrbfMember>, int)>();
+            _layouts[key] = seen;
+        }
+
+        foreach (var (members, layoutId) in seen)
+        {
+            if (SameLayout(members, cls.Members))
+            {
+                return layoutId;
+            }
+        }
+
+        seen.Add((cls.Members, id));
+        return 0;
     }
 
     private static bool SameLayout(IReadOnlyList<NrbfMember> a, IReadOnlyList<NrbfMember> b)
