@@ -119,7 +119,15 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
                     json.WriteNumber("int", i);
                     break;
                 case float f:
-                    json.WriteNumber("float", f);
+                    if (float.IsFinite(f))
+                    {
+                        json.WriteNumber("float", f);
+                    }
+                    else
+                    {
+                        json.WriteString("float", f.ToString(CultureInfo.InvariantCulture));
+                    }
+
                     break;
                 default:
                     json.WriteString("string", (string)value);
@@ -157,7 +165,9 @@ public sealed class PreferenceStore : IEngineSystem, IDisposable
                 _values[entry.Name] = kind.Name switch
                 {
                     "int" => kind.Value.GetInt32(),
-                    "float" => kind.Value.GetSingle(),
+                    "float" => kind.Value.ValueKind == JsonValueKind.String
+                        ? float.Parse(kind.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                        : kind.Value.GetSingle(),
                     "string" => kind.Value.GetString()!,
                     _ => throw new FormatException($"unknown kind '{kind.Name}' for '{entry.Name}'"),
                 };

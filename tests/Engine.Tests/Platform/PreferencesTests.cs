@@ -25,6 +25,8 @@ public sealed class PreferencesTests : EngineTest, IDisposable
     {
         Preferences.SetInt("GDPR", 1);
         Preferences.SetFloat("volume", 0.25f);
+        Preferences.SetFloat("nan", float.NaN);
+        Preferences.SetFloat("inf", float.NegativeInfinity);
         Preferences.SetString("name", "Ünï \"quoted\"");
         Preferences.SetInt("gone", 5);
         Preferences.DeleteKey("gone");
@@ -33,6 +35,8 @@ public sealed class PreferencesTests : EngineTest, IDisposable
         EngineRuntime.Reset();
         Assert.Equal(1, Preferences.GetInt("GDPR"));
         Assert.Equal(0.25f, Preferences.GetFloat("volume"));
+        Assert.True(float.IsNaN(Preferences.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, Preferences.GetFloat("inf"));
         Assert.Equal("Ünï \"quoted\"", Preferences.GetString("name"));
         Assert.False(Preferences.HasKey("gone"));
         Assert.Equal(7, Preferences.GetInt("gone", 7));
