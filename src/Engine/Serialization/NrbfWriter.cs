@@ -49,7 +49,11 @@ public sealed class NrbfWriter
         }
         catch (InvalidCastException ex)
         {
-            throw new NrbfFormatException($"a value does not fit its declared member type: {ex.Message}");
+            throw new NrbfFormatException($"a value does not fit its declared member type: {ex.Message}", ex);
+        }
+        catch (EncoderFallbackException ex)
+        {
+            throw new NrbfFormatException($"a string is not valid text (a lone surrogate?): {ex.Message}", ex);
         }
         finally
         {

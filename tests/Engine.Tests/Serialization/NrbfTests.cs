@@ -200,6 +200,7 @@ public class NrbfTests
         Assert.Throws<NrbfFormatException>(() => NrbfWriter.ToBytes(cls.New().Set("N", 5L)));
         Assert.Throws<NrbfFormatException>(() => NrbfWriter.ToBytes(cls.New().Set("Names", new[] { 1 })));
         Assert.Throws<NrbfFormatException>(() => NrbfWriter.ToBytes(cls.New().Set("N", null)));
+        Assert.Throws<NrbfFormatException>(() => NrbfWriter.ToBytes(cls.New().Set("Names", new string?[] { "\uD800" })));
     }
 
     [Fact]
@@ -245,6 +246,18 @@ public class NrbfTests
             {
             }
         }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x0F, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F, 0x09, 1, 2, 3 })] // 2^31-1 longs, 3 bytes given
+    [InlineData(new byte[] { 0x10, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F, 0x0E, 0xFE, 0xFF, 0xFF, 0x7F, 0x0B })] // nulls for 2^31-2 objects
+    [InlineData(new byte[] { 0x11, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F, 0x06, 2, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F })] // a 4 GB string
+    [InlineData(new byte[] { 0x07, 1, 0, 0, 0, 0x02, 0x03, 0, 0, 0, 0xFF, 0xFF, 0, 0, 0xFF, 0xFF, 0, 0, 0xFF, 0xFF, 0, 0, 0x00, 0x08 })] // a huge cube of ints
+    public void HugeDeclaredSizesFailWithoutAllocatingThem(byte[] body)
+    {
+        byte[] header = [0x00, 0x01, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0, 0, 0, 0x00, 0, 0, 0];
+        var input = header.Concat(body).ToArray();
+        Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(input), 1 << 20));
     }
 
     [Fact]
