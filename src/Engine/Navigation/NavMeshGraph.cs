@@ -324,22 +324,13 @@ internal sealed class NavMeshGraph
         int cx = Math.Clamp((int)MathF.Floor((p.X - _originX) / _cell), 0, _gridW - 1);
         int cz = Math.Clamp((int)MathF.Floor((p.Z - _originZ) / _cell), 0, _gridH - 1);
 
-        // Out of the grid, every cell is at least this far away across.
-        float outside = MathF.Max(
-            MathF.Max(_originX - p.X, p.X - (_originX + (_gridW * _cell))),
-            MathF.Max(_originZ - p.Z, p.Z - (_originZ + (_gridH * _cell))));
-        outside = MathF.Max(0f, outside);
-        float bestD2 = maxDistance * maxDistance;
-        if (float.IsInfinity(maxDistance))
-        {
-            bestD2 = float.PositiveInfinity;
-        }
-
+        float bestD2 = float.IsInfinity(maxDistance) ? float.PositiveInfinity : maxDistance * maxDistance;
         int maxRing = Math.Max(_gridW, _gridH);
         for (int ring = 0; ring <= maxRing; ring++)
         {
-            float lower = MathF.Max(outside, (ring - 1) * _cell);
-            if (lower > 0f && lower * lower > bestD2)
+            // Polygons not seen yet lie wholly outside the rings already searched.
+            float lower = ring == 0 ? 0f : DistanceOutside(p, cx - ring + 1, cz - ring + 1, cx + ring - 1, cz + ring - 1);
+            if (lower * lower > bestD2)
             {
                 break;
             }
@@ -384,6 +375,46 @@ internal sealed class NavMeshGraph
         }
 
         return poly >= 0;
+    }
+
+    /// <summary>The least x-z distance from p to a grid cell outside the block of cells x0..x1, z0..z1.</summary>
+    private float DistanceOutside(Vector3 p, int x0, int z0, int x1, int z1)
+    {
+        x0 = Math.Max(x0, 0);
+        z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, _gridW - 1);
+        z1 = Math.Min(z1, _gridH - 1);
+        float best = float.PositiveInfinity;
+        if (x0 > 0)
+        {
+            best = MathF.Min(best, DistanceToCells(p, 0, 0, x0 - 1, _gridH - 1));
+        }
+
+        if (x1 < _gridW - 1)
+        {
+            best = MathF.Min(best, DistanceToCells(p, x1 + 1, 0, _gridW - 1, _gridH - 1));
+        }
+
+        if (z0 > 0)
+        {
+            best = MathF.Min(best, DistanceToCells(p, x0, 0, x1, z0 - 1));
+        }
+
+        if (z1 < _gridH - 1)
+        {
+            best = MathF.Min(best, DistanceToCells(p, x0, z1 + 1, x1, _gridH - 1));
+        }
+
+        return best;
+    }
+
+    private float DistanceToCells(Vector3 p, int x0, int z0, int x1, int z1)
+    {
+        float minX = _originX + (x0 * _cell), maxX = _originX + ((x1 + 1) * _cell);
+        float minZ = _originZ + (z0 * _cell), maxZ = _originZ + ((z1 + 1) * _cell);
+        float dx = MathF.Max(0f, MathF.Max(minX - p.X, p.X - maxX));
+        float dz = MathF.Max(0f, MathF.Max(minZ - p.Z, p.Z - maxZ));
+        return MathF.Sqrt((dx * dx) + (dz * dz));
     }
 
     private int NextStamp()
