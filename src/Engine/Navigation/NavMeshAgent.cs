@@ -353,7 +353,8 @@ public sealed class NavMeshAgent : Behaviour
         _destination = _path.CornerCount > 0 ? _path.Corners[^1] : end;
         _hasPath = true;
         _repathAfterLink = false;
-        _corner = Math.Min(1, _path.CornerCount - 1);
+        // Head for the second corner, unless the first is where a link starts (the agent stands on its start).
+        _corner = _path.CornerCount > 1 && _path.LinkAt(0) < 0 ? 1 : 0;
         return true;
     }
 

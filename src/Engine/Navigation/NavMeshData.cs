@@ -20,6 +20,9 @@ public sealed class NavMeshPolygon
 /// </summary>
 public sealed class NavMeshData : DataAsset
 {
+    /// <summary>The most corners one polygon may have.</summary>
+    public const int MaxPolygonVertices = 64;
+
     [Serialized] private Vector3[] _vertices = [];
     [Serialized] private NavMeshPolygon[] _polygons = [];
 
@@ -53,6 +56,12 @@ public sealed class NavMeshData : DataAsset
             if (poly is null || poly.vertices.Length < 3)
             {
                 errors.Add($"polygon {p} needs at least three vertices");
+                continue;
+            }
+
+            if (poly.vertices.Length > MaxPolygonVertices)
+            {
+                errors.Add($"polygon {p} has {poly.vertices.Length} vertices; at most {MaxPolygonVertices} are allowed");
                 continue;
             }
 

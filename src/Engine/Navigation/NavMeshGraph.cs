@@ -44,7 +44,7 @@ internal sealed class NavMeshGraph
         var polyStart = new List<int> { 0 };
         var polyVerts = new List<int>();
         var areas = new List<int>();
-        Span<Vector3> pvBuffer = stackalloc Vector3[64];
+        Span<Vector3> pvBuffer = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
         foreach (var src in sources)
         {
             int baseIndex = verts.Count;

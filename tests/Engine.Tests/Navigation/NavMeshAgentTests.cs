@@ -175,6 +175,22 @@ public sealed class NavMeshAgentTests : EngineTest
     }
 
     [Fact]
+    public void An_agent_standing_on_a_link_start_takes_the_link()
+    {
+        HoleSurface();
+        Shapes("Island", Plane(10, 0, 12, 6));
+        Link(V(5.8f, 3), V(10.2f, 3));
+        var agent = Agent(V(5.8f, 3));
+        agent.AutoTraverseOffMeshLink = false;
+
+        agent.SetDestination(V(11, 3));
+        Step();
+
+        Assert.True(agent.IsOnOffMeshLink);
+        Assert.Equal(V(5.8f, 3), agent.Transform.Position);
+    }
+
+    [Fact]
     public void Agents_are_on_the_mesh_only_while_enabled_and_placed()
     {
         var agent = Agent(V(1, 1));
