@@ -13,6 +13,7 @@ namespace Engine.Benchmarks;
 public class NavigationBenchmarks
 {
     private readonly NavMeshPath _path = new();
+    private readonly List<NavMeshAgent> _walkers = new();
     private NavMeshAgent _agent = null!;
     private bool _flip;
 
@@ -55,9 +56,18 @@ public class NavigationBenchmarks
         _agent = new SceneObject("Agent").AddComponent<NavMeshAgent>();
         _agent.Warp(new Vector3(0.5f, 0f, 0.5f));
 
+        for (int i = 0; i < 20; i++)
+        {
+            var walker = new SceneObject("Walker").AddComponent<NavMeshAgent>();
+            walker.Warp(new Vector3(0.5f + i, 0f, 0.5f));
+            walker.SetDestination(new Vector3(54.5f - i, 0f, 39.5f));
+            _walkers.Add(walker);
+        }
+
         // Grow the reusable buffers once.
         PathAcrossTheMesh();
         AgentSetDestination();
+        FrameWithTwentyWalkingAgents();
     }
 
     [Benchmark]
@@ -79,6 +89,25 @@ public class NavigationBenchmarks
     {
         NavMesh.SamplePosition(new Vector3(-30f, 5f, 70f), out var hit, float.PositiveInfinity, NavMesh.AllAreas);
         return hit.Distance;
+    }
+
+    /// <summary>One frame of the loop while twenty agents walk the maze (each turns back when it arrives).</summary>
+    [Benchmark]
+    public int FrameWithTwentyWalkingAgents()
+    {
+        EngineRuntime.Current.Loop.RunFrame(1f / 60f);
+        int arrived = 0;
+        foreach (var walker in _walkers)
+        {
+            if (walker.RemainingDistance < 0.01f)
+            {
+                arrived++;
+                var p = walker.Transform.Position;
+                walker.SetDestination(p.Z > 20f ? new Vector3(0.5f, 0f, 0.5f) : new Vector3(54.5f, 0f, 39.5f));
+            }
+        }
+
+        return arrived;
     }
 
     /// <summary>What a chasing enemy does every frame: a new destination across the mesh.</summary>

@@ -33,6 +33,8 @@ public sealed class NavMeshAgent : Behaviour
     private int _meshVersion = -1;
     private bool _hasPath;
     private int _corner;
+    private int _corridorIndex;
+    private int _linkCorridorIndex = -1;
     private Vector3 _requested;
     private Vector3 _destination;
     private bool _isStopped;
@@ -275,6 +277,14 @@ public sealed class NavMeshAgent : Behaviour
             _position = end;
         }
 
+        if (_linkCorridorIndex >= 0 && _linkCorridorIndex < _path.CorridorCount && _path.MeshVersion == world.Version)
+        {
+            _corridorIndex = _linkCorridorIndex;
+            _poly = _path.CorridorPolys[_linkCorridorIndex];
+        }
+
+        _linkCorridorIndex = -1;
+
         WriteTransform();
         if (_repathAfterLink || (_hasPath && _path.MeshVersion != world.Version))
         {
@@ -353,8 +363,57 @@ public sealed class NavMeshAgent : Behaviour
         _destination = _path.CornerCount > 0 ? _path.Corners[^1] : end;
         _hasPath = true;
         _repathAfterLink = false;
-        // Head for the second corner, unless the first is where a link starts (the agent stands on its start).
-        _corner = _path.CornerCount > 1 && _path.LinkAt(0) < 0 ? 1 : 0;
+        _corridorIndex = 0;
+        FirstCorner();
+        return true;
+    }
+
+    /// <summary>Heads for the second corner, unless the first is where a link starts (the agent stands on its start).</summary>
+    private void FirstCorner() => _corner = _path.CornerCount > 1 && _path.LinkAt(0) < 0 ? 1 : 0;
+
+    /// <summary>
+    /// Finds the agent in its corridor and pulls the corners again from where it stands, so a corner it has
+    /// swung past is no longer steered for. Off the corridor (pushed aside), the path is searched again.
+    /// </summary>
+    private bool FollowCorridor(NavMeshWorld world)
+    {
+        var polys = _path.CorridorPolys;
+        var vias = _path.CorridorVias;
+        if (polys.Length == 0)
+        {
+            return false;
+        }
+
+        int at = -1;
+        if (_corridorIndex < polys.Length && polys[_corridorIndex] == _poly)
+        {
+            at = _corridorIndex;
+        }
+        else
+        {
+            for (int j = Math.Max(0, _corridorIndex - 2); j < polys.Length; j++)
+            {
+                if (j > _corridorIndex && vias[j] < 0)
+                {
+                    break; // not past a link it has not crossed
+                }
+
+                if (polys[j] == _poly)
+                {
+                    at = j;
+                    break;
+                }
+            }
+        }
+
+        if (at < 0)
+        {
+            return Repath();
+        }
+
+        _corridorIndex = at;
+        world.PullCorners(_path, at, _position);
+        FirstCorner();
         return true;
     }
 
@@ -423,6 +482,11 @@ public sealed class NavMeshAgent : Behaviour
 
     private void Steer(NavMeshWorld world, float dt)
     {
+        if (!FollowCorridor(world))
+        {
+            return;
+        }
+
         var corners = _path.Corners;
         int last = corners.Length - 1;
 
@@ -497,6 +561,17 @@ public sealed class NavMeshAgent : Behaviour
         if (!_link.Valid)
         {
             return false;
+        }
+
+        _linkCorridorIndex = -1;
+        var vias = _path.CorridorVias;
+        for (int j = _corridorIndex + 1; j < vias.Length; j++)
+        {
+            if (vias[j] < 0)
+            {
+                _linkCorridorIndex = j;
+                break;
+            }
         }
 
         _position = _link.StartPos;

@@ -22,6 +22,8 @@ public sealed class NavMeshPath
 {
     private Vector3[] _corners = new Vector3[16];
     private int[] _links = new int[16];
+    private int[] _polys = new int[16];
+    private int[] _vias = new int[16];
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
 
@@ -59,6 +61,7 @@ public sealed class NavMeshPath
     public void Clear()
     {
         CornerCount = 0;
+        CorridorCount = 0;
         Status = NavMeshPathStatus.Invalid;
     }
 
@@ -85,17 +88,33 @@ public sealed class NavMeshPath
 
     internal void MarkLink(int cornerIndex, int link) => _links[cornerIndex] = link;
 
-    internal void CopyFrom(NavMeshPath other)
+    /// <summary>The polygons the path crosses, start first, and how each was entered (see <see cref="CorridorVias"/>).</summary>
+    internal ReadOnlySpan<int> CorridorPolys => _polys.AsSpan(0, CorridorCount);
+
+    /// <summary>Per corridor polygon: the portal it was entered through, or the complement of a link slot (negative).</summary>
+    internal ReadOnlySpan<int> CorridorVias => _vias.AsSpan(0, CorridorCount);
+
+    internal int CorridorCount { get; private set; }
+
+    /// <summary>The end point the corners lead to.</summary>
+    internal Vector3 End { get; private set; }
+
+    internal void SetCorridor(ReadOnlySpan<int> polys, ReadOnlySpan<int> vias, Vector3 end)
     {
-        Clear();
-        for (int i = 0; i < other.CornerCount; i++)
+        if (_polys.Length < polys.Length)
         {
-            Add(other._corners[i], other._links[i]);
+            _polys = new int[Math.Max(polys.Length, _polys.Length * 2)];
+            _vias = new int[_polys.Length];
         }
 
-        Status = other.Status;
-        MeshVersion = other.MeshVersion;
+        polys.CopyTo(_polys);
+        vias.CopyTo(_vias);
+        CorridorCount = polys.Length;
+        End = end;
     }
+
+    /// <summary>Drops the corners but keeps the corridor, to pull them again from a new start.</summary>
+    internal void ClearCorners() => CornerCount = 0;
 }
 
 /// <summary>A point found on the mesh by <see cref="NavMesh.SamplePosition"/>.</summary>

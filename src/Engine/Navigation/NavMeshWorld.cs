@@ -224,8 +224,6 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
         int stamp = ++_searchStamp;
         _heapCount = 0;
         Open(startPoly, stamp, 0f, Vector3.Distance(start, end), start, -1, int.MinValue);
-        int best = startPoly;
-        float bestH = float.MaxValue;
         bool found = false;
         while (_heapCount > 0)
         {
@@ -235,13 +233,6 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
             {
                 found = true;
                 break;
-            }
-
-            float h = Vector3.Distance(_entry[cur], end);
-            if (h < bestH)
-            {
-                bestH = h;
-                best = cur;
             }
 
             var from = _entry[cur];
@@ -286,10 +277,28 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
             }
         }
 
-        int target = found ? endPoly : best;
+        int target = endPoly;
         if (!found)
         {
-            end = _graph.ClosestPoint(best, end);
+            // Unreachable: end at the point nearest the destination of all the polygons reached.
+            float bestD = float.MaxValue;
+            for (int p = 0; p < _graph.PolygonCount; p++)
+            {
+                if (_stamp[p] != stamp)
+                {
+                    continue;
+                }
+
+                var cp = _graph.ClosestPoint(p, end);
+                float d = Vector3.DistanceSquared(cp, end);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    target = p;
+                }
+            }
+
+            end = _graph.ClosestPoint(target, end);
         }
 
         int count = 0;
@@ -302,8 +311,6 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
         {
             _corridor = new int[Math.Max(count, _corridor.Length * 2)];
             _corridorVia = new int[_corridor.Length];
-            _portalL = new Vector3[_corridor.Length + 2];
-            _portalR = new Vector3[_corridor.Length + 2];
         }
 
         for (int p = target, k = count - 1; p >= 0; p = _parent[p], k--)
@@ -312,20 +319,32 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
             _corridorVia[k] = _via[p];
         }
 
-        StringPull(start, end, count, path);
+        path.SetCorridor(_corridor.AsSpan(0, count), _corridorVia.AsSpan(0, count), end);
+        PullCorners(path, 0, start);
         path.Status = found ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         return true;
     }
 
-    /// <summary>Pulls the path tight through the corridor's portals, breaking it at each off-mesh link.</summary>
-    private void StringPull(Vector3 start, Vector3 end, int count, NavMeshPath path)
+    /// <summary>
+    /// Sets the path's corners from <paramref name="start"/>, standing in corridor polygon <paramref name="from"/>,
+    /// pulled tight through the rest of the corridor's portals and broken at each off-mesh link.
+    /// </summary>
+    internal void PullCorners(NavMeshPath path, int from, Vector3 start)
     {
+        var vias = path.CorridorVias;
+        if (_portalL.Length < vias.Length)
+        {
+            _portalL = new Vector3[Math.Max(vias.Length, _portalL.Length * 2)];
+            _portalR = new Vector3[_portalL.Length];
+        }
+
+        path.ClearCorners();
         path.Add(start);
         var segStart = start;
         int n = 0;
-        for (int k = 1; k < count; k++)
+        for (int k = from + 1; k < vias.Length; k++)
         {
-            int via = _corridorVia[k];
+            int via = vias[k];
             if (via >= 0)
             {
                 _portalL[n] = _graph.PortalLeft(via);
@@ -334,16 +353,15 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
                 continue;
             }
 
-            int edge = ~via;
-            ref var e = ref _linkEdges[edge];
+            ref var e = ref _linkEdges[~via];
             Funnel(segStart, n, e.A, path);
-            path.MarkLink(path.CornerCount - 1, edge);
+            path.MarkLink(path.CornerCount - 1, ~via);
             path.Add(e.B);
             segStart = e.B;
             n = 0;
         }
 
-        Funnel(segStart, n, end, path);
+        Funnel(segStart, n, path.End, path);
     }
 
     /// <summary>The simple stupid funnel over portals 0..n-1 (left and right as seen walking through them).</summary>

@@ -10,7 +10,7 @@ public sealed class NavMeshAgentTests : EngineTest
     private static bool InHole(Vector3 p) => p.X > 2.001f && p.X < 3.999f && p.Z > 2.001f && p.Z < 3.999f;
 
     /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; returns the frames run.</summary>
-    private static int StepUntil(Func<bool> done, int maxFrames = 600, Action? eachFrame = null)
+    private static int StepUntil(Func<bool> done, int maxFrames = 600, Action? eachFrame = null, Func<string>? describe = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -23,7 +23,7 @@ public sealed class NavMeshAgentTests : EngineTest
             eachFrame?.Invoke();
         }
 
-        Assert.Fail($"not done after {maxFrames} frames");
+        Assert.Fail($"not done after {maxFrames} frames {describe?.Invoke()}");
         return maxFrames;
     }
 
@@ -54,6 +54,52 @@ public sealed class NavMeshAgentTests : EngineTest
         Assert.True(Vector3.Distance(V(5, 2.5f), agent.Transform.Position) < 1e-3f);
         Assert.InRange(topSpeed, 3.9f, 4.0001f);
         Assert.Equal(V(5, 2.5f), agent.Destination);
+    }
+
+    [Theory]
+    [InlineData(3.5f, 8f, 0f)]    // the defaults: slow to turn, so corners are cut against the walls
+    [InlineData(6f, 4f, 0.5f)]
+    [InlineData(2f, 100f, 0f)]
+    public void Agents_find_their_way_through_a_maze_whatever_their_steering(float speed, float acceleration, float stoppingDistance)
+    {
+        // 10 by 10 cells, walls across rows 3 and 6 with their gaps on opposite sides.
+        var verts = new List<Vector3>();
+        for (int z = 0; z <= 10; z++)
+        {
+            for (int x = 0; x <= 10; x++)
+            {
+                verts.Add(new Vector3(x, 0f, z));
+            }
+        }
+
+        var polys = new List<int[]>();
+        for (int z = 0; z < 10; z++)
+        {
+            for (int x = 0; x < 10; x++)
+            {
+                if ((z == 3 && x < 8) || (z == 6 && x >= 2))
+                {
+                    continue;
+                }
+
+                int v = (z * 11) + x;
+                polys.Add([v, v + 1, v + 12, v + 11]);
+            }
+        }
+
+        new SceneObject("Maze").AddComponent<NavMeshSurface>().Data = NavMeshData.Create(verts, polys);
+        var agent = Agent(V(0.5f, 0.5f), speed, acceleration);
+        agent.StoppingDistance = stoppingDistance;
+        agent.SetDestination(V(9.5f, 9.5f));
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+
+        StepUntil(() => agent.Velocity == Vector3.Zero && agent.RemainingDistance <= stoppingDistance + 1e-3f, 1200, () =>
+        {
+            var p = agent.Transform.Position;
+            Assert.True(NavMesh.SamplePosition(p, out _, 1e-3f, NavMesh.AllAreas), $"left the mesh at {p}");
+        }, () => $"at {agent.Transform.Position}, velocity {agent.Velocity}, corners {string.Join(' ', agent.Path.Corners.ToArray())}");
+
+        Assert.InRange(Vector3.Distance(V(9.5f, 9.5f), agent.Transform.Position), stoppingDistance - 1e-3f, stoppingDistance + 1e-3f);
     }
 
     private sealed class Chaser : Behaviour, IUpdateCallback
