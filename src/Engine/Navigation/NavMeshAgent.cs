@@ -506,7 +506,7 @@ public sealed class NavMeshAgent : Behaviour
         float budget = remaining - _stoppingDistance;
         if (budget <= 1e-5f)
         {
-            _velocity = VectorExt.MoveTowards(_velocity, Vector3.Zero, _acceleration * dt);
+            _velocity = Vector3.Zero; // arrived
             return;
         }
 
@@ -582,5 +582,12 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    private void WriteTransform() => Transform.Position = _position + new Vector3(0f, _baseOffset, 0f);
+    private void WriteTransform()
+    {
+        var target = _position + new Vector3(0f, _baseOffset, 0f);
+        if (Transform.Position != target)
+        {
+            Transform.Position = target;
+        }
+    }
 }

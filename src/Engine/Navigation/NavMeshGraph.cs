@@ -21,7 +21,6 @@ internal sealed class NavMeshGraph
     private readonly int[] _polyVerts;
     private readonly int[] _area;
     private readonly Vector4[] _bounds; // min x, min z, max x, max z
-    private readonly Vector2[] _heightRange;
     private readonly int[] _portalStart;
     private readonly int[] _portalTarget;
     private readonly Vector3[] _portalLeft;
@@ -97,23 +96,19 @@ internal sealed class NavMeshGraph
         PolygonCount = _area.Length;
         _visit = new int[PolygonCount];
         _bounds = new Vector4[PolygonCount];
-        _heightRange = new Vector2[PolygonCount];
 
         var all = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         float sizeSum = 0f;
         for (int p = 0; p < PolygonCount; p++)
         {
             var b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-            var h = new Vector2(float.MaxValue, float.MinValue);
             for (int i = _polyStart[p]; i < _polyStart[p + 1]; i++)
             {
                 var v = _verts[_polyVerts[i]];
                 b = new Vector4(MathF.Min(b.X, v.X), MathF.Min(b.Y, v.Z), MathF.Max(b.Z, v.X), MathF.Max(b.W, v.Z));
-                h = new Vector2(MathF.Min(h.X, v.Y), MathF.Max(h.Y, v.Y));
             }
 
             _bounds[p] = b;
-            _heightRange[p] = h;
             all = new Vector4(MathF.Min(all.X, b.X), MathF.Min(all.Y, b.Y), MathF.Max(all.Z, b.Z), MathF.Max(all.W, b.W));
             sizeSum += MathF.Max(b.Z - b.X, b.W - b.Y);
         }
@@ -183,11 +178,6 @@ internal sealed class NavMeshGraph
     public Vector3 PortalLeft(int portal) => _portalLeft[portal];
 
     public Vector3 PortalRight(int portal) => _portalRight[portal];
-
-    /// <summary>The polygon's corners, counter-clockwise seen from above.</summary>
-    public int VertexCount(int poly) => _polyStart[poly + 1] - _polyStart[poly];
-
-    public Vector3 Vertex(int poly, int i) => _verts[_polyVerts[_polyStart[poly] + i]];
 
     public bool ContainsXZ(int poly, float x, float z, float tolerance = 1e-4f)
     {

@@ -215,8 +215,6 @@ public sealed class NavMeshWorld : IEngineSystem, IDisposable
         return new OffMeshLinkData(true, e.A, e.B, e.Link, e.Link.Activated);
     }
 
-    internal int LinkTargetPoly(int linkEdge) => linkEdge >= 0 && linkEdge < _linkEdgeCount ? _linkEdges[linkEdge].To : -1;
-
     internal bool FindPath(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)
     {
         path.Clear();
