@@ -102,6 +102,42 @@ public sealed class NavMeshAgentTests : EngineTest
         Assert.InRange(Vector3.Distance(V(9.5f, 9.5f), agent.Transform.Position), stoppingDistance - 1e-3f, stoppingDistance + 1e-3f);
     }
 
+    [Fact]
+    public void An_agent_follows_the_height_of_a_ramp_but_a_ledge_too_high_does_not_join()
+    {
+        // Flat ground x 0-2, a ramp x 2-4 rising to 1 m, a landing x 4-6; beside the ground, a 1 m ledge.
+        Vector3[] verts =
+        [
+            new(0, 0, 0), new(2, 0, 0), new(2, 0, 2), new(0, 0, 2),
+            new(4, 1, 0), new(4, 1, 2), new(6, 1, 0), new(6, 1, 2),
+            new(0, 1, 2), new(2, 1, 2), new(2, 1, 4), new(0, 1, 4),
+        ];
+        var data = NavMeshData.Create(verts, [[0, 1, 2, 3], [1, 4, 5, 2], [4, 6, 7, 5], [8, 9, 10, 11]]);
+        new SceneObject("Ramp").AddComponent<NavMeshSurface>().Data = data;
+        var agent = Agent(V(1, 1));
+        agent.BaseOffset = 0.25f;
+
+        agent.SetDestination(new Vector3(5, 1, 1));
+        Assert.Equal(2, agent.Path.CornerCount);
+        float heightMidRamp = float.NaN;
+        StepUntil(() => agent.RemainingDistance < 1e-4f && agent.Velocity == Vector3.Zero, eachFrame: () =>
+        {
+            var p = agent.Transform.Position;
+            if (p.X is > 2.9f and < 3.1f)
+            {
+                heightMidRamp = p.Y - 0.25f - ((p.X - 2f) / 2f);
+            }
+        });
+
+        Assert.Equal(0f, heightMidRamp, 3);
+        Assert.True(Vector3.Distance(new Vector3(5, 1.25f, 1), agent.Transform.Position) < 1e-3f);
+
+        // The ledge meets the ground's edge a metre up: no way onto it.
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(V(1, 1), new Vector3(1, 1, 3), NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+    }
+
     private sealed class Chaser : Behaviour, IUpdateCallback
     {
         public NavMeshAgent? Agent;
