@@ -396,7 +396,11 @@ public sealed class UiSystem : IEngineSystem, IDisposable
             return;
         }
 
-        var hit = Raycast(position)?.SceneObject;
+        // A service overlay (an advertisement, the purchase dialog) over this point takes the pointer from the game.
+        var overlays = OverlayRegistry.Current;
+        var hit = overlays.Showing.Count > 0 && overlays.BlocksPointer(position.X / Screen.Width, position.Y / Screen.Height)
+            ? null
+            : Raycast(position)?.SceneObject;
         data.CurrentHit = hit;
         bool pressed = down && !data.IsPressed;
         bool released = !down && data.IsPressed;

@@ -70,6 +70,24 @@ public sealed class PointerEventTests : UiTest
     }
 
     [Fact]
+    public void A_service_overlay_over_the_point_takes_the_press_from_the_game()
+    {
+        var panel = ImageBox("Panel", null, 0f, 0f, 600f, 600f);
+        Record(panel);
+        var ad = new Engine.Platform.Overlay("ad", Engine.Platform.OverlayRect.FullScreen, Color.Black, blocksInput: true);
+        Engine.Platform.OverlayRegistry.Current.Show(ad);
+        Input.MoveMouse(At(0f, 0f));
+        Step();
+
+        Tap(At(0f, 0f));
+        Assert.DoesNotContain("Panel:click", _log);
+
+        Engine.Platform.OverlayRegistry.Current.Hide(ad);
+        Tap(At(0f, 0f));
+        Assert.Contains("Panel:click", _log);
+    }
+
+    [Fact]
     public void Release_goes_to_the_pressed_element_and_clicks_only_over_it()
     {
         var a = ImageBox("A", null, -200f, 0f, 100f, 100f);
