@@ -29,6 +29,7 @@ public static class AssetDatabase
         Rendering.Font.RegisterLoader();
         Rendering.RenderTexture.RegisterRenderTextureLoader();
         Rendering.Mesh.RegisterLoaders();
+        Audio.AudioClip.RegisterLoader();
     }
 
     /// <summary>The assets folder: set explicitly, or found next to the program or in a folder above it.</summary>
