@@ -24,7 +24,7 @@ public class RenderSubmitBenchmark
         {
             new Material { Color = Color.Red },
             new Material { Color = Color.Green, Metallic = 0.8f },
-            new Material { Color = Color.Blue, RenderMode = RenderMode.Transparent },
+            new Material { Color = Color.Blue, BlendMode = BlendMode.Transparent },
             new Material { Color = Color.White, Dissolve = 0.3f },
         };
         var block = new MaterialPropertyBlock();

@@ -126,7 +126,7 @@ internal sealed unsafe class SceneRenderer
             else
             {
                 var d = _frame.TransparentMeshes[index];
-                Raylib.BeginBlendMode(d.Surface.Mode == Rendering.RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                Raylib.BeginBlendMode(d.Surface.Mode == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 DrawMesh(d);
                 Raylib.EndBlendMode();
             }
@@ -298,7 +298,7 @@ internal sealed unsafe class SceneRenderer
     {
         var vertices = _frame.Vertices.Slice(b.FirstVertex, b.VertexCount);
         var texture = b.Surface.Texture is { } tx ? RaylibResources.GetTexture(tx) : b.SoftDot ? _dot : _white;
-        Raylib.BeginBlendMode(b.Surface.Mode == Rendering.RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        Raylib.BeginBlendMode(b.Surface.Mode == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         Raylib.BeginShaderMode(_strip);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Id);

@@ -17,7 +17,7 @@ public enum MaterialShader
 }
 
 /// <summary>How a surface mixes with what is behind it.</summary>
-public enum RenderMode
+public enum BlendMode
 {
     /// <summary>Drawn first, writes depth.</summary>
     Opaque,
@@ -47,7 +47,7 @@ public sealed class MaterialFloat
 public sealed class Material : DataAsset
 {
     [Serialized] private MaterialShader _shader = MaterialShader.Lit;
-    [Serialized] private RenderMode _renderMode = RenderMode.Opaque;
+    [Serialized] private BlendMode _blendMode = BlendMode.Opaque;
     [Serialized] private Color _color = Color.White;
     [Serialized] private Texture? _mainTexture;
     [Serialized] private Vector2 _mainTextureScale = Vector2.One;
@@ -75,7 +75,7 @@ public sealed class Material : DataAsset
     {
         ArgumentNullException.ThrowIfNull(source);
         _shader = source._shader;
-        _renderMode = source._renderMode;
+        _blendMode = source._blendMode;
         _color = source._color;
         _mainTexture = source._mainTexture;
         _mainTextureScale = source._mainTextureScale;
@@ -97,13 +97,13 @@ public sealed class Material : DataAsset
         set => _shader = value;
     }
 
-    public RenderMode RenderMode
+    public BlendMode BlendMode
     {
-        get => _renderMode;
-        set => _renderMode = value;
+        get => _blendMode;
+        set => _blendMode = value;
     }
 
-    public bool IsTransparent => _renderMode != RenderMode.Opaque;
+    public bool IsTransparent => _blendMode != BlendMode.Opaque;
 
     public Color Color
     {

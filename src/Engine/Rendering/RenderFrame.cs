@@ -19,7 +19,7 @@ public struct SurfaceParams
     /// <summary>0 plain, 1 mirror-like metal.</summary>
     public float Metallic;
     public MaterialShader Shader;
-    public RenderMode Mode;
+    public BlendMode Mode;
 }
 
 /// <summary>One mesh to draw.</summary>
@@ -217,7 +217,7 @@ public static class RenderFrameBuilder
     }
 
     /// <summary>The surface of <paramref name="material"/> with the renderer's property block and tint applied.</summary>
-    public static SurfaceParams Resolve(Material? material, MaterialPropertyBlock block, Color tint, MaterialShader defaultShader = MaterialShader.Lit, RenderMode defaultMode = RenderMode.Opaque)
+    public static SurfaceParams Resolve(Material? material, MaterialPropertyBlock block, Color tint, MaterialShader defaultShader = MaterialShader.Lit, BlendMode defaultMode = BlendMode.Opaque)
     {
         SurfaceParams s;
         int dissolveId, metallicId;
@@ -249,7 +249,7 @@ public static class RenderFrameBuilder
                 DissolveEdge = material.DissolveEdgeColor,
                 Metallic = material.Metallic,
                 Shader = material.ShaderKind,
-                Mode = material.RenderMode,
+                Mode = material.BlendMode,
             };
             dissolveId = material.DissolveId;
             metallicId = material.MetallicPropertyId;
@@ -318,7 +318,7 @@ public static class RenderFrameBuilder
 
     private static void AddDraw(RenderFrame frame, in MeshDraw draw)
     {
-        if (draw.Surface.Mode == RenderMode.Opaque && draw.Surface.Color.A >= 0.999f)
+        if (draw.Surface.Mode == BlendMode.Opaque && draw.Surface.Color.A >= 0.999f)
         {
             frame.Opaque.Add(draw);
         }
@@ -333,15 +333,15 @@ public static class RenderFrameBuilder
     {
         var size = s.Size;
         var world = Matrix4x4.CreateScale(size.X, size.Y, 1f) * s.Transform.LocalToWorld;
-        var surface = Resolve(s.SharedMaterial, s.Block, s.Color, MaterialShader.Unlit, RenderMode.Transparent);
+        var surface = Resolve(s.SharedMaterial, s.Block, s.Color, MaterialShader.Unlit, BlendMode.Transparent);
         if (s.SharedMaterial is null || surface.Texture is null)
         {
             surface.Texture ??= s.Sprite;
         }
 
-        if (surface.Mode == RenderMode.Opaque)
+        if (surface.Mode == BlendMode.Opaque)
         {
-            surface.Mode = RenderMode.Transparent;
+            surface.Mode = BlendMode.Transparent;
         }
 
         if (s.FlipX)
@@ -378,7 +378,7 @@ public static class RenderFrameBuilder
 
         bool loop = line.Loop && n > 2;
         int segments = loop ? n : n - 1;
-        var surface = Resolve(line.SharedMaterial, line.Block, Color.White, MaterialShader.Unlit, RenderMode.Transparent);
+        var surface = Resolve(line.SharedMaterial, line.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
         var toWorld = line.Transform.LocalToWorld;
         bool world = line.UseWorldSpace;
 
@@ -431,7 +431,7 @@ public static class RenderFrameBuilder
         bool local = ps.Main.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = ps.Transform.LocalToWorld;
         float scale = local ? MathF.Abs(ps.Transform.LossyScale.X) : 1f;
-        var surface = Resolve(ps.SharedMaterial, ps.Block, Color.White, MaterialShader.Unlit, RenderMode.Transparent);
+        var surface = Resolve(ps.SharedMaterial, ps.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
         int first = frame.VertexCount;
         var quads = frame.AddQuads(live.Length);
         var st = surface.TextureST;
@@ -473,7 +473,7 @@ public static class RenderFrameBuilder
         }
 
         var material = ps.MaterialCount > 1 ? ps.MaterialAt(1) : ps.SharedMaterial;
-        var surface = Resolve(material, ps.Block, Color.White, MaterialShader.Unlit, RenderMode.Transparent);
+        var surface = Resolve(material, ps.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
         int first = frame.VertexCount;
         var quads = frame.AddQuads(quadsNeeded);
         var width = ps.Trails.WidthOverTrail;

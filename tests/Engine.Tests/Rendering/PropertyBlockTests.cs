@@ -103,7 +103,7 @@ public sealed class PropertyBlockTests : EngineTest
     public void The_dissolve_follows_the_property_the_material_names(string materialProperty, string blockProperty, float value, float expected)
     {
         var (r, _) = MakeRenderer();
-        r.SharedMaterial = new Material { RenderMode = RenderMode.Transparent, DissolveProperty = materialProperty };
+        r.SharedMaterial = new Material { BlendMode = BlendMode.Transparent, DissolveProperty = materialProperty };
         var block = new MaterialPropertyBlock();
         block.SetFloat(blockProperty, value);
         r.SetPropertyBlock(block);

@@ -23,7 +23,7 @@ public sealed class RenderFrameTests : EngineTest
     public void Opaque_surfaces_are_apart_and_transparent_ones_come_farthest_first()
     {
         var camera = Add<Camera>("Camera", Vector3.Zero);
-        var glass = new Material { RenderMode = RenderMode.Transparent, Color = Color.White.WithAlpha(0.5f) };
+        var glass = new Material { BlendMode = BlendMode.Transparent, Color = Color.White.WithAlpha(0.5f) };
         Add<MeshRenderer>("Near glass", new Vector3(0f, 0f, 2f)).SharedMaterial = glass;
         Add<MeshRenderer>("Far glass", new Vector3(0f, 0f, 9f)).SharedMaterial = glass;
         Add<MeshRenderer>("Solid", new Vector3(0f, 0f, 5f));
@@ -43,7 +43,7 @@ public sealed class RenderFrameTests : EngineTest
     public void Many_transparent_surfaces_sort_farthest_first()
     {
         var camera = Add<Camera>("Camera", Vector3.Zero);
-        var glass = new Material { RenderMode = RenderMode.Transparent };
+        var glass = new Material { BlendMode = BlendMode.Transparent };
         var random = new RandomSource(3);
         for (int i = 0; i < 200; i++)
         {
