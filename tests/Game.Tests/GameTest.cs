@@ -26,6 +26,8 @@ public abstract class GameTest : IDisposable
         TickUpdateSystem.Reset();
         UpdateSystem.Init();
         TickUpdateSystem.Init();
+        Utility.RenderUtils.MaterialBlockLookup.Reset();
+        Utility.RenderUtils.MaterialBlockLookup.Init();
         _logListener = Log.Listen(e => Logged.Add(e));
     }
 
