@@ -11,6 +11,10 @@ internal static class RaylibResources
     private static readonly Dictionary<Rendering.Texture, Texture2D> s_textures = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Rendering.RenderTexture, RenderTexture2D> s_targets = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<(string Path, int Size), Raylib_cs.Font> s_fonts = new();
+    private static readonly List<Action> s_unloaders = new();
+
+    /// <summary>Runs <paramref name="unload"/> when everything is freed (for GPU objects other modules own).</summary>
+    public static void OnUnload(Action unload) => s_unloaders.Add(unload);
 
     /// <summary>The GPU texture of <paramref name="texture"/> (for a render texture, its colour buffer).</summary>
     public static Texture2D GetTexture(Rendering.Texture texture)
@@ -75,6 +79,12 @@ internal static class RaylibResources
     /// <summary>Frees everything; called when the window closes.</summary>
     public static void UnloadAll()
     {
+        foreach (var unload in s_unloaders)
+        {
+            unload();
+        }
+
+        s_unloaders.Clear();
         foreach (var t in s_textures.Values)
         {
             Raylib.UnloadTexture(t);

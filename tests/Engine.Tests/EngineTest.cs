@@ -17,7 +17,7 @@ public abstract class EngineTest : IDisposable
         TypeRegistry.Register(typeof(EngineTest).Assembly);
         Rand.InitState(12345);
         DataFolder = Directory.CreateTempSubdirectory("eh-test-data-").FullName;
-        Platform.Application.PersistentDataPath = DataFolder;
+        Engine.Platform.Application.PersistentDataPath = DataFolder;
         _logListener = Log.Listen(e => Logged.Add(e));
     }
 

@@ -41,6 +41,20 @@ public sealed class EngineRuntime
     {
         if (s_current is { } old)
         {
+            // Objects of the old world report themselves dead, so code that cached one never mistakes it for live.
+            foreach (var scene in old.Scenes.LoadedScenes)
+            {
+                foreach (var root in scene.Roots)
+                {
+                    root.MarkDeadRecursive();
+                }
+            }
+
+            foreach (var root in old.Scenes.Persistent.Roots)
+            {
+                root.MarkDeadRecursive();
+            }
+
             old.Reactive.Detach();
             foreach (var system in old._systems.Values)
             {

@@ -170,11 +170,19 @@ public sealed class FrameLoop
         }
     }
 
-    private void RunUpdates()
+    private void RunUpdates() => RunPass<IUpdateCallback, UpdateCall>(_updates, "Update");
+
+    private void RunFixedUpdates() => RunPass<IFixedUpdateCallback, FixedUpdateCall>(_fixedUpdates, "FixedUpdate");
+
+    private void RunLateUpdates() => RunPass<ILateUpdateCallback, LateUpdateCall>(_lateUpdates, "LateUpdate");
+
+    private static void RunPass<T, TCall>(CallbackList<T> list, string pass)
+        where T : class
+        where TCall : struct, ICallbackCall<T>
     {
-        var list = _updates;
         list.BeginPass();
         int n = list.PassCount;
+        var call = default(TCall);
         for (int i = 0; i < n; i++)
         {
             var owner = list.OwnerAt(i);
@@ -185,59 +193,11 @@ public sealed class FrameLoop
 
             try
             {
-                list.ItemAt(i)!.OnUpdate();
+                call.Invoke(list.ItemAt(i)!);
             }
             catch (Exception ex)
             {
-                Drop(list, owner, "Update", ex);
-            }
-        }
-    }
-
-    private void RunFixedUpdates()
-    {
-        var list = _fixedUpdates;
-        list.BeginPass();
-        int n = list.PassCount;
-        for (int i = 0; i < n; i++)
-        {
-            var owner = list.OwnerAt(i);
-            if (owner is null || !owner.Started || !owner.IsAlive)
-            {
-                continue;
-            }
-
-            try
-            {
-                list.ItemAt(i)!.OnFixedUpdate();
-            }
-            catch (Exception ex)
-            {
-                Drop(list, owner, "FixedUpdate", ex);
-            }
-        }
-    }
-
-    private void RunLateUpdates()
-    {
-        var list = _lateUpdates;
-        list.BeginPass();
-        int n = list.PassCount;
-        for (int i = 0; i < n; i++)
-        {
-            var owner = list.OwnerAt(i);
-            if (owner is null || !owner.Started || !owner.IsAlive)
-            {
-                continue;
-            }
-
-            try
-            {
-                list.ItemAt(i)!.OnLateUpdate();
-            }
-            catch (Exception ex)
-            {
-                Drop(list, owner, "LateUpdate", ex);
+                Drop(list, owner, pass, ex);
             }
         }
     }
@@ -343,6 +303,27 @@ public sealed class FrameLoop
     {
         public void Dispose() => list.Remove(entry);
     }
+}
+
+/// <summary>How a pass calls its callbacks; a struct, so each pass is compiled with the call inlined.</summary>
+internal interface ICallbackCall<in T>
+{
+    void Invoke(T item);
+}
+
+internal readonly struct UpdateCall : ICallbackCall<IUpdateCallback>
+{
+    public void Invoke(IUpdateCallback item) => item.OnUpdate();
+}
+
+internal readonly struct FixedUpdateCall : ICallbackCall<IFixedUpdateCallback>
+{
+    public void Invoke(IFixedUpdateCallback item) => item.OnFixedUpdate();
+}
+
+internal readonly struct LateUpdateCall : ICallbackCall<ILateUpdateCallback>
+{
+    public void Invoke(ILateUpdateCallback item) => item.OnLateUpdate();
 }
 
 internal enum ApplicationEventKind

@@ -370,7 +370,7 @@ public sealed class SceneObject : EngineObject
         EngineRuntime.Current.QueueDestroy(this);
     }
 
-    private void MarkDeadRecursive()
+    internal void MarkDeadRecursive()
     {
         IsAlive = false;
         foreach (var c in _components)

@@ -27,6 +27,9 @@ public static class AssetDatabase
         // The engine's own kinds of asset register here, so every path loads the same with or without a window.
         Rendering.Texture.RegisterLoader();
         Rendering.Font.RegisterLoader();
+        Rendering.RenderTexture.RegisterRenderTextureLoader();
+        Rendering.Mesh.RegisterLoaders();
+        Audio.AudioClip.RegisterLoader();
     }
 
     /// <summary>The assets folder: set explicitly, or found next to the program or in a folder above it.</summary>

@@ -1,14 +1,41 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Engine.Data;
 using R3;
 
 namespace Engine.Platform;
 
+/// <summary>The kind of device the game runs on; code that branches on phones reads it.</summary>
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhone,
+}
+
+/// <summary>How the device reaches the network, as the platform reports it.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
 /// <summary>
-/// The application around the game: focus, pause (minimise) and quit notifications, and the persistent data folder.
+/// The application around the game: focus, pause (minimise) and quit notifications, the persistent data folder,
+/// the product's name and identifier, the platform, network reachability, the device's region and opening URLs.
 /// The window backend (or a test) reports the changes; behaviours hear them through the application handler
 /// interfaces, other code through the streams here.
 /// </summary>
 public static class Application
 {
+    /// <summary>URL schemes <see cref="OpenURL"/> hands to the desktop opener; anything else is refused.</summary>
+    public static readonly IReadOnlyList<string> AllowedUrlSchemes = ["http", "https", "market"];
+
+    private const int MaxUrlLength = 8192;
+    private static readonly List<string> s_openedUrls = new();
+    private static Region? s_deviceRegion;
+    private static bool s_deviceRegionKnown;
     private static Subject<bool> s_focus = new();
     private static Subject<bool> s_pause = new();
     private static Subject<Unit> s_quit = new();
@@ -50,6 +77,144 @@ public static class Application
         }
 
         return Path.Combine(root, "ElementalHands");
+    }
+
+    /// <summary>The product name from assets/project.json.</summary>
+    public static string ProductName => ProjectSettings.Current?.ProductName ?? "Elemental Hands";
+
+    /// <summary>The application identifier (reverse domain name) from assets/project.json.</summary>
+    public static string Identifier => ProjectSettings.Current?.Identifier ?? "com.elementalhands.game";
+
+    /// <summary>The platform the game runs on: desktop, unless a test plays a phone.</summary>
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    /// <summary>Whether the network can be reached; the services layer keeps it current.</summary>
+    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The device's own region setting, or null when the system names none.</summary>
+    public static Region? DeviceRegion
+    {
+        get
+        {
+            if (!s_deviceRegionKnown)
+            {
+                s_deviceRegion = Region.FromSystem();
+                s_deviceRegionKnown = true;
+            }
+
+            return s_deviceRegion;
+        }
+
+        set
+        {
+            s_deviceRegion = value;
+            s_deviceRegionKnown = true;
+        }
+    }
+
+    /// <summary>The URLs handed to the opener in this runtime, in order (tests read them).</summary>
+    public static IReadOnlyList<string> OpenedUrls => s_openedUrls;
+
+    /// <summary>
+    /// Opens an http, https or store-page ("market://") URL with the desktop's opener (xdg-open, open or
+    /// explorer), passing the URL as one argument and never through a shell. Any other URL is refused and
+    /// logged. Headless (and so in tests) the URL is only recorded in <see cref="OpenedUrls"/>.
+    /// </summary>
+    /// <returns>True when the URL was accepted.</returns>
+    public static bool OpenURL(string? url)
+    {
+        if (!TryCheckUrl(url, out var uri, out var reason))
+        {
+            Log.Warning($"OpenURL refused {Printable(url)}: {reason}");
+            return false;
+        }
+
+        var target = uri.AbsoluteUri;
+        s_openedUrls.Add(target);
+        if (IsHeadless)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.Start(OpenerStartInfo(target));
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"OpenURL: the opener could not be started for {target}: {ex.Message}");
+        }
+
+        return true;
+    }
+
+    /// <summary>The opener's command line for <paramref name="url"/>: the opener program and the URL as its only argument.</summary>
+    internal static ProcessStartInfo OpenerStartInfo(string url)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(opener)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = false,
+        };
+        info.ArgumentList.Add(url);
+        return info;
+    }
+
+    internal static bool TryCheckUrl(string? url, out Uri uri, out string reason)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            reason = "empty";
+            return false;
+        }
+
+        if (url.Length > MaxUrlLength)
+        {
+            reason = "too long";
+            return false;
+        }
+
+        if (url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+        {
+            reason = "it holds blanks or control characters";
+            return false;
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed))
+        {
+            reason = "not an absolute URL";
+            return false;
+        }
+
+        if (!AllowedUrlSchemes.Contains(parsed.Scheme))
+        {
+            reason = $"the scheme '{parsed.Scheme}' is not allowed";
+            return false;
+        }
+
+        if (parsed.Scheme is "http" or "https" && string.IsNullOrEmpty(parsed.Host))
+        {
+            reason = "no host";
+            return false;
+        }
+
+        uri = parsed;
+        reason = "";
+        return true;
+    }
+
+    private static string Printable(string? s)
+    {
+        if (s is null)
+        {
+            return "(null)";
+        }
+
+        var shown = new string(s.Take(200).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return "'" + shown + (s.Length > 200 ? "...'" : "'");
     }
 
     /// <summary>Reports a focus change; nothing happens when the state is unchanged.</summary>
@@ -96,6 +261,11 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         IsQuitting = false;
+        Platform = RuntimePlatform.Desktop;
+        InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        s_deviceRegion = null;
+        s_deviceRegionKnown = false;
+        s_openedUrls.Clear();
         s_focus.Dispose();
         s_pause.Dispose();
         s_quit.Dispose();

@@ -15,10 +15,23 @@ public static class Screen
 
     public static float Dpi { get; set; } = 96f;
 
+    /// <summary>Portrait while the screen is at least as tall as it is wide, else landscape; a desktop window never rotates.</summary>
+    public static ScreenOrientation Orientation => Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+
     /// <summary>Set by the window backend (or a test) when the drawable size changes.</summary>
     public static void SetSize(int width, int height)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
     }
+}
+
+/// <summary>How the screen is turned.</summary>
+public enum ScreenOrientation
+{
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
 }

@@ -29,12 +29,40 @@ public class Texture : IAsset
     }
 }
 
-/// <summary>A texture a camera draws into (the 3D previews shown inside the UI).</summary>
+/// <summary>
+/// A texture a camera draws into (the 3D previews shown inside the UI). Made in code, or authored as
+/// "textures/x.rendertexture.json" {"version": 1, "width": 512, "height": 512} so that a camera and a UI image can
+/// name the same one.
+/// </summary>
 public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height)
-        : base(string.Empty, width, height)
+        : this(string.Empty, width, height)
     {
+    }
+
+    private RenderTexture(string assetPath, int width, int height)
+        : base(assetPath, Math.Max(1, width), Math.Max(1, height))
+    {
+    }
+
+    internal static void RegisterRenderTextureLoader()
+    {
+        AssetDatabase.RegisterLoader(".rendertexture.json", r =>
+        {
+            using var doc = AssetDatabase.ReadJson(r.AssetPath);
+            int Size(string name)
+            {
+                if (!doc.RootElement.TryGetProperty(name, out var v) || !v.TryGetInt32(out int n) || n < 1 || n > 8192)
+                {
+                    throw new DataException(r.AssetPath, null, name, "needs a whole number of pixels from 1 to 8192");
+                }
+
+                return n;
+            }
+
+            return new RenderTexture(r.AssetPath, Size("width"), Size("height"));
+        });
     }
 
     public void Resize(int width, int height)

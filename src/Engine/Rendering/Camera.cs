@@ -3,6 +3,16 @@ using Engine.Platform;
 
 namespace Engine.Rendering;
 
+/// <summary>What a camera fills its picture with before drawing.</summary>
+public enum CameraClearMode
+{
+    /// <summary>The sky of <see cref="RenderSettings"/>.</summary>
+    Sky,
+
+    /// <summary><see cref="Camera.Background"/> (which may be transparent, for previews over the UI).</summary>
+    SolidColor,
+}
+
 /// <summary>A perspective camera looking along its forward (+z) axis.</summary>
 public class Camera : Behaviour
 {
@@ -11,6 +21,9 @@ public class Camera : Behaviour
     [Serialized] private float _farClip = 1000f;
     [Serialized] private Color _background = new(0.19f, 0.3f, 0.47f);
     [Serialized] private int _depth;
+    [Serialized] private CameraClearMode _clearMode = CameraClearMode.Sky;
+    [Serialized] private LayerMask _cullingMask = LayerMask.Everything;
+    [Serialized] private RenderTexture? _targetTexture;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
@@ -37,6 +50,30 @@ public class Camera : Behaviour
         set => _background = value;
     }
 
+    /// <summary>What the camera fills its picture with before drawing: the sky, or <see cref="Background"/>.</summary>
+    public CameraClearMode ClearMode
+    {
+        get => _clearMode;
+        set => _clearMode = value;
+    }
+
+    /// <summary>The layers this camera draws.</summary>
+    public LayerMask CullingMask
+    {
+        get => _cullingMask;
+        set => _cullingMask = value;
+    }
+
+    /// <summary>
+    /// When set, the camera draws into this texture (before the screen cameras) instead of the screen, e.g. a 3D
+    /// preview that the UI shows. Such a camera is never <see cref="Main"/>.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture;
+        set => _targetTexture = value;
+    }
+
     /// <summary>Cameras draw in order of depth; the highest draws last.</summary>
     public int Depth
     {
@@ -44,7 +81,7 @@ public class Camera : Behaviour
         set => _depth = value;
     }
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The first enabled screen camera tagged "MainCamera", else the first enabled screen camera.</summary>
     public static Camera? Main
     {
         get
@@ -52,7 +89,7 @@ public class Camera : Behaviour
             Camera? first = null;
             foreach (var c in AllEnabled)
             {
-                if (!c.IsAlive)
+                if (!c.IsAlive || c._targetTexture is not null)
                 {
                     continue;
                 }
@@ -71,8 +108,11 @@ public class Camera : Behaviour
 
     public static IReadOnlyList<Camera> AllEnabled => ComponentSet<Camera>.Current.Items;
 
-    /// <summary>Width over height of what the camera draws to (the screen).</summary>
-    public float Aspect => Screen.Width / (float)Screen.Height;
+    /// <summary>Width over height of what the camera draws to (its target texture, else the screen).</summary>
+    public float Aspect => _targetTexture is { } t ? t.Width / (float)t.Height : Screen.Width / (float)Screen.Height;
+
+    /// <summary>The size in pixels of what the camera draws to.</summary>
+    public Vector2 PixelSize => _targetTexture is { } t ? new Vector2(t.Width, t.Height) : new Vector2(Screen.Width, Screen.Height);
 
     /// <summary>Row-vector matrix from world space to the camera's view (x right, y up, z forward).</summary>
     public Matrix4x4 WorldToCamera
@@ -109,7 +149,8 @@ public class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var vp = WorldToViewportPoint(world);
-        return new Vector3(vp.X * Screen.Width, vp.Y * Screen.Height, vp.Z);
+        var size = PixelSize;
+        return new Vector3(vp.X * size.X, vp.Y * size.Y, vp.Z);
     }
 
     /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
@@ -120,7 +161,23 @@ public class Camera : Behaviour
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var size = PixelSize;
+        return ViewportToWorldPoint(new Vector3(screen.X / size.X, screen.Y / size.Y, screen.Z));
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var size = PixelSize;
+        return new Vector3(screen.X / size.X, screen.Y / size.Y, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var size = PixelSize;
+        return new Vector3(viewport.X * size.X, viewport.Y * size.Y, viewport.Z);
+    }
 
     /// <summary>The ray from the camera through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
@@ -130,7 +187,13 @@ public class Camera : Behaviour
     }
 
     /// <summary>The ray from the camera through a screen pixel (origin bottom left).</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height));
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var size = PixelSize;
+        return ViewportPointToRay(new Vector2(screen.X / size.X, screen.Y / size.Y));
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
     protected override void OnEnabled() => ComponentSet<Camera>.Current.Add(this);
 

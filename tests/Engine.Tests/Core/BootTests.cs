@@ -26,11 +26,11 @@ public sealed class BootTests : EngineTest
         {
             var host = EngineHost.Boot(new EngineOptions { DataPath = data, Assemblies = [typeof(BootTests).Assembly], LogToFile = false });
             Assert.Equal(new[] { "before: 0 scenes", "after: Start" }, BootHooks.Journal);
-            Assert.Equal(Path.GetFullPath(data), Platform.Application.PersistentDataPath);
+            Assert.Equal(Path.GetFullPath(data), Engine.Platform.Application.PersistentDataPath);
             host.RunFrame(0.016f);
             host.Shutdown();
-            Assert.True(Platform.Application.IsQuitting);
-            Assert.False(Platform.Application.IsFocused);
+            Assert.True(Engine.Platform.Application.IsQuitting);
+            Assert.False(Engine.Platform.Application.IsFocused);
         }
         finally
         {

@@ -179,11 +179,11 @@ public sealed class LoopTests : EngineTest
     public void Focus_pause_and_quit_reach_enabled_listeners_once_per_change()
     {
         var l = new SceneObject("l").AddComponent<AppListener>();
-        Platform.Application.NotifyFocus(false);
-        Platform.Application.NotifyFocus(false);
-        Platform.Application.NotifyPause(true);
-        Platform.Application.NotifyFocus(true);
-        Platform.Application.NotifyQuit();
+        Engine.Platform.Application.NotifyFocus(false);
+        Engine.Platform.Application.NotifyFocus(false);
+        Engine.Platform.Application.NotifyPause(true);
+        Engine.Platform.Application.NotifyFocus(true);
+        Engine.Platform.Application.NotifyQuit();
         Assert.Equal(new[] { "focus False", "pause True", "focus True", "focus False", "quit" }, l.Journal);
     }
 }

@@ -77,36 +77,28 @@ public static class VirtualDisplay
             return (null, "there is no display and Xvfb is not installed (apt-get install xvfb)");
         }
 
-        for (int n = 90; n < 140; n++)
+        // Xvfb picks a free display itself and writes its number to the given descriptor (1: its standard output),
+        // which copes with stale lock files of servers that died without cleaning up.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
+            psi.ArgumentList.Add(a);
+        }
 
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            var proc = Process.Start(psi)!;
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-            {
-                if (proc.HasExited)
-                {
-                    break;
-                }
+        var proc = Process.Start(psi)!;
+        proc.ErrorDataReceived += (_, _) => { };
+        proc.BeginErrorReadLine();
+        var line = proc.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.GetAwaiter().GetResult(), out int display) && !proc.HasExited)
+        {
+            s_xvfb = proc;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
+            return ($":{display}", null);
+        }
 
-                Thread.Sleep(100);
-            }
-
-            if (!proc.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                s_xvfb = proc;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => StopXvfb();
-                return ($":{n}", null);
-            }
-
-            if (!proc.HasExited)
-            {
-                proc.Kill();
-            }
+        if (!proc.HasExited)
+        {
+            proc.Kill();
         }
 
         return (null, "Xvfb is installed but could not start a display");

@@ -1,0 +1,161 @@
+using Engine;
+using Engine.Reactive;
+using R3;
+
+namespace UpdateSys;
+
+/// <summary>
+/// The game's frame dispatcher: components register for the update, second update, fixed or late pass and are
+/// called once per step with the engine's delta scaled by <see cref="TimeScale"/>. <see cref="TimeTotal"/> is the
+/// game clock: the sum of the scaled update deltas. A callback that throws is logged and dropped from its pass.
+/// </summary>
+public static class UpdateSystem
+{
+    private static readonly UpdatableSet<IUpdatable> s_updatables = new();
+    private static readonly UpdatableSet<ISecondUpdatable> s_secondUpdatables = new();
+    private static readonly UpdatableSet<IFixedUpdatable> s_fixedUpdatables = new();
+    private static readonly UpdatableSet<ILateUpdatable> s_lateUpdatables = new();
+    private static double s_timeTotal;
+    private static FrameProvider? s_attachedTo;
+
+    /// <summary>Factor applied to every delta time of the four passes; 1 unless the game pauses itself.</summary>
+    public static float TimeScale { get; set; } = 1f;
+
+    /// <summary>Game-clock seconds: the sum of the scaled update deltas (kept in double, handed out as float).</summary>
+    public static float TimeTotal => (float)s_timeTotal;
+
+    /// <summary>Starts the update, fixed and late routines on the engine's frame steps (once per runtime).</summary>
+    [RunOnLoad(LoadStage.AfterFirstScene)]
+    public static void Init()
+    {
+        var update = EngineFrames.Update;
+        if (ReferenceEquals(s_attachedTo, update))
+        {
+            return;
+        }
+
+        s_attachedTo = update;
+        update.Register(new FrameRoutine(RunUpdate));
+        EngineFrames.FixedUpdate.Register(new FrameRoutine(RunFixed));
+        EngineFrames.LateUpdate.Register(new FrameRoutine(RunLate));
+    }
+
+    public static void StartUpdate(IUpdatable element) => s_updatables.Start(element);
+
+    public static void StopUpdate(IUpdatable element) => s_updatables.Stop(element);
+
+    public static void StartSecondUpdate(ISecondUpdatable element) => s_secondUpdatables.Start(element);
+
+    public static void StopSecondUpdate(ISecondUpdatable element) => s_secondUpdatables.Stop(element);
+
+    public static void StartFixedUpdate(IFixedUpdatable element) => s_fixedUpdatables.Start(element);
+
+    public static void StopFixedUpdate(IFixedUpdatable element) => s_fixedUpdatables.Stop(element);
+
+    public static void StartLateUpdate(ILateUpdatable element) => s_lateUpdatables.Start(element);
+
+    public static void StopLateUpdate(ILateUpdatable element) => s_lateUpdatables.Stop(element);
+
+    /// <summary>Forgets every registration and the clock; for tests that start a fresh engine runtime.</summary>
+    internal static void Reset()
+    {
+        s_updatables.Clear();
+        s_secondUpdatables.Clear();
+        s_fixedUpdatables.Clear();
+        s_lateUpdatables.Clear();
+        s_timeTotal = 0;
+        TimeScale = 1f;
+        s_attachedTo = null;
+    }
+
+    internal static void RunUpdate()
+    {
+        float dt = Time.DeltaTime * TimeScale;
+        s_timeTotal += dt;
+        RunPass<IUpdatable, UpdateCall>(s_updatables, dt, "[Update]");
+        RunPass<ISecondUpdatable, SecondUpdateCall>(s_secondUpdatables, dt, "[Update]");
+    }
+
+    private static void RunFixed() => RunPass<IFixedUpdatable, FixedUpdateCall>(s_fixedUpdatables, Time.FixedDeltaTime * TimeScale, "[FixedUpdate]");
+
+    private static void RunLate() => RunPass<ILateUpdatable, LateUpdateCall>(s_lateUpdatables, Time.DeltaTime * TimeScale, "[LateUpdate]");
+
+    /// <summary>
+    /// Applies the buffers, then calls every live object. The guarded region sits around the whole walk rather
+    /// than each call, which keeps the walk nearly as fast as a plain loop; a thrower is logged, dropped at the
+    /// start of the next pass, and the walk resumes after it.
+    /// </summary>
+    internal static void RunPass<T, TCall>(UpdatableSet<T> set, float dt, string prefix)
+        where T : class
+        where TCall : struct, IPassCall<T>
+    {
+        var items = set.Apply(out int n);
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                Walk<T, TCall>(items, ref i, n, dt);
+            }
+            catch (Exception ex)
+            {
+                LogUnhandled(prefix, ex);
+                set.Stop(items[i]);
+                i++;
+            }
+        }
+    }
+
+    private static void Walk<T, TCall>(T[] items, ref int index, int n, float dt)
+        where T : class
+        where TCall : struct, IPassCall<T>
+    {
+        var call = default(TCall);
+        for (int i = index; i < n; i++)
+        {
+            index = i;
+            call.Invoke(items[i], dt);
+        }
+
+        index = n;
+    }
+
+    internal static void LogUnhandled(string prefix, Exception ex)
+        => Log.Error($"{prefix} Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
+}
+
+/// <summary>How a pass calls its objects; a struct, so each pass's walk is compiled with the call inlined.</summary>
+internal interface IPassCall<in T>
+{
+    void Invoke(T item, float dt);
+}
+
+internal readonly struct UpdateCall : IPassCall<IUpdatable>
+{
+    public void Invoke(IUpdatable item, float dt) => item.OnSystemUpdate(dt);
+}
+
+internal readonly struct SecondUpdateCall : IPassCall<ISecondUpdatable>
+{
+    public void Invoke(ISecondUpdatable item, float dt) => item.OnSystemSecondUpdate(dt);
+}
+
+internal readonly struct FixedUpdateCall : IPassCall<IFixedUpdatable>
+{
+    public void Invoke(IFixedUpdatable item, float dt) => item.OnSystemFixedUpdate(dt);
+}
+
+internal readonly struct LateUpdateCall : IPassCall<ILateUpdatable>
+{
+    public void Invoke(ILateUpdatable item, float dt) => item.OnSystemLateUpdate(dt);
+}
+
+/// <summary>An endless routine on one of the engine's frame providers.</summary>
+internal sealed class FrameRoutine(Action pass) : IFrameRunnerWorkItem
+{
+    public bool MoveNext(long frameCount)
+    {
+        pass();
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Enemies;
+
+public class Enemy : Behaviour
+{
+}

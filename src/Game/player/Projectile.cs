@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Projectiles;
+
+public class Projectile : Behaviour
+{
+}
