@@ -122,9 +122,19 @@ internal sealed class BodyLink
     /// <summary>Puts the body where the transform is (a teleport: contacts are dropped, velocity is kept).</summary>
     public void PullFromTransform()
     {
+        // Only what changed is written: each write drops the body's cached contacts.
         var rot = Transform.Rotation;
-        Body.Orientation = rot;
-        Body.Position = Transform.Position + Vector3.Transform(CenterOfMass, rot);
+        if ((Quaternion)Body.Orientation != rot)
+        {
+            Body.Orientation = rot;
+        }
+
+        var pos = Transform.Position + Vector3.Transform(CenterOfMass, rot);
+        if ((Vector3)Body.Position != pos)
+        {
+            Body.Position = pos;
+        }
+
         if (Body.MotionType != MotionType.Static)
         {
             Body.SetActivationState(true);

@@ -132,4 +132,21 @@ public sealed class ContactTests : EngineTest
         Assert.True(ball.Transform.Position.Y < -1.5f);
         Assert.Equal("trigger exit Floor", recorder.Events[^1]);
     }
+
+    [Fact]
+    public void A_resting_body_turned_by_code_every_step_keeps_one_contact()
+    {
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f));
+        var recorder = crate.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Simulate(20);
+        for (int i = 0; i < 50; i++)
+        {
+            crate.Transform.Rotation = Quat.Euler(0f, i * 2f, 0f);
+            PhysicsScene.Simulate(1);
+        }
+
+        Assert.Equal(["enter Floor"], recorder.Events);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+    }
 }
