@@ -74,6 +74,17 @@ public sealed class RagdollTests : EngineTest
             Assert.True(Quat.Angle(m.Target.Rotation, m.Bone.Rotation) < 0.05f);
             Assert.True(m.Rigidbody.IsKinematic);
         });
+
+        // Dissolving: colliders off as well; the bones still follow and nothing can hit them.
+        foreach (var m in r.Muscles)
+        {
+            m.Collider!.Enabled = false;
+        }
+
+        r.TargetRoot.Position = new Vector3(0f, 0f, 2f);
+        PhysicsScene.Simulate(2);
+        Assert.All(r.Muscles, m => Assert.True(Vector3.Distance(m.Target.Position, m.Bone.Position) < 1e-4f));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0.3f, 1.2f, -3f), Vector3.UnitZ, 10f));
     }
 
     [Fact]
