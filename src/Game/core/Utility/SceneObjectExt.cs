@@ -23,6 +23,10 @@ public static class ReferencingUtility
         return null;
     }
 
+    /// <summary>The <typeparamref name="T"/> on a hit collider's object, else on the nearest parent that has one.</summary>
+    public static T? GetPhysRef<T>(Engine.Physics.Collider? collider) where T : class
+        => collider is null || !collider.IsAlive ? null : GetPhysRef<T>(collider.SceneObject);
+
     /// <summary>The <typeparamref name="T"/> on the component's object or the nearest parent.</summary>
     public static T? GetPhysRef<T>(Component? component) where T : class
         => component is null || !component.IsAlive ? null : GetPhysRef<T>(component.SceneObject);
