@@ -26,6 +26,7 @@ public abstract class GameTest : IDisposable
         TickUpdateSystem.Reset();
         UpdateSystem.Init();
         TickUpdateSystem.Init();
+        Profile.PlayerProfile.Reset();
         _logListener = Log.Listen(e => Logged.Add(e));
     }
 
