@@ -123,7 +123,7 @@ public static class PlayerProfile
             Directory.CreateDirectory(DirPath);
             SafeFile.Write(FullPath, stream => PlayerDataFile.Write(stream, s_data));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NrbfFormatException or NotSupportedException or ArgumentException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Warning("PlayerProfile:: Failed to save player data: " + ex.Message);
         }
@@ -469,7 +469,7 @@ public static class PlayerProfile
         {
             return PlayerDataFile.ReadFile(path);
         }
-        catch (Exception ex) when (ex is NrbfFormatException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             if (logFailure)
             {
