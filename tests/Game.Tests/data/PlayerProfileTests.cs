@@ -216,6 +216,21 @@ public sealed class PlayerProfileTests : GameTest
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SavePath)!, "PlayerData.dat.unreadable-*"));
     }
 
+    [Fact]
+    public void When_the_backup_is_unreadable_too_both_are_kept_aside_and_the_record_starts_fresh()
+    {
+        WriteSave([0x00, 0x01, 0x02]);
+        File.WriteAllBytes(SavePath + ".bak", "not a backup"u8.ToArray());
+
+        PlayerProfile.Init();
+
+        Assert.True(PlayerProfile.IsFirstLaunch);
+        Assert.Equal(2, PlayerProfile.Data.Version);
+        string folder = Path.GetDirectoryName(SavePath)!;
+        Assert.Equal([0x00, 0x01, 0x02], File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "PlayerData.dat.unreadable-*"))));
+        Assert.Equal("not a backup"u8.ToArray(), File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "PlayerData.dat.bak.unreadable-*"))));
+    }
+
     public static TheoryData<string, int, int> ClampedIndices() => new()
     {
         { nameof(PlayerProfile.VisualLevelIndex), -3, 0 },
