@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Data;
+
+/// <summary>
+/// Where the progression code draws its random numbers (a random skin, a chest's prize). The default goes to the
+/// engine's shared generator; tests hand in a source that returns what they need.
+/// </summary>
+public interface IRandomDraws
+{
+    /// <summary>An integer from <paramref name="min"/> inclusive to <paramref name="max"/> exclusive.</summary>
+    int Range(int min, int max);
+
+    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
+    float Range(float min, float max);
+}
+
+/// <summary>The engine's shared generator (<see cref="Rand"/>), as seeded by <see cref="Rand.InitState"/>.</summary>
+public sealed class EngineRandomDraws : IRandomDraws
+{
+    public static readonly EngineRandomDraws Instance = new();
+
+    private EngineRandomDraws()
+    {
+    }
+
+    public int Range(int min, int max) => Rand.Range(min, max);
+
+    public float Range(float min, float max) => Rand.Range(min, max);
+}
