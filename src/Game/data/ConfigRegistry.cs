@@ -12,7 +12,7 @@ namespace Data;
 /// is in the one hand list, product ids are unique and every hand a payout names exists. Each problem names the
 /// asset it was found in. Checks within one asset are the asset's own (<see cref="DataAsset"/> validation).
 /// </summary>
-public sealed class ConfigRegistry
+public sealed partial class ConfigRegistry
 {
     public const string DefaultFolder = "configs";
 
@@ -93,6 +93,8 @@ public sealed class ConfigRegistry
             CheckHandPayouts(offer, offer.InstantPayouts, "_instantPayouts", handIds);
             CheckHandPayouts(offer, offer.DailyPayouts, "_dailyPayouts", handIds);
         }
+
+        CheckProgression(handIds);
     }
 
     private void CheckHandList(List<HandConfig> hands)
