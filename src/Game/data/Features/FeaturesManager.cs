@@ -1,3 +1,4 @@
+using Data;
 using Data.Features;
 using Data.Hands;
 using Data.Levels;
@@ -29,7 +30,9 @@ public class FeaturesManager : Behaviour
 
     [Serialized] private UnlockFeatureConfig? _featureConfig;
 
-    public static FeaturesManager? Instance { get; private set; }
+    private static readonly SceneInstance<FeaturesManager> s_instance = new();
+
+    public static FeaturesManager? Instance => s_instance.Value;
 
     public UnlockFeatureConfig? FeatureConfig => _featureConfig;
 
@@ -123,13 +126,13 @@ public class FeaturesManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (s_instance.Value is { } other && other != this)
         {
             Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        s_instance.TryClaim(this);
         if (Features.Count == 0)
         {
             Log.Error("FeaturesManager has no features to unlock.", this);
@@ -143,10 +146,7 @@ public class FeaturesManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     private void UnlockFeature()
@@ -238,7 +238,7 @@ public class FeaturesManager : Behaviour
     private void OnForceGoToLevel(int level)
     {
         int skipped = level - PlayerProfile.VisualLevelIndex - 1;
-        if (skipped <= 0 || !HasLockedFeatures)
+        if (!IsAlive || skipped <= 0 || !HasLockedFeatures)
         {
             return;
         }

@@ -21,7 +21,9 @@ public class PetsManager : Behaviour
 {
     [Serialized] private PetConfigList? _petsList;
 
-    public static PetsManager? Instance { get; private set; }
+    private static readonly SceneInstance<PetsManager> s_instance = new();
+
+    public static PetsManager? Instance => s_instance.Value;
 
     /// <summary>A pet was found in an egg during the current level (finding does not unlock it).</summary>
     public static bool PetIsFound { get; private set; }
@@ -122,13 +124,13 @@ public class PetsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (s_instance.Value is { } other && other != this)
         {
             Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        s_instance.TryClaim(this);
         if (_petsList is null)
         {
             Log.Error("PetsManager has no pet list.", this);
@@ -144,10 +146,7 @@ public class PetsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     /// <summary>Level 0 is read as 1, so a record saved with 0 becomes 1.</summary>
@@ -176,20 +175,36 @@ public class PetsManager : Behaviour
         }
     }
 
-    private static void OnLevelLoadingStarted(LevelMetaData _)
+    // Handlers do nothing once the manager is dead (its object destroyed, or its runtime replaced).
+    private void OnLevelLoadingStarted(LevelMetaData _)
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         PetIsFound = false;
         FoundPetConfig = null;
     }
 
-    private static void OnPetFound(PetConfig config)
+    private void OnPetFound(PetConfig config)
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         PetIsFound = true;
         FoundPetConfig = config;
     }
 
-    private static void OnLevelStarted(Unit _)
+    private void OnLevelStarted(Unit _)
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         // A player who never chose a pet has no id to report either.
         if (!PlayerProfile.NoPetsSelected && PlayerProfile.SelectedPetId is { } id)
         {

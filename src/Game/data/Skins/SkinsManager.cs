@@ -22,7 +22,9 @@ public class SkinsManager : Behaviour
 
     private readonly List<SkinConfig> _candidates = new();
 
-    public static SkinsManager? Instance { get; private set; }
+    private static readonly SceneInstance<SkinsManager> s_instance = new();
+
+    public static SkinsManager? Instance => s_instance.Value;
 
     public IReadOnlyList<SkinConfigList> SkinConfigLists => _skinConfigLists;
 
@@ -275,7 +277,7 @@ public class SkinsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (s_instance.Value is { } other && other != this)
         {
             Destroy(SceneObject);
             return;
@@ -291,15 +293,12 @@ public class SkinsManager : Behaviour
             VerifySavedData(list, list.EntityId, list.DefaultSkin.Id);
         }
 
-        Instance = this;
+        s_instance.TryClaim(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     /// <summary>The default skin is owned (and then selected), the selection names a skin of the list, the price is at least the start price.</summary>
