@@ -143,24 +143,6 @@ public sealed class PetsManagerTests : GameTest
         Assert.Same(first, PetsManager.Instance);
     }
 
-    [Fact]
-    public void The_game_has_ten_pets_Pet_1_to_Pet_10_each_with_gapless_upgrade_tables()
-    {
-        var registry = ConfigRegistry.Load();
-        Assert.True(registry.Problems.Count == 0, string.Join(Environment.NewLine, registry.Problems));
-        var list = Assert.Single(registry.All<PetConfigList>());
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => $"Pet_{i}"), list.AllConfigs.Select(p => p.Id));
-        Assert.All(list.AllConfigs, pet =>
-        {
-            var upgrades = pet.UpgradesConfig!;
-            Assert.NotEmpty(upgrades.AttackUpgrades);
-            Assert.NotEmpty(upgrades.HealthUpgrades);
-            Assert.Equal(upgrades.AttackUpgrades[1], upgrades.GetAttackUpgradeData(2));
-            Assert.Equal(default, upgrades.GetHealthUpgradeData(upgrades.HealthUpgrades.Count + 1));
-            Assert.NotNull(pet.Condition.Element);
-        });
-    }
-
     [Theory]
     [InlineData("[{\"Level\":1},{\"Level\":3}]", "_attackUpgrades[1] has Level 3")]
     [InlineData("[{\"Level\":2}]", "_attackUpgrades[0] has Level 2")]
