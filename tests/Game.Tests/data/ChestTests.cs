@@ -132,6 +132,7 @@ public sealed class ChestTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        DestroyMade();
         _assets.Dispose();
         Dispose();
     }

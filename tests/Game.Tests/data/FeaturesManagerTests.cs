@@ -100,6 +100,20 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
         Assert.False(features.HasLockedFeatures);
     }
 
+    [Theory]
+    [InlineData(7, 50, 0, 0)]
+    [InlineData(-1, 50, 0, 0)]
+    [InlineData(0, 150, 0, 99)]
+    [InlineData(0, -20, 0, 0)]
+    public void A_saved_position_or_progress_out_of_range_is_brought_back_at_start_up(int index, int progress, int expectedIndex, int expectedProgress)
+    {
+        PlayerProfile.UnlockingFeatureData = new FeatureData { Index = index, Progress = progress };
+        var features = MakeManager();
+
+        Assert.Equal((expectedIndex, expectedProgress), (PlayerProfile.UnlockingFeatureData.Index, PlayerProfile.UnlockingFeatureData.Progress));
+        Assert.True(features.AddProgressForLevel() > 0);
+    }
+
     [Fact]
     public void A_missing_history_is_rebuilt_for_the_features_before_the_unlocking_one()
     {
@@ -161,6 +175,7 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        DestroyMade();
         _assets.Dispose();
         Dispose();
     }

@@ -136,6 +136,7 @@ public sealed class SkinsManagerTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        DestroyMade();
         _assets.Dispose();
         Dispose();
     }

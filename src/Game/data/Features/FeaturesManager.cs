@@ -213,6 +213,11 @@ public class FeaturesManager : Behaviour
         {
             PlayerProfile.UnlockingFeatureData = new FeatureData { Index = first, Progress = 0, UnlockingLevelIndex = data.UnlockingLevelIndex };
         }
+        else if (data.Progress is < 0 or >= FullProgress)
+        {
+            // An edited file: the feature is not owned, so it cannot be finished; its progress goes back in range.
+            PlayerProfile.UnlockingFeatureData = data with { Progress = Math.Clamp(data.Progress, 0, FullProgress - 1) };
+        }
     }
 
     private void RebuildMissingHistory()
