@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using R3;
 
 namespace Tweening;
@@ -82,9 +83,6 @@ public abstract class ABTweener : Tweener
 /// <summary>The value operations behind the tween types.</summary>
 public static class TweenExt
 {
-    private const float BackIn = 3.5949094f;  // 1.70158 * 1.525 + 1
-    private const float BackOut = 2.5949094f; // 1.70158 * 1.525
-
     public static float DoOperation(TweenType type, float start, float target, float time) => type switch
     {
         TweenType.MoveTowards => GameMath.MoveTowards(start, target, time),
@@ -117,17 +115,7 @@ public static class TweenExt
 
     /// <summary>The back ease in and out (overshoot 1.70158 × 1.525) from <paramref name="start"/> to <paramref name="end"/>; t above 1 counts as 1.</summary>
     public static float BackEaseInOut(float start, float end, float t)
-    {
-        float tt = 2f * MathF.Min(t, 1f);
-        float c = end - start;
-        if (tt < 1f)
-        {
-            return start + (c / 2f * tt * tt * ((BackIn * tt) - BackOut));
-        }
-
-        float u = tt - 2f;
-        return start + (c / 2f * ((u * u * ((BackIn * u) + BackOut)) + 2f));
-    }
+        => start + ((end - start) * Easing.Evaluate(Ease.InOutBack, MathF.Min(t, 1f)));
 
     public static Vector2 EaseInOut(Vector2 start, Vector2 end, float t)
         => new(BackEaseInOut(start.X, end.X, t), BackEaseInOut(start.Y, end.Y, t));
