@@ -113,14 +113,14 @@ public class HandsManager : Behaviour
         }
 
         Instance = this;
-        if (_handsList is null || _defaultLeftHand?.Id is null || _defaultRightHand?.Id is null)
+        if (_handsList is null || GetHandConfig(_defaultLeftHand?.Id) is null || GetHandConfig(_defaultRightHand?.Id) is null)
         {
-            Log.Error("HandsManager needs a hand list and both default hands; the saved hands are left as they are.", this);
+            Log.Error("HandsManager needs a hand list and two default hands from it; the saved hands are left as they are.", this);
         }
         else
         {
             ForgetUnknownHands();
-            SetUpDefaultHands(_defaultLeftHand.Id, _defaultRightHand.Id);
+            SetUpDefaultHands(_defaultLeftHand!.Id!, _defaultRightHand!.Id!);
         }
 
         _lastLeftHandId = PlayerProfile.SelectedLeftHandId;
