@@ -118,6 +118,12 @@ public abstract class Component : EngineObject
     internal void InvokeDestroyed()
     {
         Guard(this, static c => c.OnDestroyed(), "destroyed");
+        ReleaseBindings();
+    }
+
+    /// <summary>Cancels the destroy token and disposes everything bound to this component's life.</summary>
+    internal void ReleaseBindings()
+    {
         _destroyCts?.Cancel();
         if (_disposables is { } list)
         {

@@ -41,18 +41,19 @@ public sealed class EngineRuntime
     {
         if (s_current is { } old)
         {
-            // Objects of the old world report themselves dead, so code that cached one never mistakes it for live.
+            // Objects of the old world report themselves dead, so code that cached one never mistakes it for live,
+            // and what was bound to their lives (subscriptions to static streams) is let go. No callbacks run.
             foreach (var scene in old.Scenes.LoadedScenes)
             {
                 foreach (var root in scene.Roots)
                 {
-                    root.MarkDeadRecursive();
+                    root.MarkDeadRecursive(releaseBindings: true);
                 }
             }
 
             foreach (var root in old.Scenes.Persistent.Roots)
             {
-                root.MarkDeadRecursive();
+                root.MarkDeadRecursive(releaseBindings: true);
             }
 
             old.Reactive.Detach();

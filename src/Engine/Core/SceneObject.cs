@@ -370,18 +370,22 @@ public sealed class SceneObject : EngineObject
         EngineRuntime.Current.QueueDestroy(this);
     }
 
-    internal void MarkDeadRecursive()
+    internal void MarkDeadRecursive(bool releaseBindings = false)
     {
         IsAlive = false;
         foreach (var c in _components)
         {
             c.MarkDead();
+            if (releaseBindings)
+            {
+                c.ReleaseBindings();
+            }
         }
 
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            t.GetChild(i).SceneObject.MarkDeadRecursive();
+            t.GetChild(i).SceneObject.MarkDeadRecursive(releaseBindings);
         }
     }
 

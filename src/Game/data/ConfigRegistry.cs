@@ -1,3 +1,4 @@
+using Data.Craft;
 using Data.Elements;
 using Data.Hands;
 using Data.Hands.Specific;
@@ -9,7 +10,7 @@ namespace Data;
 /// <summary>
 /// The configuration assets under one folder of assets/, loaded together and checked against each other:
 /// element ids and hand ids are unique, every element a hand refers to is one of the element assets, every hand
-/// is in the one hand list, product ids are unique and every hand a payout names exists. Each problem names the
+/// is in the one hand list, every hand a craft recipe names is one of the hand assets, product ids are unique and every hand a payout names exists. Each problem names the
 /// asset it was found in. Checks within one asset are the asset's own (<see cref="DataAsset"/> validation).
 /// </summary>
 public sealed partial class ConfigRegistry
@@ -72,6 +73,7 @@ public sealed partial class ConfigRegistry
         }
 
         CheckHandList(hands);
+        CheckRecipes(hands);
 
         var products = All<ProductConfig>().ToList();
         CheckUnique(products, p => p.Id, "product id");
@@ -119,6 +121,25 @@ public sealed partial class ConfigRegistry
         foreach (var hand in hands.Where(h => !listed.Contains(h)))
         {
             _problems.Add($"{hand.AssetPath}: hand \"{hand.Id}\" is not in {lists[0].AssetPath}");
+        }
+    }
+
+    private void CheckRecipes(List<HandConfig> hands)
+    {
+        var known = new HashSet<HandConfig>(hands, ReferenceEqualityComparer.Instance);
+        foreach (var config in All<HandsCraftConfig>())
+        {
+            for (int i = 0; i < config.AllRecipes.Count; i++)
+            {
+                var recipe = config.AllRecipes[i];
+                foreach (var (field, hand) in new[] { ("FirstHand", recipe.FirstHand), ("SecondHand", recipe.SecondHand), ("ResultHand", recipe.ResultHand) })
+                {
+                    if (hand is not null && !known.Contains(hand))
+                    {
+                        _problems.Add($"{config.AssetPath}: _recipes[{i}].{field} refers to {hand.AssetPath}, which is not one of the hand assets under the configuration folder");
+                    }
+                }
+            }
         }
     }
 

@@ -176,6 +176,23 @@ public sealed class LoopTests : EngineTest
     }
 
     [Fact]
+    public void A_runtime_reset_lets_go_of_what_its_objects_bound_to_their_lives()
+    {
+        using var stream = new Subject<int>();
+        var h = Host();
+        int heard = 0;
+        stream.Subscribe(_ => heard++).AddTo(h);
+        stream.OnNext(1);
+
+        EngineRuntime.Reset();
+        stream.OnNext(2);
+
+        Assert.Equal(1, heard);
+        Assert.False(h.IsAlive);
+        Assert.True(h.DestroyCancellationToken.IsCancellationRequested);
+    }
+
+    [Fact]
     public void Focus_pause_and_quit_reach_enabled_listeners_once_per_change()
     {
         var l = new SceneObject("l").AddComponent<AppListener>();
