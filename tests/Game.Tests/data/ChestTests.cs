@@ -132,7 +132,6 @@ public sealed class ChestTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        DestroyMade();
         _assets.Dispose();
         Dispose();
     }

@@ -4,6 +4,7 @@ using Data.Levels;
 using Engine;
 using Engine.Data;
 using Features;
+using Player;
 using Profile;
 using static Game.Tests.data.ProgressionFixtures;
 
@@ -148,8 +149,9 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
     {
         PlayerProfile.VisualLevelIndex = 4;
         var features = MakeManager(first: 3, second: 2, third: 2);
-        var stats = new SceneObject("Stats").AddComponent<PassedLevel>();
-        stats.PassedLevelMetaData = new LevelMetaData { VisualLevelIndex = 8 };
+        Make<StatsTracker>();
+        Data.Hub.LevelLoadingCompleted.OnNext(new LevelMetaData { VisualLevelIndex = 8 });
+        Data.Hub.LevelComplete.OnNext(R3.Unit.Default);
 
         Data.Hub.ForceGoToLevel.OnNext(10);
 
@@ -175,13 +177,7 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        DestroyMade();
         _assets.Dispose();
         Dispose();
-    }
-
-    private sealed class PassedLevel : Behaviour, IPassedLevelSource
-    {
-        public LevelMetaData PassedLevelMetaData { get; set; }
     }
 }

@@ -9,14 +9,8 @@ using static Game.Tests.data.ProgressionFixtures;
 
 namespace Game.Tests.data;
 
-public sealed class PetsManagerTests : GameTest, IDisposable
+public sealed class PetsManagerTests : GameTest
 {
-    void IDisposable.Dispose()
-    {
-        DestroyMade();
-        Dispose();
-    }
-
     private static PetConfigList PetList(TempAssetsRoot assets, int levelToUnlock = 5)
     {
         assets.Asset("p/A.asset.json", "PetConfig", $"\"_id\":\"Pet_1\",\"_levelToUnlock\":{levelToUnlock}")

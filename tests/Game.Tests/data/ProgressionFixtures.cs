@@ -29,8 +29,6 @@ internal sealed class FixedDraws : IRandomDraws
 
 internal static class ProgressionFixtures
 {
-    private static readonly List<SceneObject> s_made = new();
-
     /// <summary>A component made on an inactive object, given its designer-set fields, then switched on (so it is created with them).</summary>
     public static T Make<T>(params (string Field, object? Value)[] fields) where T : Component, new()
     {
@@ -43,26 +41,7 @@ internal static class ProgressionFixtures
         }
 
         go.SetActive(true);
-        s_made.Add(go);
         return component;
-    }
-
-    /// <summary>
-    /// Destroys what <see cref="Make"/> made, within the test's runtime, so their hub subscriptions (the hub outlives
-    /// runtimes) end with the test.
-    /// </summary>
-    public static void DestroyMade()
-    {
-        foreach (var go in s_made)
-        {
-            if (go.IsAlive)
-            {
-                EngineObject.Destroy(go);
-            }
-        }
-
-        s_made.Clear();
-        EngineRuntime.Current.Loop.RunFrame(1f / 60f);
     }
 
     /// <summary>Records every value published on a hub subject until disposed.</summary>

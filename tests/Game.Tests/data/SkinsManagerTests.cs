@@ -136,7 +136,6 @@ public sealed class SkinsManagerTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        DestroyMade();
         _assets.Dispose();
         Dispose();
     }

@@ -142,7 +142,7 @@ public class HandChestConfig : ChestConfig
     {
         foreach (var hand in _hands)
         {
-            if (hand?.Id is { } id && !HandUnlocking.IsUnlocked(id))
+            if (hand?.Id is { } id && !HandsManager.IsUnlockedHand(id))
             {
                 return true;
             }
@@ -156,7 +156,7 @@ public class HandChestConfig : ChestConfig
         _candidates.Clear();
         foreach (var hand in _hands)
         {
-            if (hand?.Id is { } id && !HandUnlocking.IsUnlocked(id))
+            if (hand?.Id is { } id && !HandsManager.IsUnlockedHand(id))
             {
                 _candidates.Add(id);
             }
@@ -227,7 +227,7 @@ public class SkinChestConfig : ChestConfig
         {
             foreach (var list in _skinConfigLists)
             {
-                if (list is null || !HandUnlocking.IsUnlocked(list.EntityId))
+                if (list is null || !HandsManager.IsUnlockedHand(list.EntityId))
                 {
                     continue;
                 }

@@ -213,7 +213,7 @@ public sealed class DebugOptions
     {
         foreach (var id in ids)
         {
-            HandUnlocking.Unlock(id);
+            HandsManager.UnlockHand(id);
         }
     }
 }

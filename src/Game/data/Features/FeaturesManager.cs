@@ -1,20 +1,11 @@
 using Data;
 using Data.Features;
 using Data.Hands;
-using Data.Levels;
 using Engine;
+using Player;
 using Profile;
 
 namespace Features;
-
-/// <summary>
-/// What the features manager needs of the level statistics: the last level that counts as passed, which dates a
-/// feature unlocked by the win screen. The scene's statistics tracker provides it.
-/// </summary>
-public interface IPassedLevelSource
-{
-    LevelMetaData PassedLevelMetaData { get; }
-}
 
 /// <summary>
 /// New hands earned by playing: the features of the list, each a pair of hands, fill up level by level; at 100
@@ -122,7 +113,7 @@ public class FeaturesManager : Behaviour
 
     /// <summary>A feature is owned when both its hands are unlocked.</summary>
     public static bool IsUnlocked(Feature feature)
-        => HandUnlocking.IsUnlocked(feature.FirstHand?.Id) && HandUnlocking.IsUnlocked(feature.SecondHand?.Id);
+        => HandsManager.IsUnlockedHand(feature.FirstHand?.Id) && HandsManager.IsUnlockedHand(feature.SecondHand?.Id);
 
     protected override void OnCreated()
     {
@@ -141,7 +132,7 @@ public class FeaturesManager : Behaviour
 
         RecheckUnlockingFeature();
         RebuildMissingHistory();
-        Data.Hub.ForceGoToLevel.Subscribe(OnForceGoToLevel).AddTo(this);
+        Hub.ForceGoToLevel.Subscribe(OnForceGoToLevel).AddTo(this);
     }
 
     protected override void OnDestroyed()
@@ -165,8 +156,15 @@ public class FeaturesManager : Behaviour
         }
 
         var feature = Features[data.Index];
-        HandUnlocking.Unlock(feature.FirstHand?.Id);
-        HandUnlocking.Unlock(feature.SecondHand?.Id);
+        if (feature.FirstHand?.Id is { } first)
+        {
+            HandsManager.UnlockHand(first);
+        }
+
+        if (feature.SecondHand?.Id is { } second)
+        {
+            HandsManager.UnlockHand(second);
+        }
     }
 
     private void SwitchToNextFeature()
@@ -254,6 +252,7 @@ public class FeaturesManager : Behaviour
         }
     }
 
+    /// <summary>The last passed level of the scene's statistics; 0 without them.</summary>
     private static int PassedVisualLevelIndex()
-        => SceneObject.FindFirst<IPassedLevelSource>() is { } stats ? stats.PassedLevelMetaData.VisualLevelIndex : 0;
+        => StatsTracker.Instance is { IsAlive: true } stats ? stats.PassedLevelMetaData.VisualLevelIndex : 0;
 }

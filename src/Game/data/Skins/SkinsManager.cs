@@ -214,7 +214,7 @@ public class SkinsManager : Behaviour
 
     /// <summary>The hand is owned, has locked skins, and the player has at least its random-unlock price.</summary>
     public bool CanBuyRandomSkin(string entityId)
-        => HandUnlocking.IsUnlocked(entityId) && HasLockedSkins(entityId)
+        => HandsManager.IsUnlockedHand(entityId) && HasLockedSkins(entityId)
             && PlayerProfile.SoftCurrency >= GetSkinShopData(entityId).RandomUnlockPrice;
 
     /// <summary>A random skin can be bought for some hand that has a skin list.</summary>
