@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using Data.Contracts;
-using Data.Hands;
 using Enemies;
 using Engine;
 using Engine.Ui;

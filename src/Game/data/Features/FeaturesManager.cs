@@ -1,6 +1,5 @@
 using Data;
 using Data.Features;
-using Data.Hands;
 using Engine;
 using Player;
 using Profile;

@@ -1,5 +1,4 @@
 using Data;
-using Data.Hands;
 using Data.Skins;
 using Engine;
 using Profile;
