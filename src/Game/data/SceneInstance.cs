@@ -3,26 +3,29 @@ using Engine;
 namespace Data;
 
 /// <summary>
-/// The one live instance of a scene singleton. It belongs to the engine runtime it was created in, so a runtime made
-/// afresh (tests make one per test) starts with none.
+/// The one live instance of a scene singleton: the first component to claim the place keeps it until it is
+/// destroyed; a later one destroys its own scene object. Objects of an engine runtime that was thrown away report
+/// themselves dead, so a fresh runtime (tests make one per test) starts with none.
 /// </summary>
 internal sealed class SceneInstance<T> where T : Component
 {
     private T? _value;
-    private EngineRuntime? _runtime;
 
-    public T? Value => _value is { IsAlive: true } value && ReferenceEquals(_runtime, EngineRuntime.Current) ? value : null;
+    public T? Value => _value is { IsAlive: true } value ? value : null;
 
-    /// <summary>Makes <paramref name="candidate"/> the instance; false when another live one holds the place.</summary>
-    public bool TryClaim(T candidate)
+    /// <summary>
+    /// Makes <paramref name="candidate"/> the instance, or, when another live one holds the place, destroys the
+    /// candidate's scene object and returns false.
+    /// </summary>
+    public bool Claim(T candidate)
     {
         if (Value is { } other && other != candidate)
         {
+            EngineObject.Destroy(candidate.SceneObject);
             return false;
         }
 
         _value = candidate;
-        _runtime = EngineRuntime.Current;
         return true;
     }
 
@@ -31,7 +34,6 @@ internal sealed class SceneInstance<T> where T : Component
         if (_value == candidate)
         {
             _value = null;
-            _runtime = null;
         }
     }
 }

@@ -116,13 +116,11 @@ public class FeaturesManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (s_instance.Value is { } other && other != this)
+        if (!s_instance.Claim(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
-        s_instance.TryClaim(this);
         if (Features.Count == 0)
         {
             Log.Error("FeaturesManager has no features to unlock.", this);

@@ -26,7 +26,9 @@ public class HandsManager : Behaviour
     private string? _lastLeftHandId;
     private string? _lastRightHandId;
 
-    public static HandsManager? Instance { get; private set; }
+    private static readonly SceneInstance<HandsManager> s_instance = new();
+
+    public static HandsManager? Instance => s_instance.Value;
 
     // ---- static operations on the profile ----
 
@@ -106,13 +108,11 @@ public class HandsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (!s_instance.Claim(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
         if (_handsList is null || GetHandConfig(_defaultLeftHand?.Id) is null || GetHandConfig(_defaultRightHand?.Id) is null)
         {
             Log.Error("HandsManager needs a hand list and two default hands from it; the saved hands are left as they are.", this);
@@ -135,10 +135,7 @@ public class HandsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     private void ForgetUnknownHands()

@@ -124,13 +124,11 @@ public class PetsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (s_instance.Value is { } other && other != this)
+        if (!s_instance.Claim(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
-        s_instance.TryClaim(this);
         if (_petsList is null)
         {
             Log.Error("PetsManager has no pet list.", this);

@@ -1,5 +1,6 @@
 using EditorExtensions.Attributes;
 using Engine;
+using Data;
 using Engine.Data;
 
 namespace Settings;
@@ -46,19 +47,19 @@ public class SettingsManager : Behaviour
 {
     [Serialized] private GameSettings? _gameSettings;
 
-    public static SettingsManager? Instance { get; private set; }
+    private static readonly SceneInstance<SettingsManager> s_instance = new();
+
+    public static SettingsManager? Instance => s_instance.Value;
 
     public GameSettings? GameSettings => _gameSettings;
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (!s_instance.Claim(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
         if (_gameSettings is null)
         {
             Log.Error("SettingsManager has no game settings; the engine's frame rate is left as it is.", this);
@@ -71,9 +72,6 @@ public class SettingsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 }

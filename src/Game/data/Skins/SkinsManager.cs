@@ -292,7 +292,7 @@ public class SkinsManager : Behaviour
             VerifySavedData(list, list.EntityId, list.DefaultSkin.Id);
         }
 
-        s_instance.TryClaim(this);
+        s_instance.Claim(this);
     }
 
     protected override void OnDestroyed()

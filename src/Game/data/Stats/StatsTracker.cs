@@ -16,7 +16,9 @@ public class StatsTracker : Behaviour
     private bool _levelIsPlaying;
     private long _softCurrencyBeforeLevel;
 
-    public static StatsTracker? Instance { get; private set; }
+    private static readonly SceneInstance<StatsTracker> s_instance = new();
+
+    public static StatsTracker? Instance => s_instance.Value;
 
     /// <summary>The profile's kill count when the current level started.</summary>
     public int KillingsBeforeLevel { get; private set; }
@@ -33,13 +35,11 @@ public class StatsTracker : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true } other && other != this)
+        if (!s_instance.Claim(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
         KillingsBeforeLevel = PlayerProfile.Killings;
 
         Listen(Hub.LevelLoadingCompleted, meta => _levelMetaData = meta);
@@ -75,10 +75,7 @@ public class StatsTracker : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_instance.Release(this);
     }
 
     // Bound to the tracker's life; a tracker whose object is already gone ignores what it still hears.
