@@ -110,7 +110,12 @@ public static class VirtualDisplay
         {
             if (s_xvfb is { HasExited: false })
             {
-                s_xvfb.Kill();
+                // A polite stop lets Xvfb remove its lock file; a hard kill only if it does not go.
+                _ = SendSignal(s_xvfb.Id, SigTerm);
+                if (!s_xvfb.WaitForExit(2000))
+                {
+                    s_xvfb.Kill();
+                }
             }
         }
         catch (InvalidOperationException)
@@ -118,6 +123,11 @@ public static class VirtualDisplay
             // Already gone.
         }
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
