@@ -59,7 +59,7 @@ public sealed class ServiceSettings
         var settings = new ServiceSettings();
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(settings, Json));
+            Engine.Platform.SafeFile.WriteAllText(path, JsonSerializer.Serialize(settings, Json), keepBackup: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

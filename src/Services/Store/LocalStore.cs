@@ -352,7 +352,7 @@ public sealed class LocalStore : IStore, IStoreController
     {
         try
         {
-            AtomicFile.WriteAllText(_recordsPath, JsonSerializer.Serialize(_records, ServiceSettings.Json));
+            Engine.Platform.SafeFile.WriteAllText(_recordsPath, JsonSerializer.Serialize(_records, ServiceSettings.Json), keepBackup: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

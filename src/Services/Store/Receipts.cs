@@ -122,7 +122,7 @@ public sealed class ReceiptValidator
         }
 
         var key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.WriteAllBytes(keyFile, Encoding.ASCII.GetBytes(Convert.ToBase64String(key)), privateToUser: true);
+        Engine.Platform.SafeFile.WriteAllBytes(keyFile, Encoding.ASCII.GetBytes(Convert.ToBase64String(key)), keepBackup: false, privateToUser: true);
         return key;
     }
 
