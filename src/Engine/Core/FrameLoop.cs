@@ -39,15 +39,17 @@ public sealed class FrameLoop
     private readonly CallbackList<Component> _appEvents = new(SlotKind.AppEvents);
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<HookEntry>[] _hooks;
+    // Each phase's hooks as an array, replaced (never changed) when a hook is added or removed, so a hook that
+    // unhooks itself or another while the phase runs never makes the walk skip one.
+    private readonly HookEntry[][] _hooks;
 
     internal FrameLoop(EngineRuntime runtime)
     {
         _runtime = runtime;
-        _hooks = new List<HookEntry>[Enum.GetValues<LoopPhase>().Length];
+        _hooks = new HookEntry[Enum.GetValues<LoopPhase>().Length][];
         for (int i = 0; i < _hooks.Length; i++)
         {
-            _hooks[i] = new List<HookEntry>();
+            _hooks[i] = [];
         }
     }
 
@@ -59,7 +61,7 @@ public sealed class FrameLoop
     /// <summary>Hooks <paramref name="action"/> into a phase; lower order runs first. Dispose the result to unhook.</summary>
     public IDisposable AddHook(LoopPhase phase, int order, Action action)
     {
-        var list = _hooks[(int)phase];
+        var list = new List<HookEntry>(_hooks[(int)phase]);
         var entry = new HookEntry(order, action);
         int i = 0;
         while (i < list.Count && list[i].Order <= order)
@@ -68,7 +70,8 @@ public sealed class FrameLoop
         }
 
         list.Insert(i, entry);
-        return new HookHandle(list, entry);
+        _hooks[(int)phase] = list.ToArray();
+        return new HookHandle(this, phase, entry);
     }
 
     /// <summary>Runs one frame whose real length is <paramref name="unscaledDelta"/> seconds.</summary>
@@ -157,7 +160,7 @@ public sealed class FrameLoop
     private void RunHooks(LoopPhase phase)
     {
         var list = _hooks[(int)phase];
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             try
             {
@@ -299,9 +302,12 @@ public sealed class FrameLoop
 
     private sealed record HookEntry(int Order, Action Action);
 
-    private sealed class HookHandle(List<HookEntry> list, HookEntry entry) : IDisposable
+    private void RemoveHook(LoopPhase phase, HookEntry entry)
+        => _hooks[(int)phase] = Array.FindAll(_hooks[(int)phase], e => !ReferenceEquals(e, entry));
+
+    private sealed class HookHandle(FrameLoop loop, LoopPhase phase, HookEntry entry) : IDisposable
     {
-        public void Dispose() => list.Remove(entry);
+        public void Dispose() => loop.RemoveHook(phase, entry);
     }
 }
 

@@ -176,6 +176,23 @@ public sealed class LoopTests : EngineTest
     }
 
     [Fact]
+    public void A_hook_that_unhooks_itself_does_not_make_the_phase_skip_the_next()
+    {
+        var ran = new List<string>();
+        IDisposable? first = null;
+        first = Loop.AddHook(LoopPhase.AfterUpdate, 0, () =>
+        {
+            ran.Add("first");
+            first!.Dispose();
+        });
+        Loop.AddHook(LoopPhase.AfterUpdate, 1, () => ran.Add("second"));
+
+        Step(2);
+
+        Assert.Equal(new[] { "first", "second", "second" }, ran);
+    }
+
+    [Fact]
     public void A_runtime_reset_lets_go_of_what_its_objects_bound_to_their_lives()
     {
         using var stream = new Subject<int>();
