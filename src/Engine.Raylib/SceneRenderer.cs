@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer
         _cameras.Clear();
         foreach (var c in RCamera.AllEnabled)
         {
-            if (c.IsAlive)
+            if (!c.IsDestroyed)
             {
                 _cameras.Add(c);
             }

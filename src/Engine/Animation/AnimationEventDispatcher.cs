@@ -43,7 +43,7 @@ internal sealed class AnimationEventDispatcher(Animator animator)
 
         foreach (var r in receivers)
         {
-            if (!r.Owner.IsAlive)
+            if (r.Owner.IsDestroyed)
             {
                 continue;
             }
@@ -64,7 +64,7 @@ internal sealed class AnimationEventDispatcher(Animator animator)
         var list = new List<Receiver>();
         foreach (var c in so.Components)
         {
-            if (c is Transform || c is Animator || !c.IsAlive)
+            if (c is Transform || c is Animator || c.IsDestroyed)
             {
                 continue;
             }

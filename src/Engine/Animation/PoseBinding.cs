@@ -343,7 +343,7 @@ internal sealed class PoseBinding
         {
             int m = UnionTransformMask[i];
             var t = Transforms[i];
-            if (m == 0 || !t.IsAlive)
+            if (m == 0 || t.IsDestroyed)
             {
                 continue;
             }

@@ -50,7 +50,7 @@ public abstract class Component : EngineObject
         get
         {
             _destroyCts ??= new CancellationTokenSource();
-            if (!IsAlive && !_destroyCts.IsCancellationRequested)
+            if (IsDestroyed && !_destroyCts.IsCancellationRequested)
             {
                 _destroyCts.Cancel();
             }
@@ -82,7 +82,7 @@ public abstract class Component : EngineObject
     /// <summary>Disposes <paramref name="disposable"/> when this component is destroyed.</summary>
     public void BindToLife(IDisposable disposable)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             disposable.Dispose();
             return;
@@ -142,11 +142,11 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal void MarkDead() => IsAlive = false;
+    internal void MarkDead() => IsDestroyed = true;
 
     internal void DestroyDeferred()
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }
@@ -157,7 +157,7 @@ public abstract class Component : EngineObject
             return;
         }
 
-        IsAlive = false;
+        IsDestroyed = true;
         EngineRuntime.Current.QueueDestroy(this);
     }
 

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Base of everything the engine gives an identity to: scene objects, components and data assets.
-/// A destroyed object reports it through <see cref="IsAlive"/>; references to it stay valid C# references.
+/// A destroyed object reports it through <see cref="IsDestroyed"/>; references to it stay valid C# references.
 /// </summary>
 public abstract class EngineObject
 {
@@ -17,12 +17,12 @@ public abstract class EngineObject
     public int InstanceId { get; }
 
     /// <summary>False from the moment <see cref="Destroy(EngineObject?)"/> is called on it.</summary>
-    public bool IsAlive { get; private protected set; } = true;
+    public bool IsDestroyed { get; private protected set; }
 
     public abstract string Name { get; set; }
 
     /// <summary>True when <paramref name="obj"/> is a live object (not null and not destroyed).</summary>
-    public static bool Exists(EngineObject? obj) => obj is not null && obj.IsAlive;
+    public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>
     /// Destroys a scene object (with its children) or a component. The object stops being alive at once;
@@ -41,7 +41,7 @@ public abstract class EngineObject
                 c.DestroyDeferred();
                 break;
             default:
-                obj.IsAlive = false;
+                obj.IsDestroyed = true;
                 break;
         }
     }
@@ -62,7 +62,7 @@ public abstract class EngineObject
                 EngineRuntime.Current.FlushDestroys();
                 break;
             default:
-                obj.IsAlive = false;
+                obj.IsDestroyed = true;
                 break;
         }
     }

@@ -113,7 +113,7 @@ public sealed class EngineRuntime
                 {
                     case SceneObject so:
                         // A child whose parent is also going is torn down with the parent.
-                        if (so.Transform.Parent is { } p && !p.SceneObject.IsAlive && _destroyBatch.Contains(p.Root.SceneObject))
+                        if (so.Transform.Parent is { } p && p.SceneObject.IsDestroyed && _destroyBatch.Contains(p.Root.SceneObject))
                         {
                             continue;
                         }

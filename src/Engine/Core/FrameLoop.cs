@@ -189,7 +189,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var owner = list.OwnerAt(i);
-            if (owner is null || !owner.Started || !owner.IsAlive)
+            if (owner is null || !owner.Started || owner.IsDestroyed)
             {
                 continue;
             }
@@ -253,7 +253,7 @@ public sealed class FrameLoop
             _pendingStarts.Clear();
             foreach (var c in _startBatch)
             {
-                if (c.Live && !c.Started && c.IsAlive)
+                if (c.Live && !c.Started && !c.IsDestroyed)
                 {
                     c.Started = true;
                     c.InvokeStarted();
@@ -273,7 +273,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var owner = list.OwnerAt(i);
-            if (owner is null || !owner.IsAlive)
+            if (owner is null || owner.IsDestroyed)
             {
                 continue;
             }

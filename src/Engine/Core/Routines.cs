@@ -107,7 +107,7 @@ internal sealed class RoutineRunner
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"A routine could not start on '{owner.Name}': its object is inactive or destroyed.", owner);
             r.IsDone = true;

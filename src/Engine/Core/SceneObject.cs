@@ -93,7 +93,7 @@ public sealed class SceneObject : EngineObject
         }
 
         _activeSelf = value;
-        if (IsAlive)
+        if (!IsDestroyed)
         {
             RefreshActive();
         }
@@ -113,7 +113,7 @@ public sealed class SceneObject : EngineObject
 
     internal Component AttachComponent(Component component)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to the destroyed object '{_name}'.");
         }
@@ -130,7 +130,7 @@ public sealed class SceneObject : EngineObject
         var list = _components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is T t && list[i].IsAlive)
+            if (list[i] is T t && !list[i].IsDestroyed)
             {
                 return t;
             }
@@ -143,7 +143,7 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var c in _components)
         {
-            if (c.IsAlive && type.IsInstanceOfType(c))
+            if (!c.IsDestroyed && type.IsInstanceOfType(c))
             {
                 return c;
             }
@@ -176,7 +176,7 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && c.IsAlive)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -306,7 +306,7 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
-        bool now = IsAlive && !IsDormant && _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy);
+        bool now = !IsDestroyed && !IsDormant && _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy);
         if (now == _activeInHierarchy)
         {
             return;
@@ -333,13 +333,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>Runs whichever of the created, enabled and disabled callbacks the component's state now calls for.</summary>
     internal void RefreshComponent(Component c)
     {
-        if (_activeInHierarchy && !c.Created && c.IsAlive)
+        if (_activeInHierarchy && !c.Created && !c.IsDestroyed)
         {
             c.Created = true;
             c.InvokeCreated();
         }
 
-        bool want = _activeInHierarchy && c.Created && c.IsAlive && c.EnabledSelf && c.OwnerObject == this;
+        bool want = _activeInHierarchy && c.Created && !c.IsDestroyed && c.EnabledSelf && c.OwnerObject == this;
         if (want && !c.Live)
         {
             c.Live = true;
@@ -361,7 +361,7 @@ public sealed class SceneObject : EngineObject
 
     internal void DestroyDeferred()
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }
@@ -372,7 +372,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDeadRecursive(bool releaseBindings = false)
     {
-        IsAlive = false;
+        IsDestroyed = true;
         foreach (var c in _components)
         {
             c.MarkDead();
@@ -408,7 +408,7 @@ public sealed class SceneObject : EngineObject
 
     private void TearDownCallbacks()
     {
-        IsAlive = false;
+        IsDestroyed = true;
         bool wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
         if (wasActive)

@@ -431,7 +431,7 @@ public class Transform : Component
         }
 
         MarkDirty();
-        if (so.IsAlive)
+        if (!so.IsDestroyed)
         {
             so.RefreshActive();
         }

@@ -12,7 +12,7 @@ internal static class Cloner
 {
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
-        if (!original.IsAlive)
+        if (original.IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot instantiate the destroyed object '{original.Name}'.");
         }
@@ -67,7 +67,7 @@ internal static class Cloner
         map[st] = dt;
         foreach (var c in src.Components)
         {
-            if (c is Transform || !c.IsAlive)
+            if (c is Transform || c.IsDestroyed)
             {
                 continue;
             }
@@ -80,7 +80,7 @@ internal static class Cloner
         for (int i = 0; i < st.ChildCount; i++)
         {
             var child = st.GetChild(i).SceneObject;
-            if (child.IsAlive)
+            if (!child.IsDestroyed)
             {
                 CopyObjects(child, dt, map);
             }

@@ -72,7 +72,7 @@ public sealed class OffMeshLink : Behaviour
     internal bool TryGetEndpoints(out Vector3 start, out Vector3 end)
     {
         start = end = default;
-        if (_startTransform is null || _endTransform is null || !_startTransform.IsAlive || !_endTransform.IsAlive)
+        if (_startTransform is null || _endTransform is null || _startTransform.IsDestroyed || _endTransform.IsDestroyed)
         {
             return false;
         }
@@ -85,8 +85,8 @@ public sealed class OffMeshLink : Behaviour
     /// <summary>True (once) when an end transform has moved since the last look.</summary>
     internal bool EndpointsMoved()
     {
-        int s = _startTransform is { IsAlive: true } st ? st.Version : -1;
-        int e = _endTransform is { IsAlive: true } et ? et.Version : -1;
+        int s = _startTransform is { IsDestroyed: false } st ? st.Version : -1;
+        int e = _endTransform is { IsDestroyed: false } et ? et.Version : -1;
         if (s == _startVersion && e == _endVersion)
         {
             return false;

@@ -103,7 +103,7 @@ public abstract class Joint : Component, IPhysicsStepListener
 
     private JBody? OwnBody() => GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } rb ? rb.Link?.Body : null;
 
-    private JBody? ConnectedJBody() => _connectedBody is { IsAlive: true, IsActiveAndEnabled: true } rb ? rb.Link?.Body : null;
+    private JBody? ConnectedJBody() => _connectedBody is { IsDestroyed: false, IsActiveAndEnabled: true } rb ? rb.Link?.Body : null;
 
     private void Rebuild()
     {

@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
 
     private void NotifyCollision(Collider self, Collider other, Vector3 impulse, PairState s, int count, float sign, PairEventKind kind)
     {
-        if (!self.IsAlive || !other.IsAlive)
+        if (self.IsDestroyed || other.IsDestroyed)
         {
             return;
         }
@@ -348,7 +348,7 @@ public sealed partial class PhysicsWorld
 
     private void NotifyTrigger(Collider self, Collider other, bool enter)
     {
-        if (!self.IsAlive || !other.IsAlive)
+        if (self.IsDestroyed || other.IsDestroyed)
         {
             return;
         }

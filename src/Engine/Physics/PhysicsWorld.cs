@@ -339,7 +339,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.Link = null;
         foreach (var c in colliders)
         {
-            if (c.IsAlive && c.IsActiveAndEnabled)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled)
             {
                 AddCollider(c);
             }

@@ -89,7 +89,7 @@ public class Camera : Behaviour
             Camera? first = null;
             foreach (var c in AllEnabled)
             {
-                if (!c.IsAlive || c._targetTexture is not null)
+                if (c.IsDestroyed || c._targetTexture is not null)
                 {
                     continue;
                 }

@@ -355,7 +355,7 @@ public sealed class ParticleSystem : Renderer
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
-        if (!withChildren || !IsAlive)
+        if (!withChildren || IsDestroyed)
         {
             action(this);
             return;
@@ -365,7 +365,7 @@ public sealed class ParticleSystem : Renderer
         SceneObject.GetComponentsInChildren(list, includeInactive: true);
         foreach (var p in list)
         {
-            if (p.IsAlive)
+            if (!p.IsDestroyed)
             {
                 action(p);
             }
@@ -617,7 +617,7 @@ internal sealed class ParticleSimulation : IEngineSystem
         float dt = Time.DeltaTime;
         for (int i = 0; i < systems.Count; i++)
         {
-            if (systems[i].IsAlive)
+            if (!systems[i].IsDestroyed)
             {
                 systems[i].Step(dt);
             }

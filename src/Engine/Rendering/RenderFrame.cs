@@ -174,7 +174,7 @@ public static class RenderFrameBuilder
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsAlive || (mask & (1 << r.SceneObject.Layer)) == 0)
+            if (r.IsDestroyed || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }
@@ -590,7 +590,7 @@ public static class RenderFrameBuilder
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (!l.IsAlive || l.Intensity <= 0f)
+            if (l.IsDestroyed || l.Intensity <= 0f)
             {
                 continue;
             }

@@ -95,7 +95,7 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }

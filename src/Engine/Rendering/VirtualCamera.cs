@@ -69,7 +69,7 @@ internal sealed class VirtualCameraDirector : IEngineSystem
         for (int i = 0; i < all.Count; i++)
         {
             var v = all[i];
-            if (!v.IsAlive)
+            if (v.IsDestroyed)
             {
                 continue;
             }

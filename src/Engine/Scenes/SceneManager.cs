@@ -263,7 +263,7 @@ internal sealed class SceneManagerState
 
         foreach (var root in built.Roots)
         {
-            if (root.IsAlive)
+            if (!root.IsDestroyed)
             {
                 root.RefreshActive();
             }

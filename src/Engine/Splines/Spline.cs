@@ -258,7 +258,7 @@ public sealed class Spline : Behaviour
         long stamp = Transform.ChildCount;
         foreach (var p in _points)
         {
-            stamp += p.IsAlive ? p.Transform.Version : 0;
+            stamp += p.IsDestroyed ? 0 : p.Transform.Version;
         }
 
         return stamp * 31 + _points.Count;
@@ -269,7 +269,7 @@ public sealed class Spline : Behaviour
         _points.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            if (Transform.GetChild(i).SceneObject.GetComponent<SplinePoint>() is { IsAlive: true } point)
+            if (Transform.GetChild(i).SceneObject.GetComponent<SplinePoint>() is { IsDestroyed: false } point)
             {
                 _points.Add(point);
             }

@@ -72,7 +72,7 @@ public sealed class SplineConnections
         results.Clear();
         foreach (var c in _connections)
         {
-            if (c.Joins == spline || (c.Point is { IsAlive: true } p && p.Spline == spline))
+            if (c.Joins == spline || (c.Point is { IsDestroyed: false } p && p.Spline == spline))
             {
                 results.Add(c);
             }

@@ -90,7 +90,7 @@ public sealed class SplineFollower : Behaviour, IUpdateCallback
 
     public void OnUpdate()
     {
-        if (!_following || _spline is null || !_spline.IsAlive)
+        if (!_following || _spline is null || _spline.IsDestroyed)
         {
             return;
         }

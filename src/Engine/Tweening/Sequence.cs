@@ -168,7 +168,7 @@ public sealed class Sequence : Tween
     private static void Drive(Entry entry, double time, bool silent)
     {
         var tween = entry.Tween;
-        if (!tween.IsActive || (tween.Target is EngineObject e && !e.IsAlive))
+        if (!tween.IsActive || (tween.Target is EngineObject e && e.IsDestroyed))
         {
             return;
         }

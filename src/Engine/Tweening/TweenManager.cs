@@ -106,7 +106,7 @@ public sealed class TweenManager : IEngineSystem, IDisposable
                     continue;
                 }
 
-                if (tween.Target is EngineObject target && !target.IsAlive)
+                if (tween.Target is EngineObject target && target.IsDestroyed)
                 {
                     tween.Kill();
                     continue;

@@ -166,7 +166,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsAlive && c.IsActiveAndEnabled && c.IsSortingRoot)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsSortingRoot)
             {
                 _roots.Add(c);
             }
@@ -323,7 +323,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
         {
             var e = _elements[i];
             var g = e.Graphic;
-            if (!e.Blocks || !g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
+            if (!e.Blocks || !g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -459,7 +459,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
             return;
         }
 
-        if (!drag.IsAlive)
+        if (drag.IsDestroyed)
         {
             data.PointerDrag = null;
             return;
@@ -488,7 +488,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
     private void Release(PointerEventData data, SceneObject? hit, bool cancelled)
     {
         var press = data.PointerPress;
-        if (press is not null && press.IsAlive)
+        if (press is not null && !press.IsDestroyed)
         {
             Execute<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
             if (!cancelled && data.EligibleForClick && Handler<IPointerClickHandler>(hit) == press)
@@ -497,7 +497,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
             }
         }
 
-        if (data.Dragging && data.PointerDrag is { IsAlive: true } drag)
+        if (data.Dragging && data.PointerDrag is { IsDestroyed: false } drag)
         {
             Execute<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
         }
@@ -534,7 +534,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
         var common = CommonAncestor(old, hit);
         for (var t = old?.Transform; t is not null && t.SceneObject != common; t = t.Parent)
         {
-            if (t.SceneObject.IsAlive)
+            if (!t.SceneObject.IsDestroyed)
             {
                 Execute<IPointerExitHandler>(t.SceneObject, data, static (h, d) => h.OnPointerExit(d));
             }
@@ -549,7 +549,7 @@ public sealed class UiSystem : IEngineSystem, IDisposable
 
     private static SceneObject? CommonAncestor(SceneObject? a, SceneObject? b)
     {
-        if (a is null || b is null || !a.IsAlive)
+        if (a is null || b is null || a.IsDestroyed)
         {
             return null;
         }

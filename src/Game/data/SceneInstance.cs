@@ -11,7 +11,7 @@ internal sealed class SceneInstance<T> where T : Component
 {
     private T? _value;
 
-    public T? Value => _value is { IsAlive: true } value ? value : null;
+    public T? Value => _value is { IsDestroyed: false } value ? value : null;
 
     /// <summary>
     /// Makes <paramref name="candidate"/> the instance, or, when another live one holds the place, destroys the

@@ -134,8 +134,8 @@ public sealed class LifecycleTests : EngineTest
 
         // b stops being alive at once (so it gets no update), but its callbacks run only at the frame's end.
         Assert.Equal("a.update a.late b.disabled b.destroyed", string.Join(" ", Probe.Journal.Where(e => !e.EndsWith(".fixed"))));
-        Assert.False(b.IsAlive);
-        Assert.False(b.SceneObject.IsAlive);
+        Assert.True(b.IsDestroyed);
+        Assert.True(b.SceneObject.IsDestroyed);
     }
 
     [Fact]

@@ -205,7 +205,7 @@ public sealed class LoopTests : EngineTest
         stream.OnNext(2);
 
         Assert.Equal(1, heard);
-        Assert.False(h.IsAlive);
+        Assert.True(h.IsDestroyed);
         Assert.True(h.DestroyCancellationToken.IsCancellationRequested);
     }
 

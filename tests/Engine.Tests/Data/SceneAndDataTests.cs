@@ -269,7 +269,7 @@ public sealed class SceneAndDataTests : EngineTest
 
         var head = e.Transform.Find("Body/Head")!.SceneObject;
         EngineObject.Destroy(e);
-        Assert.False(head.IsAlive);
+        Assert.True(head.IsDestroyed);
         Step();
         Assert.Equal("Enemy.destroyed", Holder.Journal[^1]);
         Assert.Empty(SceneObject.FindAll<Holder>(includeInactive: true));

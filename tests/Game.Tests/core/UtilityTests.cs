@@ -188,7 +188,7 @@ public sealed class UtilityTests : GameTest
         dup.AddComponent<TemplateReferences>();
         Step();
         Assert.Same(first, TemplateReferences.Instance);
-        Assert.False(dup.IsAlive);
+        Assert.True(dup.IsDestroyed);
 
         var root = new SceneObject("r").Transform;
         var a = new SceneObject("a").Transform;

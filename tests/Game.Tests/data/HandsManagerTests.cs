@@ -39,7 +39,7 @@ public sealed class HandsManagerTests : SceneTestBase
 
         _events.Clear();
         var second = MakeManager();
-        Assert.False(second.IsAlive);
+        Assert.True(second.IsDestroyed);
         Assert.Same(manager, HandsManager.Instance);
         Assert.Empty(_events);
     }

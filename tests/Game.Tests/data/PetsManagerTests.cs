@@ -139,7 +139,7 @@ public sealed class PetsManagerTests : GameTest
 
         var second = Make<PetsManager>(("_petsList", PetList(assets)));
         Step();
-        Assert.False(second.SceneObject.IsAlive);
+        Assert.True(second.SceneObject.IsDestroyed);
         Assert.Same(first, PetsManager.Instance);
     }
 

@@ -39,7 +39,7 @@ public abstract class SceneTestBase : GameTest, IDisposable
             d.Dispose();
         }
 
-        foreach (var go in _made.Where(g => g.IsAlive))
+        foreach (var go in _made.Where(g => !g.IsDestroyed))
         {
             EngineObject.Destroy(go);
         }

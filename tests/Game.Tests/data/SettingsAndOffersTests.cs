@@ -140,7 +140,7 @@ public sealed class SettingsAndOffersTests : GameTest
         Assert.Contains(Logged, e => e.Message == "Target FPS: 60");
 
         var second = MakeManager(settings);
-        Assert.False(second.IsAlive);
+        Assert.True(second.IsDestroyed);
         Assert.Same(first, SettingsManager.Instance);
         EngineObject.Destroy(first.SceneObject);
         Step();

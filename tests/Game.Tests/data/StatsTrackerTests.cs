@@ -24,7 +24,7 @@ public sealed class StatsTrackerTests : SceneTestBase
         Hub.LevelComplete.Fire();
         Assert.Equal(s_ordinary, tracker.PassedLevelMetaData);
 
-        Assert.False(Make<StatsTracker>("Second").IsAlive);
+        Assert.True(Make<StatsTracker>("Second").IsDestroyed);
     }
 
     [Theory]

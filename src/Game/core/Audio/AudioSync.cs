@@ -32,7 +32,7 @@ public sealed class AudioSync : Singleton<AudioSync>, ILateUpdatable
 
     public void OnSystemLateUpdate(float deltaTime)
     {
-        if (_syncToTransform is null || !_syncToTransform.IsAlive)
+        if (_syncToTransform is null || _syncToTransform.IsDestroyed)
         {
             this.StopLateUpdate();
             return;

@@ -79,7 +79,7 @@ public class GenericPooler : Behaviour
             return;
         }
 
-        if (element.SceneObject.IsAlive)
+        if (!element.SceneObject.IsDestroyed)
         {
             element.Transform.SetParent(pool.Parent, true);
         }

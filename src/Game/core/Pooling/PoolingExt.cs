@@ -52,7 +52,7 @@ public static class PoolingExt
     public static void TryReturnToPool(IGenericPoolElement element)
     {
         GenericPooler? pooler = element.UsesAutoPool ? s_autoPooler : s_genericPooler;
-        if (pooler is not null && pooler.IsAlive)
+        if (pooler is not null && !pooler.IsDestroyed)
         {
             pooler.ReturnToPool(element);
         }
@@ -61,7 +61,7 @@ public static class PoolingExt
     public static void RemoveFromPool(IGenericPoolElement element)
     {
         GenericPooler? pooler = element.UsesAutoPool ? s_autoPooler : s_genericPooler;
-        if (pooler is not null && pooler.IsAlive)
+        if (pooler is not null && !pooler.IsDestroyed)
         {
             pooler.RemoveFromPool(element);
         }
@@ -69,12 +69,12 @@ public static class PoolingExt
 
     public static void ForceDecommissionAll()
     {
-        if (s_genericPooler is { IsAlive: true } g)
+        if (s_genericPooler is { IsDestroyed: false } g)
         {
             g.ForceDecommissionAll();
         }
 
-        if (s_autoPooler is { IsAlive: true } a)
+        if (s_autoPooler is { IsDestroyed: false } a)
         {
             a.ForceDecommissionAll();
         }
@@ -88,7 +88,7 @@ public static class PoolingExt
 
     public static void AddEntryGeneric(SceneObject template, int objCount) => s_poolPreWarmer?.AddPrewarmEntry(new PoolData(template, objCount, PoolType.GenericPooler));
 
-    private static GenericPooler Generic => s_genericPooler is { IsAlive: true } g ? g : throw new InvalidOperationException("No generic pooler is in the scene.");
+    private static GenericPooler Generic => s_genericPooler is { IsDestroyed: false } g ? g : throw new InvalidOperationException("No generic pooler is in the scene.");
 
-    private static AutoPooler Auto => s_autoPooler is { IsAlive: true } a ? a : throw new InvalidOperationException("No auto pooler is in the scene.");
+    private static AutoPooler Auto => s_autoPooler is { IsDestroyed: false } a ? a : throw new InvalidOperationException("No auto pooler is in the scene.");
 }

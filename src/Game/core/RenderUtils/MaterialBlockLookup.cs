@@ -91,7 +91,7 @@ public static class MaterialBlockLookup
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsAlive)
+            if (!r.IsDestroyed)
             {
                 r.SetPropertyBlock(null);
             }
@@ -108,7 +108,7 @@ public static class MaterialBlockLookup
 
         foreach (var (renderer, block) in s_insertQueue)
         {
-            if (renderer.IsAlive)
+            if (!renderer.IsDestroyed)
             {
                 renderer.SetPropertyBlock(block);
             }

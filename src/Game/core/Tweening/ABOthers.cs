@@ -91,7 +91,7 @@ public sealed class ABAlphaSpriteTweener : ABTweener, IUpdatable
         float alpha = _tweenType == TweenType.CustomCurve ? _customCurve.Evaluate(value) : value;
         foreach (var sprite in _sprites)
         {
-            if (sprite is not null && sprite.IsAlive)
+            if (sprite is not null && !sprite.IsDestroyed)
             {
                 sprite.Color = sprite.Color.WithAlpha(alpha);
             }

@@ -116,7 +116,7 @@ public static class BaseTypeExt
         bool hasNull = false;
         foreach (var item in list)
         {
-            if (removeNullRefs && (item is null || item is EngineObject { IsAlive: false }))
+            if (removeNullRefs && (item is null || item is EngineObject { IsDestroyed: true }))
             {
                 continue;
             }

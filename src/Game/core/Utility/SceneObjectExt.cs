@@ -25,11 +25,11 @@ public static class ReferencingUtility
 
     /// <summary>The <typeparamref name="T"/> on a hit collider's object, else on the nearest parent that has one.</summary>
     public static T? GetPhysRef<T>(Engine.Physics.Collider? collider) where T : class
-        => collider is null || !collider.IsAlive ? null : GetPhysRef<T>(collider.SceneObject);
+        => collider is null || collider.IsDestroyed ? null : GetPhysRef<T>(collider.SceneObject);
 
     /// <summary>The <typeparamref name="T"/> on the component's object or the nearest parent.</summary>
     public static T? GetPhysRef<T>(Component? component) where T : class
-        => component is null || !component.IsAlive ? null : GetPhysRef<T>(component.SceneObject);
+        => component is null || component.IsDestroyed ? null : GetPhysRef<T>(component.SceneObject);
 }
 
 /// <summary>Helpers on scene objects, components, transforms, masks and colours.</summary>
@@ -37,9 +37,9 @@ public static class SceneObjectExt
 {
     /// <summary>The component exists, is alive, and is active and enabled.</summary>
     public static bool IsActive(this Component? component)
-        => component is not null && component.IsAlive && (component is Behaviour b ? b.IsActiveAndEnabled : component.SceneObject.ActiveInHierarchy);
+        => component is not null && !component.IsDestroyed && (component is Behaviour b ? b.IsActiveAndEnabled : component.SceneObject.ActiveInHierarchy);
 
-    public static bool IsActive(this SceneObject? sceneObject) => sceneObject is not null && sceneObject.IsAlive && sceneObject.ActiveInHierarchy;
+    public static bool IsActive(this SceneObject? sceneObject) => sceneObject is not null && !sceneObject.IsDestroyed && sceneObject.ActiveInHierarchy;
 
     /// <summary>"Type:: (name) ", the prefix of log lines about a component.</summary>
     public static string ComponentName<T>(this T component) where T : Component => $"{component.GetType().Name}:: ({component.Name}) ";

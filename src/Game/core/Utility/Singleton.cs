@@ -17,7 +17,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         {
             lock (s_lock)
             {
-                if (s_instance is null || !s_instance.IsAlive)
+                if (s_instance is null || s_instance.IsDestroyed)
                 {
                     s_instance = SceneObject.FindFirst<T>();
                 }
@@ -31,5 +31,5 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     public static T? InstanceNoVerbose => Instance;
 
     /// <summary>Whether an instance has been found and is still alive; never searches.</summary>
-    public static bool ObjectExists() => s_instance is not null && s_instance.IsAlive;
+    public static bool ObjectExists() => s_instance is not null && !s_instance.IsDestroyed;
 }

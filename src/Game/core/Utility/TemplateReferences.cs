@@ -16,7 +16,7 @@ namespace Utility
 
         protected override void OnCreated()
         {
-            if (Instance is not null && Instance.IsAlive && Instance != this)
+            if (Instance is not null && !Instance.IsDestroyed && Instance != this)
             {
                 EngineObject.Destroy(SceneObject);
                 return;

@@ -14,8 +14,8 @@ public enum TargetType
 }
 
 /// <summary>
-/// Health of a whole thing (an enemy, the player, the pet). On an engine object, <see cref="IsAlive"/> means
-/// "has health left" and is implemented explicitly, apart from the object's own "not destroyed".
+/// Health of a whole thing (an enemy, the player, the pet). <see cref="IsAlive"/> means "has health left"; whether
+/// the engine object itself still exists is <see cref="Engine.EngineObject.IsDestroyed"/>.
 /// </summary>
 public interface IHealth
 {

@@ -163,7 +163,7 @@ public sealed class DebugOptions
         world.GetActiveEnemies(_enemies);
         foreach (var enemy in _enemies)
         {
-            if (enemy.IsAlive && (enemy as IDamagable ?? enemy.GetComponent<IDamagable>()) is { } target)
+            if (!enemy.IsDestroyed && (enemy as IDamagable ?? enemy.GetComponent<IDamagable>()) is { } target)
             {
                 target.Kill();
             }

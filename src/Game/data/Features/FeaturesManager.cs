@@ -238,7 +238,7 @@ public class FeaturesManager : Behaviour
     private void OnForceGoToLevel(int level)
     {
         int skipped = level - PlayerProfile.VisualLevelIndex - 1;
-        if (!IsAlive || skipped <= 0 || !HasLockedFeatures)
+        if (IsDestroyed || skipped <= 0 || !HasLockedFeatures)
         {
             return;
         }
@@ -251,5 +251,5 @@ public class FeaturesManager : Behaviour
 
     /// <summary>The last passed level of the scene's statistics; 0 without them.</summary>
     private static int PassedVisualLevelIndex()
-        => StatsTracker.Instance is { IsAlive: true } stats ? stats.PassedLevelMetaData.VisualLevelIndex : 0;
+        => StatsTracker.Instance is { IsDestroyed: false } stats ? stats.PassedLevelMetaData.VisualLevelIndex : 0;
 }

@@ -251,7 +251,7 @@ public class HandsManager : Behaviour
     private void Listen<T>(HubSubject<T> subject, Action<T> handler)
         => subject.Subscribe(value =>
         {
-            if (IsAlive)
+            if (!IsDestroyed)
             {
                 handler(value);
             }

@@ -63,7 +63,7 @@ public class LaunchingManager : Behaviour
             {
                 var launcher = step.Launchers[j];
                 var slot = $"launcher {j} of {where}";
-                if (launcher is null || !launcher.IsAlive)
+                if (launcher is null || launcher.IsDestroyed)
                 {
                     return $"{slot} is empty";
                 }

@@ -176,7 +176,7 @@ public class PetsManager : Behaviour
     // Handlers do nothing once the manager is dead (its object destroyed, or its runtime replaced).
     private void OnLevelLoadingStarted(LevelMetaData _)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }
@@ -187,7 +187,7 @@ public class PetsManager : Behaviour
 
     private void OnPetFound(PetConfig config)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }
@@ -198,7 +198,7 @@ public class PetsManager : Behaviour
 
     private void OnLevelStarted(Unit _)
     {
-        if (!IsAlive)
+        if (IsDestroyed)
         {
             return;
         }

@@ -82,7 +82,7 @@ public class StatsTracker : Behaviour
     private void Listen<T>(HubSubject<T> subject, Action<T> handler)
         => subject.Subscribe(value =>
         {
-            if (IsAlive)
+            if (!IsDestroyed)
             {
                 handler(value);
             }
