@@ -23,6 +23,13 @@ public sealed class EngineRuntime
         Reactive = new ReactiveDriver(this);
     }
 
+    /// <summary>
+    /// Raised on the main thread each time a runtime is made (the first use and every <see cref="Reset"/>), after
+    /// it became <see cref="Current"/>. Static state that belongs to one world (dispatchers, queues, the profile)
+    /// clears itself here, so a fresh runtime starts a clean world without a list of resets.
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
+
     /// <summary>The current runtime; made on first use.</summary>
     public static EngineRuntime Current => s_current ??= Create();
 
@@ -73,6 +80,7 @@ public sealed class EngineRuntime
         s_current = rt;
         rt.Reactive.Attach();
         Application.ResetForRuntime();
+        Created?.Invoke(rt);
         return rt;
     }
 
