@@ -100,7 +100,7 @@ public sealed class ModelFile
 
     private static void ReadObj(byte[] bytes, Builder b)
     {
-        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
         var positions = new List<Vector3>();
         Span<int> face = stackalloc int[64];
         int lineNo = 0;
@@ -185,6 +185,11 @@ public sealed class ModelFile
 
     private static JsonDocument ParseJson(ReadOnlyMemory<byte> json, string name)
     {
+        if (json.Span.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
         try
         {
             return JsonDocument.Parse(json);
