@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Data;
 using Engine.Geometry;
-using Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -269,18 +268,18 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    [Serialized] private Mesh? _mesh;
+    [Serialized] private Rendering.Mesh? _mesh;
     [Serialized] private Vector3[] _vertices = [];
     [Serialized] private int[] _triangles = [];
 
-    private Mesh? _read;
+    private Rendering.Mesh? _read;
 
     /// <summary>
     /// The model file whose triangles make the collider, replacing any vertices given; null keeps the vertices and
     /// triangles set from code or data. Setting it reads the file at once (a bad file throws a
     /// <see cref="DataException"/> naming it); one set by data is read when the collider is created.
     /// </summary>
-    public Mesh? Mesh
+    public Rendering.Mesh? Mesh
     {
         get => _mesh;
         set
