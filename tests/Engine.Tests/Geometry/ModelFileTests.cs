@@ -22,6 +22,7 @@ public sealed class ModelFileTests : EngineTest
     [InlineData("ground.obj")]
     [InlineData("ground.gltf")]
     [InlineData("ground.glb")]
+    [InlineData("split/ground.gltf")]
     public void Each_format_reads_to_the_same_triangles_in_our_frame_facing_the_way_they_faced(string file)
     {
         using var assets = new TempAssets();
@@ -30,6 +31,9 @@ public sealed class ModelFileTests : EngineTest
         assets.Write("meshes/ground.obj", obj);
         assets.Write("meshes/ground.gltf", Gltf(Square, SquareIndices, Nodes));
         File.WriteAllBytes(Path.Combine(assets.Root, "meshes/ground.glb"), Glb(Square, SquareIndices, Nodes));
+        assets.Write("meshes/split/ground.gltf", GltfJson(Square, SquareIndices, Nodes, "buffers/ground%20data.bin"));
+        Directory.CreateDirectory(Path.Combine(assets.Root, "meshes/split/buffers"));
+        File.WriteAllBytes(Path.Combine(assets.Root, "meshes/split/buffers/ground data.bin"), ModelFixtures.Buffer(Square, SquareIndices));
 
         var model = ModelFile.Of(AssetDatabase.Load<Mesh>("meshes/" + file));
 
