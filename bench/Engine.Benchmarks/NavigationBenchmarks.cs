@@ -119,3 +119,59 @@ public class NavigationBenchmarks
         return _agent.RemainingDistance;
     }
 }
+
+/// <summary>
+/// Building a surface's ground from colliders: a 16 by 16 cell terrain of 512 mesh-collider triangles, flat in one
+/// quarter (where triangles merge) and bumpy elsewhere, read again and joined into the mesh each call.
+/// </summary>
+[MemoryDiagnoser]
+public class NavigationBuildBenchmarks
+{
+    private NavMeshSurface _surface = null!;
+    private bool _flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineRuntime.Reset();
+        const int n = 16;
+        var verts = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+        {
+            for (int x = 0; x <= n; x++)
+            {
+                float y = x <= n / 2 && z <= n / 2 ? 0f : (uint)((x * 73856093) ^ (z * 19349663)) % 7 * 0.05f;
+                verts.Add(new Vector3(x, y, z));
+            }
+        }
+
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int v = (z * (n + 1)) + x;
+                tris.AddRange([v, v + n + 1, v + n + 2, v, v + n + 2, v + 1]);
+            }
+        }
+
+        var level = new SceneObject("Level");
+        var ground = new SceneObject("Terrain");
+        ground.Transform.SetParent(level.Transform, false);
+        ground.AddComponent<Engine.Physics.MeshCollider>().SetMesh(verts.ToArray(), tris.ToArray());
+        _surface = level.AddComponent<NavMeshSurface>();
+        _surface.CollectColliders = true;
+        if (NavMesh.World.PolygonCount is < 100 or >= 512)
+        {
+            throw new InvalidOperationException($"expected the flat quarter to merge, got {NavMesh.World.PolygonCount} polygons");
+        }
+    }
+
+    [Benchmark]
+    public int BuildFromFiveHundredTriangles()
+    {
+        _flip = !_flip;
+        _surface.MaxSlope = _flip ? 45f : 46f;
+        return NavMesh.World.PolygonCount;
+    }
+}

@@ -126,6 +126,19 @@ public sealed class BehaviourTree : Behaviour, IUpdateCallback
 
     protected override void OnEnabled() => _finished = false;
 
+    /// <summary>"BehaviourTree on Parent/Child", for log lines about its tasks.</summary>
+    internal string Describe()
+    {
+        var names = new List<string>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+
+        names.Reverse();
+        return $"{nameof(BehaviourTree)} on {string.Join('/', names)}";
+    }
+
     protected override void OnDisabled() => Stop();
 
     private void Stop() => _root?.Abort();

@@ -93,9 +93,12 @@ public abstract class TreeNode
 /// while it runs; return <see cref="NodeStatus.Running"/> to go on next tick) and <see cref="OnEnd"/> (when it
 /// finishes or is stopped: by an abort, or by the tree being disabled). <see cref="OnAwake"/> runs once, when the
 /// tree is made. Fields of shared-variable types with a name are bound to the tree's variables before that.
+/// A task whose start or update throws is logged and fails that tick (its end still runs); the tree goes on.
 /// </summary>
 public abstract class TreeTask : TreeNode
 {
+    private bool _faulted;
+
     public SceneObject SceneObject => Owner.SceneObject;
 
     public Transform Transform => Owner.Transform;
@@ -120,14 +123,61 @@ public abstract class TreeTask : TreeNode
     internal override void Awake(BehaviourTree owner)
     {
         base.Awake(owner);
-        OnAwake();
+        try
+        {
+            OnAwake();
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
     }
 
-    internal override void Begin() => OnStart();
+    internal override void Begin()
+    {
+        _faulted = false;
+        try
+        {
+            OnStart();
+        }
+        catch (Exception ex)
+        {
+            _faulted = true;
+            Report(ex);
+        }
+    }
 
-    internal override NodeStatus Tick() => OnUpdate();
+    internal override NodeStatus Tick()
+    {
+        if (_faulted)
+        {
+            return NodeStatus.Failure;
+        }
 
-    internal override void Finish() => OnEnd();
+        try
+        {
+            return OnUpdate();
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+            return NodeStatus.Failure;
+        }
+    }
+
+    internal override void Finish()
+    {
+        try
+        {
+            OnEnd();
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
+    }
+
+    private void Report(Exception ex) => Log.Exception(ex, $"task {GetType().Name} of {Owner.Describe()}");
 }
 
 /// <summary>A task that does something; it may run over many ticks.</summary>

@@ -32,13 +32,18 @@ public sealed class NavWalkableShape
 
 /// <summary>
 /// Adds walkable ground to the runtime's navigation mesh while enabled: the polygons of an authored
-/// <see cref="NavMeshData"/> and/or one polygon per walkable shape, placed by this object's transform.
-/// Shapes that touch along an edge are joined; overlapping shapes are not merged, so tile them.
+/// <see cref="NavMeshData"/>, one polygon per walkable shape (both placed by this object's transform), and, with
+/// <see cref="CollectColliders"/>, the upward faces of the box and mesh colliders on this object and below it
+/// that are no steeper than <see cref="MaxSlope"/>. Polygons that touch along an edge are joined; overlapping
+/// ones are not merged, so tile them.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
     [Serialized] private NavMeshData? _data;
     [Serialized] private NavWalkableShape[] _shapes = [];
+    [Serialized] private bool _collectColliders;
+    [Serialized] private int _layerMask = -1;
+    [Serialized] private float _maxSlope = 45f;
 
     private bool _registered;
 
@@ -53,6 +58,44 @@ public sealed class NavMeshSurface : Behaviour
     }
 
     public IReadOnlyList<NavWalkableShape> Shapes => _shapes;
+
+    /// <summary>
+    /// Builds ground from the colliders on this object and its children: the faces of box colliders and the
+    /// triangles of mesh colliders that face up no steeper than <see cref="MaxSlope"/> (coplanar neighbours merged
+    /// into convex polygons). Triggers, disabled colliders and colliders that move with a rigid body are left out.
+    /// The colliders are read when the mesh is built; after moving them, disable and enable the surface.
+    /// </summary>
+    public bool CollectColliders
+    {
+        get => _collectColliders;
+        set
+        {
+            _collectColliders = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The layers whose colliders are collected (every layer by default).</summary>
+    public int LayerMask
+    {
+        get => _layerMask;
+        set
+        {
+            _layerMask = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The steepest collider face, in degrees from level, that is walkable.</summary>
+    public float MaxSlope
+    {
+        get => _maxSlope;
+        set
+        {
+            _maxSlope = value;
+            Changed();
+        }
+    }
 
     /// <summary>Replaces the walkable shapes.</summary>
     public void SetShapes(IEnumerable<NavWalkableShape> shapes)
@@ -133,6 +176,11 @@ public sealed class NavMeshSurface : Behaviour
             }
 
             into.Add(new NavSourceMesh(verts, polys, areas));
+        }
+
+        if (_collectColliders)
+        {
+            NavColliderGeometry.Collect(SceneObject, _layerMask, _maxSlope, into);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Data;
+using Engine.Geometry;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -259,20 +260,61 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// A static triangle mesh (level geometry). Vertices are in the object's frame; every three indices make a triangle.
-/// Triangles are one-sided: each faces the way (b - a) x (c - a) points. It never moves with a rigid body: one under a
-/// rigid body is refused with a warning. Degenerate triangles are skipped.
+/// A static triangle mesh (level geometry). The triangles come from a model file (<see cref="Mesh"/>: the same .obj,
+/// .gltf and .glb files a mesh renderer draws, read when the collider is created) or from code and data (vertices in
+/// the object's frame, every three indices a triangle). Triangles are one-sided: each faces the way (b - a) x (c - a)
+/// points. It never moves with a rigid body: one under a rigid body is refused with a warning. Degenerate triangles
+/// are skipped.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    [Serialized] private Rendering.Mesh? _mesh;
     [Serialized] private Vector3[] _vertices = [];
     [Serialized] private int[] _triangles = [];
 
-    public IReadOnlyList<Vector3> Vertices => _vertices;
+    private Rendering.Mesh? _read;
 
-    public IReadOnlyList<int> Triangles => _triangles;
+    /// <summary>
+    /// The model file whose triangles make the collider, replacing any vertices given; null keeps the vertices and
+    /// triangles set from code or data. Setting it reads the file at once (a bad file throws a
+    /// <see cref="DataException"/> naming it); one set by data is read when the collider is created.
+    /// </summary>
+    public Rendering.Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value is not null)
+            {
+                _ = ModelFile.Of(value);
+            }
 
-    /// <summary>Sets the mesh (copied).</summary>
+            _mesh = value;
+            _read = null;
+            ReadModel();
+            ShapeChanged();
+        }
+    }
+
+    public IReadOnlyList<Vector3> Vertices
+    {
+        get
+        {
+            EnsureRead();
+            return _vertices;
+        }
+    }
+
+    public IReadOnlyList<int> Triangles
+    {
+        get
+        {
+            EnsureRead();
+            return _triangles;
+        }
+    }
+
+    /// <summary>Sets the mesh (copied) and drops the model file, if any.</summary>
     public void SetMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         if (triangles.Length % 3 != 0)
@@ -288,13 +330,52 @@ public sealed class MeshCollider : Collider
             }
         }
 
+        _mesh = null;
+        _read = null;
         _vertices = vertices.ToArray();
         _triangles = triangles.ToArray();
         ShapeChanged();
     }
 
+    protected override void OnCreated() => EnsureRead();
+
+    /// <summary>Reads the model named by data if it has not been read yet; a bad file is logged and leaves no triangles.</summary>
+    private void EnsureRead()
+    {
+        if (_mesh is null || ReferenceEquals(_read, _mesh))
+        {
+            return;
+        }
+
+        try
+        {
+            ReadModel();
+        }
+        catch (DataException ex)
+        {
+            _read = _mesh;
+            _vertices = [];
+            _triangles = [];
+            Log.Error($"[Physics] the mesh collider's model cannot be used: {ex.Message}", this);
+        }
+    }
+
+    private void ReadModel()
+    {
+        if (_mesh is null)
+        {
+            return;
+        }
+
+        var model = ModelFile.Of(_mesh);
+        _vertices = model.Vertices.ToArray();
+        _triangles = model.Triangles.ToArray();
+        _read = _mesh;
+    }
+
     internal void CreateMeshShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        EnsureRead();
         if (_triangles.Length < 3)
         {
             return;

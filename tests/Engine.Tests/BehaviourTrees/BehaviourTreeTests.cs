@@ -43,6 +43,26 @@ public sealed class CountingAction : ActionTask
     public override void OnEnd() => Journal.Add($"{_label}.end");
 }
 
+/// <summary>An action that throws from its start or its update, journalling its end.</summary>
+public sealed class ThrowingAction : ActionTask
+{
+    [Serialized] private bool _inStart;
+
+    public bool InStart { get => _inStart; set => _inStart = value; }
+
+    public override void OnStart()
+    {
+        if (_inStart)
+        {
+            throw new InvalidOperationException("broken start");
+        }
+    }
+
+    public override NodeStatus OnUpdate() => throw new InvalidOperationException("broken update");
+
+    public override void OnEnd() => CountingAction.Journal.Add("throwing.end");
+}
+
 public sealed class BehaviourTreeTests : EngineTest
 {
     public BehaviourTreeTests() => CountingAction.Journal.Clear();
@@ -160,6 +180,31 @@ public sealed class BehaviourTreeTests : EngineTest
         plain.SetVariableValue("Flag", true);
         Step(1);
         Assert.DoesNotContain("chase2", Journal());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_task_that_throws_is_logged_and_fails_and_the_tree_keeps_ticking(bool inStart)
+    {
+        var pet = new SceneObject("Pet");
+        var brain = new SceneObject("Brain");
+        brain.Transform.SetParent(pet.Transform, false);
+        var tree = brain.AddComponent<BehaviourTree>();
+        tree.Tree = new BehaviourTreeAsset { Root = new Selector { Children = [new ThrowingAction { InStart = inStart }, Act("fallback", 1)] } };
+
+        Step(3);
+
+        // Each frame the task fails (its end still runs), the selector falls through, and the tree starts over.
+        Assert.Equal(string.Join(" ", Enumerable.Repeat("throwing.end fallback.start fallback.update fallback.end", 3)), Journal());
+        Assert.Equal(NodeStatus.Success, tree.Status);
+        var errors = Logged.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e =>
+        {
+            Assert.Contains(inStart ? "broken start" : "broken update", e.Message, StringComparison.Ordinal);
+            Assert.Equal("task ThrowingAction of BehaviourTree on Pet/Brain", e.Context);
+        });
     }
 
     [Fact]
