@@ -67,6 +67,11 @@ internal static class ValueReader
 
     public static object? Read(Type type, JsonElement e, ReadContext ctx, object? current = null)
     {
+        if (typeof(PersistentEvent).IsAssignableFrom(type))
+        {
+            return PersistentCalls.Read(type, e, ctx);
+        }
+
         if (e.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType)
