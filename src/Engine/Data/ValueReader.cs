@@ -74,7 +74,8 @@ internal static class ValueReader
 
         if (e.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType)
+            // Only a reference may be empty; text, lists, records and events always hold a value.
+            if (!DataMembers.IsHierarchyReference(type) && !typeof(IAsset).IsAssignableFrom(type))
             {
                 throw ctx.Fail($"null is not a {type.Name}");
             }

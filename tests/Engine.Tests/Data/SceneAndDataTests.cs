@@ -247,6 +247,8 @@ public sealed class SceneAndDataTests : EngineTest
         { "_senses", "[\"Sight\", 16]", "bits that no Senses names" },
         { "_mask", "1e12", "not a layer mask" },
         { "_mask", "[5]", "no layer is named 5" },
+        { "_numbers", "null", "null is not" },
+        { "_drop", "null", "null is not" },
     };
 
     [Theory]
