@@ -253,9 +253,9 @@ public static class AssetDatabase
             throw ctx.Fail(problem);
         }
 
-        if (!typeof(DataAsset).IsAssignableFrom(type) || type!.IsAbstract)
+        if (!typeof(DataAsset).IsAssignableFrom(type) || type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {
-            throw ctx.Fail($"{type!.Name} is not a concrete data asset type");
+            throw ctx.Fail($"{type!.Name} is not a concrete data asset type with a constructor that takes nothing");
         }
 
         var asset = (DataAsset)Activator.CreateInstance(type)!;

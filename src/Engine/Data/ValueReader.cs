@@ -259,10 +259,15 @@ internal static class ValueReader
             throw ctx.Fail($"{concrete.Name} is abstract; name a concrete type with \"$type\"");
         }
 
+        if (!concrete.IsValueType && concrete.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw ctx.Fail($"{concrete.Name} has no constructor that takes nothing, so data cannot make one");
+        }
+
         // Keep the values of a record the code already made (its defaults), unless the data names another type.
         object instance = current is not null && current.GetType() == concrete
             ? current
-            : Activator.CreateInstance(concrete) ?? throw ctx.Fail($"{concrete.Name} cannot be made");
+            : Activator.CreateInstance(concrete)!;
 
         Fill(instance, e, ctx);
         return instance;

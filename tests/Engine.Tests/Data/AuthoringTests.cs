@@ -118,6 +118,7 @@ public sealed class AuthoringTests : EngineTest
         { "index past the components", """{ "prefab": "prefabs/Body.prefab.json", "name": "G", "overrides": [ { "$type": "Holder", "index": 2, "fields": { "_speed": 1 } } ] }""", ["'G'", "'overrides[0]'", "has 2 Holder", "index 2"] },
         { "negative index", """{ "prefab": "prefabs/Body.prefab.json", "name": "G", "overrides": [ { "$type": "Holder", "index": -1, "fields": {} } ] }""", ["'overrides[0].index'"] },
         { "override path to nothing", """{ "prefab": "prefabs/Body.prefab.json", "name": "G", "overrides": [ { "path": "Torso/Tail", "children": [] } ] }""", ["'G'", "'overrides[0].path'", "'Torso/Tail'"] },
+        { "variant chain back to itself", """{ "prefab": "prefabs/LoopA.prefab.json", "name": "G" }""", ["'G'", "'prefab'", "refers to itself"] },
         { "bad field of an added component", """{ "prefab": "prefabs/Body.prefab.json", "name": "G", "overrides": [ { "path": "Torso", "components": [ { "$type": "Holder", "_speed": "x" } ] } ] }""", ["'G/Torso'", "'_speed'"] },
     };
 
@@ -128,6 +129,8 @@ public sealed class AuthoringTests : EngineTest
         _ = name;
         using var assets = new TempAssets("Main");
         assets.Write("prefabs/Body.prefab.json", BodyPrefab);
+        assets.Write("prefabs/LoopA.prefab.json", """{ "version": 1, "root": { "prefab": "prefabs/LoopB.prefab.json" } }""");
+        assets.Write("prefabs/LoopB.prefab.json", """{ "version": 1, "root": { "prefab": "prefabs/LoopA.prefab.json" } }""");
         assets.Write("scenes/Main.scene.json", $$"""{ "version": 1, "objects": [ {{obj}} ] }""");
 
         var ex = Assert.Throws<DataException>(() => SceneManager.LoadScene("Main"));
