@@ -20,6 +20,7 @@ public sealed class PersistentCall
         Target = target;
         Method = method;
         Argument = argument;
+        TakesEventValue = argument is null && method.GetParameters().Length == 1;
     }
 
     public Component Target { get; }
@@ -30,7 +31,7 @@ public sealed class PersistentCall
     public object? Argument { get; }
 
     /// <summary>Whether the method takes the value the event is raised with.</summary>
-    public bool TakesEventValue => Argument is null && Method.GetParameters().Length == 1;
+    public bool TakesEventValue { get; }
 
     internal PersistentCall WithTarget(Component target) => ReferenceEquals(target, Target) ? this : new PersistentCall(target, Method, Argument);
 
