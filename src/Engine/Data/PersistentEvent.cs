@@ -219,65 +219,52 @@ internal static class PersistentCalls
         }
 
         string name = methodNode.GetString()!;
-        object? argument = null;
-        if (e.TryGetProperty("argument", out var argNode))
-        {
-            ctx.Field = $"{call}.argument";
-            argument = argNode.ValueKind switch
-            {
-                JsonValueKind.String => argNode.GetString(),
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                JsonValueKind.Number => argNode.GetRawText(),
-                _ => throw ctx.Fail($"an argument is a string, number, true or false, found {argNode.ValueKind}"),
-            };
-            ctx.Field = $"{call}.method";
-        }
-
         var type = target.GetType();
         MethodInfo? method;
-        if (argument is null)
+        object? argument = null;
+        if (!e.TryGetProperty("argument", out var argNode))
         {
-            method = s_methods.GetOrAdd((type, name, null, valueType), static k => Find(k.Component, k.Method, k.Value, allowNone: true));
-            if (method is null)
-            {
-                throw ctx.Fail(valueType is null
+            method = FindMethod(type, name, null, valueType)
+                ?? throw ctx.Fail(valueType is null
                     ? $"{type.Name} has no method '{name}' that takes nothing"
                     : $"{type.Name} has no method '{name}' that takes nothing or a {valueType.Name}");
-            }
         }
         else
         {
-            method = FindWithArgument(type, name, argNode, ref argument)
-                ?? throw ctx.Fail($"{type.Name} has no method '{name}' that takes {DescribeArgument(argNode)}");
+            ctx.Field = $"{call}.argument";
+            (method, argument) = argNode.ValueKind switch
+            {
+                JsonValueKind.String => (FindMethod(type, name, typeof(string), null), argNode.GetString()),
+                JsonValueKind.True or JsonValueKind.False => (FindMethod(type, name, typeof(bool), null), argNode.GetBoolean()),
+                JsonValueKind.Number => FindForNumber(type, name, argNode),
+                _ => throw ctx.Fail($"an argument is a string, number, true or false, found {argNode.ValueKind}"),
+            };
+            ctx.Field = $"{call}.method";
+            if (method is null)
+            {
+                throw ctx.Fail($"{type.Name} has no method '{name}' that takes {DescribeArgument(argNode)}");
+            }
         }
 
         ctx.Field = call;
         return new PersistentCall(target, method, argument);
     }
 
-    private static MethodInfo? FindWithArgument(Type type, string name, JsonElement argNode, ref object? argument)
+    private static MethodInfo? FindMethod(Type type, string name, Type? argument, Type? value)
+        => s_methods.GetOrAdd((type, name, argument, value), static k => k.Argument is null
+            ? Find(k.Component, k.Method, k.Value, allowNone: true)
+            : Find(k.Component, k.Method, k.Argument, allowNone: false));
+
+    /// <summary>A number fits an int parameter when it is whole, else a float one (when it is finite as a float).</summary>
+    private static (MethodInfo? Method, object? Argument) FindForNumber(Type type, string name, JsonElement number)
     {
-        if (argNode.ValueKind != JsonValueKind.Number)
+        if (number.TryGetInt32(out int whole) && FindMethod(type, name, typeof(int), null) is { } withInt)
         {
-            return s_methods.GetOrAdd((type, name, argument!.GetType(), null), static k => Find(k.Component, k.Method, k.Argument, allowNone: false));
+            return (withInt, whole);
         }
 
-        // A number fits an int parameter when it is whole, else a float one.
-        if (argNode.TryGetInt32(out int whole) && s_methods.GetOrAdd((type, name, typeof(int), null), static k => Find(k.Component, k.Method, k.Argument, allowNone: false)) is { } withInt)
-        {
-            argument = whole;
-            return withInt;
-        }
-
-        float f = argNode.GetSingle();
-        if (!float.IsFinite(f))
-        {
-            return null;
-        }
-
-        argument = f;
-        return s_methods.GetOrAdd((type, name, typeof(float), null), static k => Find(k.Component, k.Method, k.Argument, allowNone: false));
+        float f = number.GetSingle();
+        return float.IsFinite(f) ? (FindMethod(type, name, typeof(float), null), f) : (null, null);
     }
 
     private static string DescribeArgument(JsonElement argNode) => argNode.ValueKind switch
