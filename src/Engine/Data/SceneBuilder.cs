@@ -50,9 +50,10 @@ internal sealed class SceneBuilder
                 throw new DataException(path, null, "objects", "must be an array of objects");
             }
 
+            int i = 0;
             foreach (var node in objects.EnumerateArray())
             {
-                roots.Add(b.BuildObject(node, null, null));
+                roots.Add(b.BuildObject(node, null, null, $"objects[{i++}]"));
             }
         }
 
@@ -72,7 +73,7 @@ internal sealed class SceneBuilder
             throw new DataException(path, null, "root", "a prefab file needs a \"root\" object");
         }
 
-        var so = b.BuildObject(node, null, null, isPrefabRoot: true);
+        var so = b.BuildObject(node, null, null, "root", isPrefabRoot: true);
         b.FillAll();
         return so;
     }
@@ -181,11 +182,12 @@ internal sealed class SceneBuilder
     }
 
     /// <param name="parentPath">The path of the parent; null for a top object.</param>
-    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, bool isPrefabRoot = false)
+    /// <param name="place">Where the object stands in its parent's array, for messages ("children[2]").</param>
+    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, string place, bool isPrefabRoot = false)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            throw new DataException(_file, parentPath, null, "each object must be a JSON object");
+            throw new DataException(_file, parentPath, place, $"each object must be a JSON object, found {node.ValueKind}");
         }
 
         string? name = null;
@@ -294,9 +296,10 @@ internal sealed class SceneBuilder
             throw new DataException(_file, messagePath, "components", "must be an array");
         }
 
+        int i = 0;
         foreach (var c in components.EnumerateArray())
         {
-            var type = ResolveType(c, messagePath, "components", typeof(Component));
+            var type = ResolveType(c, messagePath, $"components[{i++}]", typeof(Component));
             if (typeof(Transform).IsAssignableFrom(type))
             {
                 throw new DataException(_file, messagePath, "components", "a transform is set with \"transform\", not as a component");
@@ -321,9 +324,10 @@ internal sealed class SceneBuilder
             throw new DataException(_file, messagePath, "children", "must be an array");
         }
 
+        int i = 0;
         foreach (var child in children.EnumerateArray())
         {
-            BuildObject(child, so.Transform, registeredPath);
+            BuildObject(child, so.Transform, registeredPath, $"children[{i++}]");
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class StartupTests : EngineTest
         { """{ "version": 1, "objects": [ { "name": 5 } ] }""", "field 'name'" },
         { """{ "version": 1, "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "object 'A', field 'position'" },
         { """{ "version": 1, "objects": [ { "name": "A", "components": [ { "$type": "Camera", "_fieldOfView": {} } ] } ] }""", "object 'A', field '_fieldOfView'" },
-        { """{ "version": 1, "objects": [ { "name": "A", "components": [ 7 ] } ] }""", "object 'A', field 'components'" },
+        { """{ "version": 1, "objects": [ { "name": "A", "components": [ 7 ] } ] }""", "object 'A', field 'components[0]'" },
     };
 
     [Theory]
