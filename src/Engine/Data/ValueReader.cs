@@ -383,8 +383,9 @@ internal static class ValueReader
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n))
         {
+            // ToObject wraps a number too large for the enum's type, so the value must read back the same.
             var value = Enum.ToObject(type, n);
-            if (flags ? (n & ~DefinedBits(type)) == 0 : Enum.IsDefined(type, value))
+            if (Bits(value) == n && (flags ? (n & ~DefinedBits(type)) == 0 : Enum.IsDefined(type, value)))
             {
                 return value;
             }
@@ -408,7 +409,7 @@ internal static class ValueReader
             foreach (var item in e.EnumerateArray())
             {
                 ctx.Field = $"{field}[{i++}]";
-                bits |= Convert.ToInt64(ReadEnum(type, item, ctx), CultureInfo.InvariantCulture);
+                bits |= Bits(ReadEnum(type, item, ctx));
             }
 
             ctx.Field = field;
@@ -423,10 +424,17 @@ internal static class ValueReader
         long bits = 0;
         foreach (var v in Enum.GetValuesAsUnderlyingType(type))
         {
-            bits |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
+            bits |= Bits(v);
         }
 
         return bits;
+    }
+
+    /// <summary>An enum value or its underlying number as 64 bits (an unsigned 64-bit value keeps its bits).</summary>
+    private static long Bits(object value)
+    {
+        var number = value is Enum ? Convert.ChangeType(value, Enum.GetUnderlyingType(value.GetType()), CultureInfo.InvariantCulture) : value;
+        return number is ulong u ? unchecked((long)u) : Convert.ToInt64(number, CultureInfo.InvariantCulture);
     }
 
     private static object ReadNumber(Type type, JsonElement e, ReadContext ctx)

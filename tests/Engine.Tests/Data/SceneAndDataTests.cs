@@ -18,6 +18,12 @@ public enum Senses
     Smell = 8,
 }
 
+public enum Grade : byte
+{
+    Low = 1,
+    High = 44,
+}
+
 [DataRecord]
 public class Drop
 {
@@ -64,6 +70,7 @@ public sealed class Holder : Behaviour
     [Serialized] private Holder? _peer;
     [Serialized] private Senses _senses;
     [Serialized] private double _range;
+    [Serialized] private Grade _grade = Grade.Low;
     [Serialized] private Quaternion _turn = Quaternion.Identity;
 
     public float Speed => _speed;
@@ -93,6 +100,8 @@ public sealed class Holder : Behaviour
     public Senses Senses => _senses;
 
     public double Range => _range;
+
+    public Grade Grade => _grade;
 
     public Quaternion Turn => _turn;
 
@@ -243,6 +252,7 @@ public sealed class SceneAndDataTests : EngineTest
         { "_mood", "7", "is not a Mood" },
         { "_mood", "\"7\"", "is not a Mood" },
         { "_mood", "\"Calm, Angry\"", "is not a Mood" },
+        { "_grade", "300", "is not a Grade" },
         { "_senses", "4", "bits that no Senses names" },
         { "_senses", "[\"Sight\", 16]", "bits that no Senses names" },
         { "_mask", "1e12", "not a layer mask" },
