@@ -25,6 +25,11 @@ if (cmd.Headless && cmd.Screenshot is not null)
     return 2;
 }
 
+if (cmd.CheckAssets)
+{
+    return AssetCheckCommand.Run(GameAssemblies.All, Console.Out);
+}
+
 AppDomain.CurrentDomain.UnhandledException += (_, e) => CrashLog.Write(e.ExceptionObject as Exception);
 
 EngineHost host;
@@ -33,14 +38,21 @@ try
     host = EngineHost.Boot(new EngineOptions
     {
         DataPath = cmd.DataDir,
-        Assemblies = [typeof(Game.GameAssembly).Assembly, typeof(Services.ServicesAssembly).Assembly],
+        Assemblies = GameAssemblies.All,
         FirstScene = cmd.Scene,
         Headless = cmd.Headless,
     });
 }
 catch (Exception ex) when (ex is DataException or DirectoryNotFoundException or ArgumentException)
 {
+    // Logged to the console and the log file; with a window the player sees it too, until the window closes.
     Log.Error($"The game could not start: {ex.Message}");
+    Log.CloseFile();
+    if (!cmd.Headless)
+    {
+        ErrorScreen.Show("The game could not start", ex.Message, new WindowOptions { Frames = cmd.Frames, ScreenshotPath = cmd.Screenshot });
+    }
+
     return 1;
 }
 
@@ -65,6 +77,12 @@ if (cmd.Headless)
 
 var window = new RaylibWindow(host, new WindowOptions { Frames = cmd.Frames, ScreenshotPath = cmd.Screenshot });
 return window.Run();
+
+/// <summary>The assemblies whose types authored data may name.</summary>
+internal static class GameAssemblies
+{
+    public static readonly System.Reflection.Assembly[] All = [typeof(Game.GameAssembly).Assembly, typeof(Services.ServicesAssembly).Assembly];
+}
 
 /// <summary>Writes what is known about a crash to the data folder.</summary>
 internal static class CrashLog

@@ -177,20 +177,26 @@ public sealed class RaylibWindow
 
         if (_captureThisFrame && _options.ScreenshotPath is { } path)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok)
-            {
-                Log.Info($"[Window] screenshot saved to {full}");
-            }
-            else
-            {
-                Log.Error($"[Window] the screenshot could not be saved to {full}");
-            }
+            SaveScreenshot(path);
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame to a PNG file.</summary>
+    internal static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info($"[Window] screenshot saved to {full}");
+        }
+        else
+        {
+            Log.Error($"[Window] the screenshot could not be saved to {full}");
         }
     }
 }

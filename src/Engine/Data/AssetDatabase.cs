@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine.Data;
 
@@ -134,6 +135,15 @@ public static class AssetDatabase
 
     public static bool HasLoader(string assetPath) => FindLoader(assetPath) is not null;
 
+    /// <summary>Drops one loaded asset, so the next load reads its file again.</summary>
+    internal static void Forget(string assetPath)
+    {
+        lock (s_lock)
+        {
+            s_cache.Remove(Normalize(assetPath));
+        }
+    }
+
     public static void ClearCache()
     {
         lock (s_lock)
@@ -173,8 +183,14 @@ public static class AssetDatabase
         JsonDocument doc;
         try
         {
-            using var stream = File.OpenRead(full);
-            doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // The reader checks the text of strings only when they are read; a file is checked whole, once.
+            var bytes = File.ReadAllBytes(full);
+            if (!Utf8.IsValid(bytes))
+            {
+                throw new DataException(assetPath, null, null, "is not valid UTF-8 text");
+            }
+
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
@@ -237,9 +253,9 @@ public static class AssetDatabase
             throw ctx.Fail(problem);
         }
 
-        if (!typeof(DataAsset).IsAssignableFrom(type) || type!.IsAbstract)
+        if (!typeof(DataAsset).IsAssignableFrom(type) || type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {
-            throw ctx.Fail($"{type!.Name} is not a concrete data asset type");
+            throw ctx.Fail($"{type!.Name} is not a concrete data asset type with a constructor that takes nothing");
         }
 
         var asset = (DataAsset)Activator.CreateInstance(type)!;

@@ -109,6 +109,11 @@ internal static class Cloner
             return map.TryGetValue(value, out var mapped) ? mapped : value;
         }
 
+        if (value is PersistentEvent ev)
+        {
+            return ev.CopyWith(c => map.TryGetValue(c, out var mapped) ? (Component)mapped : c);
+        }
+
         if (value is string || value is IAsset || type.IsPrimitive || type.IsEnum)
         {
             return value;

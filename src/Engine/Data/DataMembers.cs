@@ -97,7 +97,8 @@ public static class DataMembers
             return true;
         }
 
-        if (typeof(SceneObject) == t || typeof(Component).IsAssignableFrom(t) || typeof(IAsset).IsAssignableFrom(t))
+        if (typeof(SceneObject) == t || typeof(Component).IsAssignableFrom(t) || typeof(IAsset).IsAssignableFrom(t)
+            || (typeof(PersistentEvent).IsAssignableFrom(t) && !t.ContainsGenericParameters))
         {
             return true;
         }

@@ -25,14 +25,14 @@ internal sealed class SceneBuilder
     private readonly bool _prefabFile;
     private readonly Dictionary<string, SceneObject> _paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
-    private readonly List<(object Target, JsonElement Json, string ObjectPath, Func<string, bool>? Skip)> _fills = new();
+    private readonly List<(object Target, JsonElement Json, string ObjectPath, SceneObject Holder)> _fills = new();
     private readonly ReadContext _ctx;
 
     private SceneBuilder(string file, bool prefabFile)
     {
         _file = file;
         _prefabFile = prefabFile;
-        _ctx = new ReadContext(file, Resolve, _ambiguous.Contains);
+        _ctx = new ReadContext(file, Resolve, IsAmbiguous);
     }
 
     public static BuiltHierarchy BuildScene(string assetPath)
@@ -50,9 +50,10 @@ internal sealed class SceneBuilder
                 throw new DataException(path, null, "objects", "must be an array of objects");
             }
 
+            int i = 0;
             foreach (var node in objects.EnumerateArray())
             {
-                roots.Add(b.BuildObject(node, null, null));
+                roots.Add(b.BuildObject(node, null, null, $"objects[{i++}]"));
             }
         }
 
@@ -72,19 +73,75 @@ internal sealed class SceneBuilder
             throw new DataException(path, null, "root", "a prefab file needs a \"root\" object");
         }
 
-        var so = b.BuildObject(node, null, null, isPrefabRoot: true);
+        var so = b.BuildObject(node, null, null, "root", isPrefabRoot: true);
         b.FillAll();
         return so;
     }
 
     private SceneObject? Resolve(string path)
     {
-        if (_prefabFile && (path.Length == 0 || path == "."))
+        if (IsRelative(path))
+        {
+            return WalkRelative(path, out _);
+        }
+
+        if (_prefabFile && path.Length == 0)
         {
             return _paths.GetValueOrDefault(string.Empty);
         }
 
         return _paths.GetValueOrDefault(path.Trim('/'));
+    }
+
+    private bool IsAmbiguous(string path)
+    {
+        if (IsRelative(path))
+        {
+            WalkRelative(path, out bool ambiguous);
+            return ambiguous;
+        }
+
+        return _ambiguous.Contains(path.Trim('/'));
+    }
+
+    /// <summary>"." is the object holding the reference, ".." its parent; names below step into children.</summary>
+    private static bool IsRelative(string path) => path is "." or ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal);
+
+    private SceneObject? WalkRelative(string path, out bool ambiguous)
+    {
+        ambiguous = false;
+        var at = _ctx.Holder?.Transform;
+        foreach (var step in path.Split('/'))
+        {
+            if (at is null)
+            {
+                return null;
+            }
+
+            switch (step)
+            {
+                case "." or "":
+                    continue;
+                case "..":
+                    at = at.Parent;
+                    continue;
+            }
+
+            Transform? found = null;
+            for (int i = 0; i < at.ChildCount; i++)
+            {
+                var child = at.GetChild(i);
+                if (child.SceneObject.Name == step)
+                {
+                    ambiguous |= found is not null;
+                    found ??= child;
+                }
+            }
+
+            at = found;
+        }
+
+        return at?.SceneObject;
     }
 
     private void Register(string path, SceneObject so)
@@ -110,6 +167,11 @@ internal sealed class SceneBuilder
 
     private void CheckKeys(JsonElement node, string? objectPath, params string[] allowed)
     {
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            throw new DataException(_file, objectPath, null, $"expected an object, found {node.ValueKind}");
+        }
+
         foreach (var p in node.EnumerateObject())
         {
             if (Array.IndexOf(allowed, p.Name) < 0)
@@ -120,14 +182,22 @@ internal sealed class SceneBuilder
     }
 
     /// <param name="parentPath">The path of the parent; null for a top object.</param>
-    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, bool isPrefabRoot = false)
+    /// <param name="place">Where the object stands in its parent's array, for messages ("children[2]").</param>
+    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, string place, bool isPrefabRoot = false)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            throw new DataException(_file, parentPath, null, "each object must be a JSON object");
+            throw new DataException(_file, parentPath, place, $"each object must be a JSON object, found {node.ValueKind}");
         }
 
-        string? name = node.TryGetProperty("name", out var n) ? n.GetString() : null;
+        string? name = null;
+        if (node.TryGetProperty("name", out var n))
+        {
+            name = n.ValueKind == JsonValueKind.String
+                ? n.GetString()
+                : throw new DataException(_file, Join(parentPath, "?"), "name", $"a name is a string, found {n.ValueKind}");
+        }
+
         string guessPath = Join(parentPath, name ?? "?");
         foreach (var p in node.EnumerateObject())
         {
@@ -195,42 +265,11 @@ internal sealed class SceneBuilder
 
         if (node.TryGetProperty("transform", out var transformNode))
         {
-            _fills.Add((so.Transform, transformNode, messagePath, null));
+            _fills.Add((so.Transform, transformNode, messagePath, so));
         }
 
-        if (node.TryGetProperty("components", out var components))
-        {
-            if (components.ValueKind != JsonValueKind.Array)
-            {
-                throw new DataException(_file, messagePath, "components", "must be an array");
-            }
-
-            foreach (var c in components.EnumerateArray())
-            {
-                var type = ResolveType(c, messagePath, "components", typeof(Component));
-                if (typeof(Transform).IsAssignableFrom(type))
-                {
-                    throw new DataException(_file, messagePath, "components", "a transform is set with \"transform\", not as a component");
-                }
-
-                var component = (Component)Activator.CreateInstance(type)!;
-                so.AttachComponent(component);
-                _fills.Add((component, c, messagePath, null));
-            }
-        }
-
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array)
-            {
-                throw new DataException(_file, messagePath, "children", "must be an array");
-            }
-
-            foreach (var child in children.EnumerateArray())
-            {
-                BuildObject(child, so.Transform, isPrefabRoot ? null : path);
-            }
-        }
+        AddComponents(so, node, messagePath);
+        AddChildren(so, node, messagePath, isPrefabRoot ? null : path);
 
         if (node.TryGetProperty("overrides", out var overrides))
         {
@@ -239,15 +278,63 @@ internal sealed class SceneBuilder
                 throw new DataException(_file, messagePath, "overrides", "only a prefab instance takes overrides");
             }
 
-            ApplyOverrides(so, overrides, messagePath);
+            ApplyOverrides(so, overrides, messagePath, path);
         }
 
         return so;
     }
 
+    private void AddComponents(SceneObject so, JsonElement node, string messagePath)
+    {
+        if (!node.TryGetProperty("components", out var components))
+        {
+            return;
+        }
+
+        if (components.ValueKind != JsonValueKind.Array)
+        {
+            throw new DataException(_file, messagePath, "components", "must be an array");
+        }
+
+        int i = 0;
+        foreach (var c in components.EnumerateArray())
+        {
+            var type = ResolveType(c, messagePath, $"components[{i++}]", typeof(Component));
+            if (typeof(Transform).IsAssignableFrom(type))
+            {
+                throw new DataException(_file, messagePath, "components", "a transform is set with \"transform\", not as a component");
+            }
+
+            var component = (Component)Activator.CreateInstance(type)!;
+            so.AttachComponent(component);
+            _fills.Add((component, c, messagePath, so));
+        }
+    }
+
+    /// <param name="registeredPath">The path the children's paths start from: null at a file's top or a prefab's root.</param>
+    private void AddChildren(SceneObject so, JsonElement node, string messagePath, string? registeredPath)
+    {
+        if (!node.TryGetProperty("children", out var children))
+        {
+            return;
+        }
+
+        if (children.ValueKind != JsonValueKind.Array)
+        {
+            throw new DataException(_file, messagePath, "children", "must be an array");
+        }
+
+        int i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            BuildObject(child, so.Transform, registeredPath, $"children[{i++}]");
+        }
+    }
+
     private void ApplyObjectValues(SceneObject so, JsonElement node, string messagePath)
     {
         _ctx.ObjectPath = messagePath;
+        _ctx.Holder = so;
         if (node.TryGetProperty("active", out var active))
         {
             _ctx.Field = "active";
@@ -257,10 +344,15 @@ internal sealed class SceneBuilder
         if (node.TryGetProperty("layer", out var layer))
         {
             _ctx.Field = "layer";
-            int l = layer.ValueKind == JsonValueKind.Number ? layer.GetInt32() : Layers.NameToLayer(layer.GetString() ?? string.Empty);
+            int l = layer.ValueKind switch
+            {
+                JsonValueKind.Number => layer.TryGetInt32(out int number) ? number : -1,
+                JsonValueKind.String => Layers.NameToLayer(layer.GetString()!),
+                _ => -1,
+            };
             if ((uint)l > 31)
             {
-                throw _ctx.Fail($"no layer '{layer}'");
+                throw _ctx.Fail($"no layer {layer.GetRawText()}");
             }
 
             so.Layer = l;
@@ -292,45 +384,87 @@ internal sealed class SceneBuilder
         if (node.TryGetProperty("scale", out var scale))
         {
             _ctx.Field = "scale";
-            t.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : (Vector3)ValueReader.Read(typeof(Vector3), scale, _ctx)!;
+            t.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3((float)ValueReader.Read(typeof(float), scale, _ctx)!) : (Vector3)ValueReader.Read(typeof(Vector3), scale, _ctx)!;
         }
 
         _ctx.Field = null;
     }
 
-    private void ApplyOverrides(SceneObject instance, JsonElement overrides, string messagePath)
+    /// <summary>
+    /// Changes inside a prefab instance. Each entry addresses an object by "path" (below the instance; empty for the
+    /// instance itself) and may set its object values, fill the fields of one of its components (by "$type" and
+    /// "index", the n-th component of that type), and add "components" and "children" to it.
+    /// </summary>
+    private void ApplyOverrides(SceneObject instance, JsonElement overrides, string messagePath, string registeredPath)
     {
         if (overrides.ValueKind != JsonValueKind.Array)
         {
             throw new DataException(_file, messagePath, "overrides", "must be an array");
         }
 
+        int entry = 0;
         foreach (var o in overrides.EnumerateArray())
         {
-            CheckKeys(o, messagePath, "path", "$type", "fields", "active", "name", "position", "rotation", "scale", "layer", "tag");
-            string rel = o.TryGetProperty("path", out var p) ? p.GetString() ?? string.Empty : string.Empty;
-            var target = rel.Length == 0 ? instance.Transform : instance.Transform.Find(rel);
-            string targetMessage = Join(messagePath, rel);
-            if (target is null)
+            string field = $"overrides[{entry++}]";
+            CheckKeys(o, messagePath, "path", "$type", "index", "fields", "active", "name", "position", "rotation", "scale", "layer", "tag", "components", "children");
+            string rel = string.Empty;
+            if (o.TryGetProperty("path", out var p))
             {
-                throw new DataException(_file, messagePath, "overrides", $"the prefab has no child at '{rel}'");
+                rel = p.ValueKind == JsonValueKind.String ? p.GetString()!.Trim('/') : throw new DataException(_file, messagePath, $"{field}.path", "must be a path of names below the instance");
             }
 
-            ApplyObjectValues(target.SceneObject, o, targetMessage);
+            var target = rel.Length == 0 ? instance.Transform : instance.Transform.Find(rel);
+            string targetMessage = rel.Length == 0 ? messagePath : Join(messagePath, rel);
+            if (target is null)
+            {
+                throw new DataException(_file, messagePath, $"{field}.path", $"the prefab has no child at '{rel}'");
+            }
+
+            var so = target.SceneObject;
+            ApplyObjectValues(so, o, targetMessage);
             if (o.TryGetProperty("name", out var newName))
             {
-                target.SceneObject.Name = newName.GetString() ?? target.SceneObject.Name;
+                so.Name = newName.ValueKind == JsonValueKind.String ? newName.GetString()! : throw new DataException(_file, targetMessage, $"{field}.name", "must be a string");
             }
 
             if (o.TryGetProperty("fields", out var fields))
             {
-                // ResolveType insists on "$type": an override of fields names the component it changes.
-                var type = ResolveType(o, targetMessage, "overrides", typeof(Component));
-                var fillTarget = target.SceneObject.GetComponent(type)
-                    ?? throw new DataException(_file, targetMessage, "overrides", $"the prefab object has no {type.Name} to override");
-                _fills.Add((fillTarget, fields, targetMessage, null));
+                _fills.Add((FindOverridden(so, o, targetMessage, field), fields, targetMessage, so));
+            }
+            else if (o.TryGetProperty("$type", out _) || o.TryGetProperty("index", out _))
+            {
+                throw new DataException(_file, targetMessage, field, "\"$type\" and \"index\" choose the component whose \"fields\" change; give \"fields\"");
+            }
+
+            AddComponents(so, o, targetMessage);
+            AddChildren(so, o, targetMessage, rel.Length == 0 ? NullIfEmpty(registeredPath) : Join(NullIfEmpty(registeredPath), rel));
+        }
+    }
+
+    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
+
+    /// <summary>The component an override of fields changes: the n-th (from 0) of its "$type" on the object.</summary>
+    private Component FindOverridden(SceneObject so, JsonElement o, string targetMessage, string field)
+    {
+        var type = ResolveType(o, targetMessage, field, typeof(Component));
+        int index = 0;
+        if (o.TryGetProperty("index", out var indexNode) && (indexNode.ValueKind != JsonValueKind.Number || !indexNode.TryGetInt32(out index) || index < 0))
+        {
+            throw new DataException(_file, targetMessage, $"{field}.index", "must be a whole number from 0");
+        }
+
+        int seen = 0;
+        foreach (var c in so.Components)
+        {
+            if (type.IsInstanceOfType(c) && seen++ == index)
+            {
+                return c;
             }
         }
+
+        throw new DataException(_file, targetMessage, field, seen == 0
+            ? $"the prefab object has no {type.Name} to override"
+            : $"the prefab object has {seen} {type.Name}, so there is none at index {index}");
     }
 
     private Type ResolveType(JsonElement node, string objectPath, string field, Type baseType)
@@ -345,9 +479,9 @@ internal sealed class SceneBuilder
             throw new DataException(_file, objectPath, field, problem);
         }
 
-        if (!baseType.IsAssignableFrom(type) || type!.IsAbstract)
+        if (!baseType.IsAssignableFrom(type) || type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {
-            throw new DataException(_file, objectPath, field, $"{type!.Name} is not a concrete {baseType.Name}");
+            throw new DataException(_file, objectPath, field, $"{type!.Name} is not a concrete {baseType.Name} with a constructor that takes nothing");
         }
 
         return type;
@@ -355,11 +489,12 @@ internal sealed class SceneBuilder
 
     private void FillAll()
     {
-        foreach (var (target, json, objectPath, skip) in _fills)
+        foreach (var (target, json, objectPath, holder) in _fills)
         {
             _ctx.ObjectPath = objectPath;
+            _ctx.Holder = holder;
             _ctx.Field = null;
-            ValueReader.Fill(target, json, _ctx, skip);
+            ValueReader.Fill(target, json, _ctx);
         }
     }
 }

@@ -21,6 +21,9 @@ internal sealed class ReadContext
 
     public string? Field { get; set; }
 
+    /// <summary>The object whose values are being read; relative references start from it.</summary>
+    public SceneObject? Holder { get; set; }
+
     public Func<string, SceneObject?>? ResolvePath { get; }
 
     public Func<string, bool>? IsAmbiguous { get; }
@@ -64,9 +67,15 @@ internal static class ValueReader
 
     public static object? Read(Type type, JsonElement e, ReadContext ctx, object? current = null)
     {
+        if (typeof(PersistentEvent).IsAssignableFrom(type))
+        {
+            return PersistentCalls.Read(type, e, ctx);
+        }
+
         if (e.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType)
+            // Only a reference may be empty; text, lists, records and events always hold a value.
+            if (!DataMembers.IsHierarchyReference(type) && !typeof(IAsset).IsAssignableFrom(type))
             {
                 throw ctx.Fail($"null is not a {type.Name}");
             }
@@ -121,7 +130,19 @@ internal static class ValueReader
         {
             // Three numbers are Euler angles in degrees; four are x, y, z, w.
             var f = Floats(e, ctx, 3, 4);
-            return f.Length == 3 ? Quat.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            if (f.Length == 3)
+            {
+                return Quat.Euler(f[0], f[1], f[2]);
+            }
+
+            var q = new Quaternion(f[0], f[1], f[2], f[3]);
+            float length = q.Length();
+            if (!(length > 1e-6f) || !float.IsFinite(length))
+            {
+                throw ctx.Fail("a rotation of four numbers must not be all zeros");
+            }
+
+            return q * (1f / length);
         }
 
         if (type == typeof(Color))
@@ -238,10 +259,15 @@ internal static class ValueReader
             throw ctx.Fail($"{concrete.Name} is abstract; name a concrete type with \"$type\"");
         }
 
+        if (!concrete.IsValueType && concrete.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw ctx.Fail($"{concrete.Name} has no constructor that takes nothing, so data cannot make one");
+        }
+
         // Keep the values of a record the code already made (its defaults), unless the data names another type.
         object instance = current is not null && current.GetType() == concrete
             ? current
-            : Activator.CreateInstance(concrete) ?? throw ctx.Fail($"{concrete.Name} cannot be made");
+            : Activator.CreateInstance(concrete)!;
 
         Fill(instance, e, ctx);
         return instance;
@@ -305,7 +331,12 @@ internal static class ValueReader
         var wanted = type;
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("component", out var compName))
         {
-            if (!TypeRegistry.TryResolve(compName.GetString() ?? string.Empty, out var t, out var problem))
+            if (compName.ValueKind != JsonValueKind.String)
+            {
+                throw ctx.Fail("\"component\" must name a component type");
+            }
+
+            if (!TypeRegistry.TryResolve(compName.GetString()!, out var t, out var problem))
             {
                 throw ctx.Fail(problem);
             }
@@ -349,28 +380,61 @@ internal static class ValueReader
 
     private static object ReadEnum(Type type, JsonElement e, ReadContext ctx)
     {
+        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n))
         {
-            return Enum.ToObject(type, n);
-        }
-
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v))
-        {
-            return v!;
-        }
-
-        if (e.ValueKind == JsonValueKind.Array && type.IsDefined(typeof(FlagsAttribute), false))
-        {
-            long bits = 0;
-            foreach (var item in e.EnumerateArray())
+            // ToObject wraps a number too large for the enum's type, so the value must read back the same.
+            var value = Enum.ToObject(type, n);
+            if (Bits(value) == n && (flags ? (n & ~DefinedBits(type)) == 0 : Enum.IsDefined(type, value)))
             {
-                bits |= Convert.ToInt64(ReadEnum(type, item, ctx), CultureInfo.InvariantCulture);
+                return value;
             }
 
+            throw ctx.Fail(flags
+                ? $"{n} sets bits that no {type.Name} names (one or more of {string.Join(", ", Enum.GetNames(type))})"
+                : $"{n} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        }
+
+        // One name, exactly as the code spells it: no numbers in strings, no comma lists.
+        if (e.ValueKind == JsonValueKind.String && Array.IndexOf(Enum.GetNames(type), e.GetString()) >= 0)
+        {
+            return Enum.Parse(type, e.GetString()!, ignoreCase: false);
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && flags)
+        {
+            long bits = 0;
+            var field = ctx.Field;
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                ctx.Field = $"{field}[{i++}]";
+                bits |= Bits(ReadEnum(type, item, ctx));
+            }
+
+            ctx.Field = field;
             return Enum.ToObject(type, bits);
         }
 
         throw ctx.Fail($"'{e}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+    }
+
+    private static long DefinedBits(Type type)
+    {
+        long bits = 0;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(type))
+        {
+            bits |= Bits(v);
+        }
+
+        return bits;
+    }
+
+    /// <summary>An enum value or its underlying number as 64 bits (an unsigned 64-bit value keeps its bits).</summary>
+    private static long Bits(object value)
+    {
+        var number = value is Enum ? Convert.ChangeType(value, Enum.GetUnderlyingType(value.GetType()), CultureInfo.InvariantCulture) : value;
+        return number is ulong u ? unchecked((long)u) : Convert.ToInt64(number, CultureInfo.InvariantCulture);
     }
 
     private static object ReadNumber(Type type, JsonElement e, ReadContext ctx)
@@ -384,12 +448,13 @@ internal static class ValueReader
         {
             if (type == typeof(float))
             {
-                return e.GetSingle();
+                return Finite(e.GetSingle(), e, ctx);
             }
 
             if (type == typeof(double))
             {
-                return e.GetDouble();
+                double d = e.GetDouble();
+                return double.IsFinite(d) ? d : throw ctx.Fail($"{e.GetRawText()} is too large for a {type.Name}");
             }
 
             if (type == typeof(int))
@@ -461,17 +526,21 @@ internal static class ValueReader
                 throw ctx.Fail($"expected numbers, found {item.ValueKind}");
             }
 
-            result[i++] = item.GetSingle();
+            result[i++] = Finite(item.GetSingle(), item, ctx);
         }
 
         return result;
     }
 
+    /// <summary>A JSON number too large for a float reads as infinity; data never means that.</summary>
+    private static float Finite(float value, JsonElement e, ReadContext ctx)
+        => float.IsFinite(value) ? value : throw ctx.Fail($"{e.GetRawText()} is too large for a Single");
+
     private static LayerMask ReadLayerMask(JsonElement e, ReadContext ctx)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
-            return new LayerMask(e.GetInt32());
+            return e.TryGetInt32(out int value) ? new LayerMask(value) : throw ctx.Fail($"{e.GetRawText()} is not a layer mask (a whole 32-bit number)");
         }
 
         if (e.ValueKind == JsonValueKind.String && e.GetString() == "Everything")
@@ -487,11 +556,10 @@ internal static class ValueReader
         int bits = 0;
         foreach (var item in e.EnumerateArray())
         {
-            var name = item.GetString() ?? string.Empty;
-            int layer = Layers.NameToLayer(name);
+            int layer = item.ValueKind == JsonValueKind.String ? Layers.NameToLayer(item.GetString()!) : -1;
             if (layer < 0)
             {
-                throw ctx.Fail($"no layer is named '{name}'");
+                throw ctx.Fail($"no layer is named {item.GetRawText()}");
             }
 
             bits |= 1 << layer;

@@ -53,7 +53,7 @@ public sealed class RenderTexture : Texture
             using var doc = AssetDatabase.ReadJson(r.AssetPath);
             int Size(string name)
             {
-                if (!doc.RootElement.TryGetProperty(name, out var v) || !v.TryGetInt32(out int n) || n < 1 || n > 8192)
+                if (!doc.RootElement.TryGetProperty(name, out var v) || v.ValueKind != System.Text.Json.JsonValueKind.Number || !v.TryGetInt32(out int n) || n < 1 || n > 8192)
                 {
                     throw new DataException(r.AssetPath, null, name, "needs a whole number of pixels from 1 to 8192");
                 }

@@ -9,7 +9,8 @@ public enum Transition
 }
 
 /// <summary>
-/// A clickable control. <see cref="OnClick"/> fires when a press that started on the button is released over it
+/// A clickable control. A click runs the calls wired in data to its "_onClick" field, then <see cref="OnClick"/>
+/// fires. A click happens when a press that started on the button is released over it
 /// (not when the press turned into a drag). While not <see cref="Interactable"/> (itself or through a canvas group)
 /// it ignores the pointer and its target graphic takes the disabled colour; otherwise the target graphic is tinted
 /// for the normal, highlighted (pointer over) and pressed states.
@@ -23,13 +24,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     [Serialized] private Color _highlightedColor = new(0.96f, 0.96f, 0.96f);
     [Serialized] private Color _pressedColor = new(0.78f, 0.78f, 0.78f);
     [Serialized] private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    [Serialized] private PersistentEvent _onClick = new();
 
-    private readonly Subject<Unit> _onClick = new();
+    private readonly Subject<Unit> _clicked = new();
     private bool _hovered;
     private bool _pressed;
 
-    /// <summary>Fires on every click.</summary>
-    public Observable<Unit> OnClick => _onClick;
+    /// <summary>Fires on every click, after the calls wired in data.</summary>
+    public Observable<Unit> OnClick => _clicked;
 
     public bool Interactable
     {
@@ -82,7 +84,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         if (IsInteractable())
         {
-            _onClick.OnNext(Unit.Default);
+            _onClick.Invoke();
+            _clicked.OnNext(Unit.Default);
         }
     }
 
@@ -136,5 +139,5 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
-    protected override void OnDestroyed() => _onClick.Dispose();
+    protected override void OnDestroyed() => _clicked.Dispose();
 }

@@ -259,7 +259,33 @@ public sealed class BehaviourTreeTests : EngineTest
     [Fact]
     public void A_tree_from_data_runs_with_its_own_variables_per_object()
     {
-        var asset = AssetDatabase.Load<BehaviourTreeAsset>("behaviour-trees/tests/guard.asset.json");
+        // The tree names a task type of the tests, so it lives here rather than among the shipped assets.
+        using var assets = new Data.TempAssets();
+        assets.Write("behaviour-trees/guard.asset.json", """
+            {
+              "version": 1,
+              "$type": "BehaviourTreeAsset",
+              "_variables": [
+                { "$type": "SharedBool", "_name": "Alarm" },
+                { "$type": "SharedInt", "_name": "Shouts", "Value": 0 }
+              ],
+              "_root": {
+                "$type": "Selector",
+                "_children": [
+                  {
+                    "$type": "Sequence",
+                    "_abortType": "LowerPriority",
+                    "_children": [
+                      { "$type": "CompareSharedBool", "_variable": { "_name": "Alarm" }, "_compareTo": { "Value": true } },
+                      { "$type": "CountingAction", "_counter": { "_name": "Shouts" }, "_label": "shout" }
+                    ]
+                  },
+                  { "$type": "CountingAction", "_label": "patrol" }
+                ]
+              }
+            }
+            """);
+        var asset = AssetDatabase.Load<BehaviourTreeAsset>("behaviour-trees/guard.asset.json");
         var a = new SceneObject("a").AddComponent<BehaviourTree>();
         var b = new SceneObject("b").AddComponent<BehaviourTree>();
         a.Tree = asset;

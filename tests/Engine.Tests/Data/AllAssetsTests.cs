@@ -5,9 +5,6 @@ namespace Engine.Tests.Data;
 /// <summary>Every file under assets/ loads: the data lints itself, and a broken file names itself here.</summary>
 public sealed class AllAssetsTests : EngineTest
 {
-    // Files that are documentation, not data.
-    private static readonly string[] s_documents = [".txt", ".md"];
-
     public AllAssetsTests()
     {
         TypeRegistry.Register(typeof(Game.GameAssembly).Assembly);
@@ -18,32 +15,8 @@ public sealed class AllAssetsTests : EngineTest
     [Fact]
     public void Every_file_under_assets_loads()
     {
-        var problems = new List<string>();
-        var files = AssetDatabase.AllFiles().Where(f => f != ProjectSettings.FileName).OrderBy(f => f, StringComparer.Ordinal).ToList();
-        Assert.NotEmpty(files);
-        foreach (var file in files)
-        {
-            try
-            {
-                if (file.EndsWith(".scene.json", StringComparison.Ordinal))
-                {
-                    SceneBuilder.BuildScene(file);
-                }
-                else if (AssetDatabase.HasLoader(file))
-                {
-                    AssetDatabase.Load(file, typeof(object));
-                }
-                else if (!s_documents.Contains(Path.GetExtension(file)))
-                {
-                    problems.Add($"{file}: no loader reads this kind of file");
-                }
-            }
-            catch (DataException ex)
-            {
-                problems.Add(ex.Message);
-            }
-        }
-
+        Assert.NotEmpty(AssetDatabase.AllFiles());
+        var problems = AssetAudit.CheckFiles();
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 

@@ -9,6 +9,21 @@ public enum Mood
     Angry,
 }
 
+[Flags]
+public enum Senses
+{
+    None = 0,
+    Sight = 1,
+    Hearing = 2,
+    Smell = 8,
+}
+
+public enum Grade : byte
+{
+    Low = 1,
+    High = 44,
+}
+
 [DataRecord]
 public class Drop
 {
@@ -53,6 +68,10 @@ public sealed class Holder : Behaviour
     [Serialized] private List<Drop> _drops = new();
     [Serialized] private TestConfig? _config;
     [Serialized] private Holder? _peer;
+    [Serialized] private Senses _senses;
+    [Serialized] private double _range;
+    [Serialized] private Grade _grade = Grade.Low;
+    [Serialized] private Quaternion _turn = Quaternion.Identity;
 
     public float Speed => _speed;
 
@@ -77,6 +96,14 @@ public sealed class Holder : Behaviour
     public TestConfig? Config => _config;
 
     public Holder? Peer => _peer;
+
+    public Senses Senses => _senses;
+
+    public double Range => _range;
+
+    public Grade Grade => _grade;
+
+    public Quaternion Turn => _turn;
 
     public static readonly List<string> Journal = new();
 
@@ -211,6 +238,51 @@ public sealed class SceneAndDataTests : EngineTest
         }
 
         Assert.Empty(Holder.Journal);
+    }
+
+    public static TheoryData<string, string, string> OutOfRangeValues => new()
+    {
+        { "_speed", "1e39", "too large" },
+        { "_speed", "-1e39", "too large" },
+        { "_range", "1e400", "too large" },
+        { "_offset", "[0, 1e39, 0]", "too large" },
+        { "_speed", "\"NaN\"", "expected a number" },
+        { "_turn", "[0, 0, 0, 0]", "all zeros" },
+        { "_numbers", "[1, 3000000000]", "does not fit" },
+        { "_mood", "7", "is not a Mood" },
+        { "_mood", "\"7\"", "is not a Mood" },
+        { "_mood", "\"Calm, Angry\"", "is not a Mood" },
+        { "_grade", "300", "is not a Grade" },
+        { "_senses", "4", "bits that no Senses names" },
+        { "_senses", "[\"Sight\", 16]", "bits that no Senses names" },
+        { "_mask", "1e12", "not a layer mask" },
+        { "_mask", "[5]", "no layer is named 5" },
+        { "_numbers", "null", "null is not" },
+        { "_drop", "null", "null is not" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeValues))]
+    public void Values_out_of_range_and_undefined_enums_are_refused_naming_the_field(string field, string value, string problem)
+    {
+        using var assets = new TempAssets("Main");
+        assets.Write("scenes/Main.scene.json", $$"""{ "version": 1, "objects": [ { "name": "A", "components": [ { "$type": "Holder", "{{field}}": {{value}} } ] } ] }""");
+
+        var ex = Assert.Throws<DataException>(() => SceneManager.LoadScene("Main"));
+        Assert.Equal(("scenes/Main.scene.json", "A"), (ex.File, ex.ObjectPath));
+        Assert.StartsWith(field, ex.Field, StringComparison.Ordinal);
+        Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Defined_flag_combinations_read_from_numbers_and_name_lists()
+    {
+        using var assets = new TempAssets("Main");
+        assets.Write("scenes/Main.scene.json", """{ "version": 1, "objects": [ { "name": "A", "components": [ { "$type": "Holder", "_senses": ["Sight", "Smell"] } ] }, { "name": "B", "components": [ { "$type": "Holder", "_senses": 11 } ] } ] }""");
+
+        var scene = SceneManager.LoadScene("Main");
+        Assert.Equal(Senses.Sight | Senses.Smell, scene.Roots[0].GetComponent<Holder>()!.Senses);
+        Assert.Equal(Senses.Sight | Senses.Hearing | Senses.Smell, scene.Roots[1].GetComponent<Holder>()!.Senses);
     }
 
     [Fact]
