@@ -28,6 +28,10 @@ public sealed class RaylibWindow
     private bool _drawThisFrame;
     private bool _captureThisFrame;
     private bool _borderless;
+    private bool _measureThisFrame;
+    private long _measuredFrames;
+    private long _frameBytes;
+    private long _drawBytes;
 
     public RaylibWindow(EngineHost host, WindowOptions options)
     {
@@ -86,6 +90,10 @@ public sealed class RaylibWindow
                 bool last = _options.Frames is { } n && frame >= n;
                 _drawThisFrame = !minimised;
                 _captureThisFrame = last && _options.ScreenshotPath is not null;
+
+                // A run of a set length measures what its steady second half allocates (the screenshot frame aside).
+                _measureThisFrame = _options.Frames is { } total && frame > total / 2 && !_captureThisFrame;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var m in _modules)
                 {
                     m.BeforeFrame();
@@ -94,8 +102,15 @@ public sealed class RaylibWindow
                 Raylib.BeginDrawing();
                 _host.RunFrame(Raylib.GetFrameTime());
                 Raylib.EndDrawing();
+                if (_measureThisFrame)
+                {
+                    _frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    _measuredFrames++;
+                }
+
                 if (last)
                 {
+                    ReportAllocations();
                     break;
                 }
             }
@@ -128,6 +143,14 @@ public sealed class RaylibWindow
         }
 
         return exitCode;
+    }
+
+    private void ReportAllocations()
+    {
+        if (_measuredFrames > 0)
+        {
+            Log.Info($"[Window] steady frames allocated {_frameBytes / _measuredFrames} B each, drawing {_drawBytes / _measuredFrames} B, over {_measuredFrames} frames.");
+        }
     }
 
     private void CreateModules()
@@ -169,10 +192,16 @@ public sealed class RaylibWindow
             return;
         }
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw();
         foreach (var m in _modules)
         {
             m.Draw();
+        }
+
+        if (_measureThisFrame)
+        {
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         if (_captureThisFrame && _options.ScreenshotPath is { } path)

@@ -48,6 +48,9 @@ public struct BatchVertex
     public Color Color;
 }
 
+/// <summary>A place along a line where a quad starts or ends: its segment, its share of the whole line's length and how far along its segment it lies.</summary>
+internal readonly record struct LineStation(int Segment, float T, float Along);
+
 /// <summary>A run of quads (four vertices each) drawn with one surface.</summary>
 public struct QuadBatch
 {
@@ -93,6 +96,7 @@ public sealed class RenderFrame
 {
     public const int MaxPointLights = 4;
     private BatchVertex[] _vertices = new BatchVertex[1024];
+    private LineStation[] _lineStations = new LineStation[64];
 
     public Camera? Camera { get; internal set; }
 
@@ -134,6 +138,21 @@ public sealed class RenderFrame
         PointLights.Clear();
         MainLight = null;
         VertexCount = 0;
+    }
+
+    internal int LineStationCount { get; set; }
+
+    /// <summary>The line being built's quad ends (reused from line to line).</summary>
+    internal Span<LineStation> LineStations => _lineStations.AsSpan(0, LineStationCount);
+
+    internal void AddLineStation(LineStation station)
+    {
+        if (LineStationCount == _lineStations.Length)
+        {
+            Array.Resize(ref _lineStations, _lineStations.Length * 2);
+        }
+
+        _lineStations[LineStationCount++] = station;
     }
 
     internal Span<BatchVertex> AddQuads(int quads)

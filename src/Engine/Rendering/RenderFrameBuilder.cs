@@ -240,36 +240,120 @@ public static class RenderFrameBuilder
             total += Vector3.Distance(points[i], points[(i + 1) % n]);
         }
 
+        int quadCount = LineStations(frame, line, points, segments, total);
         int first = frame.VertexCount;
-        var quads = frame.AddQuads(segments);
+        var quads = frame.AddQuads(quadCount);
+        var stations = frame.LineStations;
         var st = surface.TextureST;
-        float along = 0f;
+        bool tile = line.TextureMode == LineTextureMode.Tile;
         Vector3 center = Vector3.Zero;
-        for (int i = 0; i < segments; i++)
+        int q = 0;
+        for (int k = 0; k + 1 < frame.LineStationCount; k++)
         {
+            var s0 = stations[k];
+            var s1 = stations[k + 1];
+            if (s0.Segment != s1.Segment)
+            {
+                continue;
+            }
+
+            int i = s0.Segment;
             var a = world ? points[i] : Vector3.Transform(points[i], toWorld);
             var b = world ? points[(i + 1) % n] : Vector3.Transform(points[(i + 1) % n], toWorld);
-            float len = Vector3.Distance(points[i], points[(i + 1) % n]);
-            float t0 = total > 0f ? along / total : 0f;
-            float t1 = total > 0f ? (along + len) / total : 1f;
-            float u0 = line.TextureMode == LineTextureMode.Tile ? along : t0;
-            float u1 = line.TextureMode == LineTextureMode.Tile ? along + len : t1;
-            along += len;
-            float w0 = GameMath.Lerp(line.StartWidth, line.EndWidth, t0) * 0.5f;
-            float w1 = GameMath.Lerp(line.StartWidth, line.EndWidth, t1) * 0.5f;
-            var c0 = Color.Lerp(line.StartColor, line.EndColor, t0) * surface.Color;
-            var c1 = Color.Lerp(line.StartColor, line.EndColor, t1) * surface.Color;
+            var p0 = Vector3.Lerp(a, b, s0.Along);
+            var p1 = Vector3.Lerp(a, b, s1.Along);
+            float u0 = tile ? s0.T * total : s0.T;
+            float u1 = tile ? s1.T * total : s1.T;
+            float w0 = line.WidthAt(s0.T) * 0.5f;
+            float w1 = line.WidthAt(s1.T) * 0.5f;
+            var c0 = line.ColorAt(s0.T) * surface.Color;
+            var c1 = line.ColorAt(s1.T) * surface.Color;
             var side = Side(a, b, camPos);
-            var q = quads.Slice(i * 4, 4);
-            q[0] = new BatchVertex { Position = a - side * w0, UV = UV(u0, 1f, st), Color = c0 };
-            q[1] = new BatchVertex { Position = b - side * w1, UV = UV(u1, 1f, st), Color = c1 };
-            q[2] = new BatchVertex { Position = b + side * w1, UV = UV(u1, 0f, st), Color = c1 };
-            q[3] = new BatchVertex { Position = a + side * w0, UV = UV(u0, 0f, st), Color = c0 };
-            center += a;
+            var v = quads.Slice(q * 4, 4);
+            v[0] = new BatchVertex { Position = p0 - side * w0, UV = UV(u0, 1f, st), Color = c0 };
+            v[1] = new BatchVertex { Position = p1 - side * w1, UV = UV(u1, 1f, st), Color = c1 };
+            v[2] = new BatchVertex { Position = p1 + side * w1, UV = UV(u1, 0f, st), Color = c1 };
+            v[3] = new BatchVertex { Position = p0 + side * w0, UV = UV(u0, 0f, st), Color = c0 };
+            center += (p0 + p1) * 0.5f;
+            q++;
         }
 
-        float distance = Vector3.Distance(center / segments, camPos);
-        AddBatch(frame, surface, first, segments * 4, distance, softDot: false);
+        float distance = Vector3.Distance(center / Math.Max(1, q), camPos);
+        AddBatch(frame, surface, first, q * 4, distance, softDot: false);
+    }
+
+    /// <summary>
+    /// Where the line's quads start and end: at every point, and inside a segment wherever a key of the colour
+    /// gradient or width curve falls (and, for a curved width, every sixteenth of the length), so the strip shows
+    /// the keys however few points the line has. Returns how many quads they make.
+    /// </summary>
+    private static int LineStations(RenderFrame frame, LineRenderer line, ReadOnlySpan<Vector3> points, int segments, float total)
+    {
+        const int CurveSteps = 16;
+        var gradient = line.ColorGradient.Keys;
+        var curve = line.WidthCurve;
+        bool curved = curve.Length > 1;
+        frame.LineStationCount = 0;
+        int n = points.Length;
+        int quads = 0;
+        float along = 0f;
+        for (int i = 0; i < segments; i++)
+        {
+            float len = Vector3.Distance(points[i], points[(i + 1) % n]);
+            float ta = total > 0f ? along / total : i / (float)segments;
+            float tb = total > 0f ? (along + len) / total : (i + 1) / (float)segments;
+            along += len;
+            int firstOfSegment = frame.LineStationCount;
+            frame.AddLineStation(new LineStation(i, ta, 0f));
+            if (gradient is not null)
+            {
+                foreach (var key in gradient)
+                {
+                    AddInside(frame, i, key.Time, ta, tb);
+                }
+            }
+
+            for (int k = 0; k < curve.Length; k++)
+            {
+                AddInside(frame, i, curve[k].Time, ta, tb);
+            }
+
+            if (curved)
+            {
+                for (int k = 1; k < CurveSteps; k++)
+                {
+                    AddInside(frame, i, k / (float)CurveSteps, ta, tb);
+                }
+            }
+
+            // The stations inside the segment in order along it (few, so an insertion sort).
+            var inner = frame.LineStations.Slice(firstOfSegment + 1, frame.LineStationCount - firstOfSegment - 1);
+            for (int a = 1; a < inner.Length; a++)
+            {
+                var x = inner[a];
+                int b = a - 1;
+                while (b >= 0 && inner[b].T > x.T)
+                {
+                    inner[b + 1] = inner[b];
+                    b--;
+                }
+
+                inner[b + 1] = x;
+            }
+
+            frame.AddLineStation(new LineStation(i, tb, 1f));
+            quads += frame.LineStationCount - firstOfSegment - 1;
+        }
+
+        return quads;
+    }
+
+    private static void AddInside(RenderFrame frame, int segment, float t, float ta, float tb)
+    {
+        if (t > ta + 1e-5f && t < tb - 1e-5f)
+        {
+            frame.AddLineStation(new LineStation(segment, t, (t - ta) / (tb - ta)));
+        }
     }
 
     private static void AddParticles(RenderFrame frame, ParticleSystem ps, Vector3 camPos, Vector3 camRight, Vector3 camUp)
@@ -283,23 +367,31 @@ public static class RenderFrameBuilder
         bool local = ps.Main.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = ps.Transform.LocalToWorld;
         float scale = local ? MathF.Abs(ps.Transform.LossyScale.X) : 1f;
-        var surface = Resolve(ps.SharedMaterial, ps.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
+        var surface = ParticleSurface(ps, ps.SharedMaterial);
         int first = frame.VertexCount;
         var quads = frame.AddQuads(live.Length);
         var st = surface.TextureST;
+        var sheet = ps.TextureSheet;
+        int columns = sheet.Enabled ? Math.Max(1, sheet.Columns) : 1;
+        int rows = sheet.Enabled ? Math.Max(1, sheet.Rows) : 1;
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
             var c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            float h = p.StartSize * scale * 0.5f;
+            float h = ps.GetCurrentSize(p) * scale * 0.5f;
             var r = camRight * h;
             var u = camUp * h;
-            var col = p.StartColor * surface.Color;
+            var col = ps.GetCurrentColor(p) * surface.Color;
+
+            // The sheet's frames run left to right from the top row; v = 0 is the texture's top.
+            int f = sheet.Enabled ? ps.GetSheetFrame(p) : 0;
+            float u0 = (f % columns) / (float)columns, u1 = u0 + 1f / columns;
+            float v0 = (f / columns) / (float)rows, v1 = v0 + 1f / rows;
             var q = quads.Slice(i * 4, 4);
-            q[0] = new BatchVertex { Position = c - r - u, UV = UV(0f, 1f, st), Color = col };
-            q[1] = new BatchVertex { Position = c + r - u, UV = UV(1f, 1f, st), Color = col };
-            q[2] = new BatchVertex { Position = c + r + u, UV = UV(1f, 0f, st), Color = col };
-            q[3] = new BatchVertex { Position = c - r + u, UV = UV(0f, 0f, st), Color = col };
+            q[0] = new BatchVertex { Position = c - r - u, UV = UV(u0, v1, st), Color = col };
+            q[1] = new BatchVertex { Position = c + r - u, UV = UV(u1, v1, st), Color = col };
+            q[2] = new BatchVertex { Position = c + r + u, UV = UV(u1, v0, st), Color = col };
+            q[3] = new BatchVertex { Position = c - r + u, UV = UV(u0, v0, st), Color = col };
         }
 
         float distance = Vector3.Distance(toWorld.Translation, camPos);
@@ -324,8 +416,7 @@ public static class RenderFrameBuilder
             return;
         }
 
-        var material = ps.MaterialCount > 1 ? ps.MaterialAt(1) : ps.SharedMaterial;
-        var surface = Resolve(material, ps.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
+        var surface = ParticleSurface(ps, ps.MaterialCount > 1 ? ps.MaterialAt(1) : ps.SharedMaterial);
         int first = frame.VertexCount;
         var quads = frame.AddQuads(quadsNeeded);
         var width = ps.Trails.WidthOverTrail;
@@ -335,7 +426,8 @@ public static class RenderFrameBuilder
             ref readonly var p = ref live[i];
             var trail = ps.TrailOf(i);
             int m = trail.Length;
-            var col = p.StartColor * surface.Color;
+            var col = ps.GetCurrentColor(p) * surface.Color;
+            float size = ps.GetCurrentSize(p) * scale * 0.5f;
             var head = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             for (int k = 0; k < m; k++)
             {
@@ -344,8 +436,8 @@ public static class RenderFrameBuilder
                 var b = Point(trail[m - k - 1], local, toWorld);
                 float t0 = k / (float)m;
                 float t1 = (k + 1) / (float)m;
-                float w0 = width.Evaluate(t0) * p.StartSize * scale * 0.5f;
-                float w1 = width.Evaluate(t1) * p.StartSize * scale * 0.5f;
+                float w0 = width.Evaluate(t0) * size;
+                float w1 = width.Evaluate(t1) * size;
                 var side = Side(a, b, camPos);
                 var c1 = col.WithAlpha(col.A * (1f - t1));
                 var c0 = col.WithAlpha(col.A * (1f - t0));
@@ -415,6 +507,19 @@ public static class RenderFrameBuilder
         }
     }
 
+    /// <summary>A particle material's surface, blended as the system says.</summary>
+    private static SurfaceParams ParticleSurface(ParticleSystem ps, Material? material)
+    {
+        var surface = Resolve(material, ps.Block, Color.White, MaterialShader.Unlit, BlendMode.Transparent);
+        surface.Mode = ps.BlendMode switch
+        {
+            ParticleBlendMode.Additive => BlendMode.Additive,
+            ParticleBlendMode.Alpha => BlendMode.Transparent,
+            _ => surface.Mode == BlendMode.Additive ? BlendMode.Additive : BlendMode.Transparent,
+        };
+        return surface;
+    }
+
     private static Vector3 Point(Vector3 p, bool local, Matrix4x4 toWorld) => local ? Vector3.Transform(p, toWorld) : p;
 
     private static void AddBatch(RenderFrame frame, SurfaceParams surface, int first, int count, float distance, bool softDot)
@@ -473,8 +578,29 @@ public static class RenderFrameBuilder
 
         if (frame.PointLights.Count > RenderFrame.MaxPointLights)
         {
-            frame.PointLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Position, camPos)));
+            KeepNearest(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.PointLights), camPos);
             frame.PointLights.RemoveRange(RenderFrame.MaxPointLights, frame.PointLights.Count - RenderFrame.MaxPointLights);
+        }
+    }
+
+    /// <summary>Moves the lights nearest <paramref name="camPos"/> to the front, nearest first (a partial selection sort, no comparison delegate).</summary>
+    private static void KeepNearest(Span<LightData> lights, Vector3 camPos)
+    {
+        for (int k = 0; k < RenderFrame.MaxPointLights && k < lights.Length; k++)
+        {
+            int best = k;
+            float bestDistance = Vector3.DistanceSquared(lights[k].Position, camPos);
+            for (int i = k + 1; i < lights.Length; i++)
+            {
+                float d = Vector3.DistanceSquared(lights[i].Position, camPos);
+                if (d < bestDistance)
+                {
+                    best = i;
+                    bestDistance = d;
+                }
+            }
+
+            (lights[k], lights[best]) = (lights[best], lights[k]);
         }
     }
 }
