@@ -637,7 +637,12 @@ public sealed class ParticleSystem : Renderer
 
         // From the renderer's space through the world into the system's own.
         var rendererToWorld = renderer.Transform.LocalToWorld;
-        Matrix4x4.Invert(toWorld, out var worldToLocal);
+        if (!Matrix4x4.Invert(toWorld, out var worldToLocal))
+        {
+            // A system scaled to nothing has no space of its own to emit into.
+            return (Vector3.Zero, Vector3.UnitZ);
+        }
+
         var toLocal = rendererToWorld * worldToLocal;
         var dir = Vector3.TransformNormal(normal, toLocal);
         return (Vector3.Transform(pos, toLocal), dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : normal);

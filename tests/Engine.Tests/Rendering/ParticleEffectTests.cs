@@ -164,6 +164,28 @@ public sealed class ParticleEffectTests : EngineTest
     }
 
     [Fact]
+    public void A_copied_effect_emits_from_its_own_copy_of_the_renderer_it_names()
+    {
+        var root = new SceneObject("Frozen");
+        var shell = new SceneObject("Shell").AddComponent<MeshRenderer>();
+        shell.Shape = PrimitiveShape.Sphere;
+        shell.Transform.SetParent(root.Transform, false);
+        var mist = Quiet("Mist");
+        mist.Transform.SetParent(root.Transform, false);
+        mist.Main.SimulationSpace = ParticleSimulationSpace.World;
+        mist.Shape.Shape = ParticleShapeType.Mesh;
+        mist.Shape.MeshRenderer = shell;
+
+        var copy = SceneObject.Instantiate(root);
+        copy.Transform.Position = new Vector3(10f, 0f, 0f);
+        var copiedMist = copy.GetComponentInChildren<ParticleSystem>()!;
+        copiedMist.Emit(50);
+
+        Assert.Same(copy.GetComponentInChildren<MeshRenderer>(), copiedMist.Shape.MeshRenderer);
+        Assert.All(Live(copiedMist), p => Assert.Equal(0.5f, Vector3.Distance(p.Position, new Vector3(10f, 0f, 0f)), 3));
+    }
+
+    [Fact]
     public void A_texture_sheet_plays_its_frames_over_each_life_and_the_quad_shows_the_frame()
     {
         var ps = Quiet();
