@@ -32,6 +32,9 @@ public sealed class RaylibWindow
     private long _measuredFrames;
     private long _frameBytes;
     private long _drawBytes;
+    private long _frameDrawBytes;
+    private long _quietFrames;
+    private long _quietDraws;
 
     public RaylibWindow(EngineHost host, WindowOptions options)
     {
@@ -94,6 +97,7 @@ public sealed class RaylibWindow
                 // A run of a set length measures what its steady second half allocates (the screenshot frame aside).
                 _measureThisFrame = _options.Frames is { } total && frame > total / 2 && !_captureThisFrame;
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                _frameDrawBytes = 0;
                 foreach (var m in _modules)
                 {
                     m.BeforeFrame();
@@ -104,7 +108,11 @@ public sealed class RaylibWindow
                 Raylib.EndDrawing();
                 if (_measureThisFrame)
                 {
-                    _frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    _frameBytes += bytes;
+                    _drawBytes += _frameDrawBytes;
+                    _quietFrames += bytes == 0 ? 1 : 0;
+                    _quietDraws += _frameDrawBytes == 0 ? 1 : 0;
                     _measuredFrames++;
                 }
 
@@ -149,7 +157,8 @@ public sealed class RaylibWindow
     {
         if (_measuredFrames > 0)
         {
-            Log.Info($"[Window] steady frames allocated {_frameBytes / _measuredFrames} B each, drawing {_drawBytes / _measuredFrames} B, over {_measuredFrames} frames.");
+            // A buffer that grows to a new peak allocates once; a steady frame allocates nothing.
+            Log.Info($"[Window] of {_measuredFrames} steady frames {_quietFrames} allocated nothing ({_quietDraws} in drawing); {_frameBytes / _measuredFrames} B each on average, drawing {_drawBytes / _measuredFrames} B.");
         }
     }
 
@@ -199,10 +208,7 @@ public sealed class RaylibWindow
             m.Draw();
         }
 
-        if (_measureThisFrame)
-        {
-            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        _frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         if (_captureThisFrame && _options.ScreenshotPath is { } path)
         {
