@@ -1,12 +1,15 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Animation;
 using Engine.Rendering;
 
 namespace Engine.Benchmarks;
 
 /// <summary>
 /// The CPU cost of working out one frame for the window backend: 2,000 mesh renderers (four shared materials,
-/// every tenth with a property block), 50 lines of 10 points and 20 particle systems of 100 particles each.
+/// every tenth with a property block), 50 lines of 10 points (every other one with a width curve and a colour
+/// gradient), 20 particle systems of 100 particles each (with size and colour over life and a texture sheet),
+/// a sun and eight point lights (so the nearest four are picked).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderSubmitBenchmark
@@ -60,6 +63,19 @@ public class RenderSubmitBenchmark
             line.SetPositions(points);
             line.StartWidth = 0.3f;
             line.EndWidth = 0.05f;
+            if (i % 2 == 0)
+            {
+                line.WidthCurve = new AnimationCurve(new Keyframe(0f, 0.1f), new Keyframe(0.5f, 0.4f), new Keyframe(1f, 0f));
+                line.ColorGradient = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.3f, Color.Yellow), new GradientKey(1f, Color.Red.WithAlpha(0f)));
+            }
+        }
+
+        new SceneObject("Sun").AddComponent<Light>().Type = LightType.Directional;
+        for (int i = 0; i < 8; i++)
+        {
+            var light = new SceneObject("Lamp " + i).AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Transform.Position = new Vector3(i * 5f - 20f, 3f, i % 3 * 10f);
         }
 
         for (int i = 0; i < 20; i++)
@@ -73,6 +89,11 @@ public class RenderSubmitBenchmark
             ps.Main.MaxParticles = 100;
             ps.Emission.RateOverTime = 0f;
             ps.Emission.Bursts.Add(new ParticleBurst { Time = 0f, Count = 100 });
+            ps.SizeOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Enabled = true;
+            ps.TextureSheet.Enabled = true;
+            ps.TextureSheet.Columns = 4;
+            ps.TextureSheet.Rows = 4;
             ps.Simulate(0.1f);
             _systems.Add(ps);
         }

@@ -28,6 +28,13 @@ public sealed class RaylibWindow
     private bool _drawThisFrame;
     private bool _captureThisFrame;
     private bool _borderless;
+    private bool _measureThisFrame;
+    private long _measuredFrames;
+    private long _frameBytes;
+    private long _drawBytes;
+    private long _frameDrawBytes;
+    private long _quietFrames;
+    private long _quietDraws;
 
     public RaylibWindow(EngineHost host, WindowOptions options)
     {
@@ -86,6 +93,11 @@ public sealed class RaylibWindow
                 bool last = _options.Frames is { } n && frame >= n;
                 _drawThisFrame = !minimised;
                 _captureThisFrame = last && _options.ScreenshotPath is not null;
+
+                // A run of a set length measures what its steady second half allocates (the screenshot frame aside).
+                _measureThisFrame = _options.Frames is { } total && frame > total / 2 && !_captureThisFrame;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _frameDrawBytes = 0;
                 foreach (var m in _modules)
                 {
                     m.BeforeFrame();
@@ -94,8 +106,19 @@ public sealed class RaylibWindow
                 Raylib.BeginDrawing();
                 _host.RunFrame(Raylib.GetFrameTime());
                 Raylib.EndDrawing();
+                if (_measureThisFrame)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    _frameBytes += bytes;
+                    _drawBytes += _frameDrawBytes;
+                    _quietFrames += bytes == 0 ? 1 : 0;
+                    _quietDraws += _frameDrawBytes == 0 ? 1 : 0;
+                    _measuredFrames++;
+                }
+
                 if (last)
                 {
+                    ReportAllocations();
                     break;
                 }
             }
@@ -128,6 +151,15 @@ public sealed class RaylibWindow
         }
 
         return exitCode;
+    }
+
+    private void ReportAllocations()
+    {
+        if (_measuredFrames > 0)
+        {
+            // A buffer that grows to a new peak allocates once; a steady frame allocates nothing.
+            Log.Info($"[Window] of {_measuredFrames} steady frames {_quietFrames} allocated nothing ({_quietDraws} in drawing); {_frameBytes / _measuredFrames} B each on average, drawing {_drawBytes / _measuredFrames} B.");
+        }
     }
 
     private void CreateModules()
@@ -169,11 +201,14 @@ public sealed class RaylibWindow
             return;
         }
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw();
         foreach (var m in _modules)
         {
             m.Draw();
         }
+
+        _frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         if (_captureThisFrame && _options.ScreenshotPath is { } path)
         {

@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer
     private readonly RenderFrame _frame = new();
     private readonly List<RCamera> _cameras = new();
     private readonly RaylibShadows _shadows = new();
+
+    // Made once: a method group handed over each frame would be a new delegate each frame.
+    private readonly Action _drawCasters;
     private Raylib_cs.Shader _lit;
     private Raylib_cs.Shader _strip;
     private Raylib_cs.Material _material;
@@ -25,6 +28,8 @@ internal sealed unsafe class SceneRenderer
     private Locations _litLoc;
     private Locations _stripLoc;
 
+    public SceneRenderer() => _drawCasters = DrawCasters;
+
     public int LastDrawCount { get; private set; }
 
     public void Draw()
@@ -32,11 +37,12 @@ internal sealed unsafe class SceneRenderer
         EnsureReady();
         int count = 0;
         _cameras.Clear();
-        foreach (var c in RCamera.AllEnabled)
+        var enabled = RCamera.AllEnabled;
+        for (int i = 0; i < enabled.Count; i++)
         {
-            if (!c.IsDestroyed)
+            if (!enabled[i].IsDestroyed)
             {
-                _cameras.Add(c);
+                _cameras.Add(enabled[i]);
             }
         }
 
@@ -169,18 +175,20 @@ internal sealed unsafe class SceneRenderer
 
         var t = camera.Transform;
         var focus = t.Position + t.Forward * 10f;
-        _shadows.Render(focus, light.Direction, () =>
-        {
-            Raylib.SetShaderValue(_lit, _litLoc.ShadowOn, 0, ShaderUniformDataType.Int);
-            foreach (var d in _frame.Opaque)
-            {
-                if (d.CastShadows)
-                {
-                    DrawMesh(d);
-                }
-            }
-        });
+        _shadows.Render(focus, light.Direction, _drawCasters);
         return true;
+    }
+
+    private void DrawCasters()
+    {
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowOn, 0, ShaderUniformDataType.Int);
+        foreach (var d in _frame.Opaque)
+        {
+            if (d.CastShadows)
+            {
+                DrawMesh(d);
+            }
+        }
     }
 
     private static void DrawSky(RCamera camera, int width, int height)

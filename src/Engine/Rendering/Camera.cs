@@ -87,8 +87,10 @@ public class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in AllEnabled)
+            var all = AllEnabled;
+            for (int i = 0; i < all.Count; i++)
             {
+                var c = all[i];
                 if (c.IsDestroyed || c._targetTexture is not null)
                 {
                     continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 
 namespace Engine.Rendering;
 
@@ -13,10 +14,13 @@ public enum LineTextureMode
 }
 
 /// <summary>
-/// A strip through a list of points, turned to face the camera, its width going from <see cref="StartWidth"/>
-/// to <see cref="EndWidth"/> and its colour from <see cref="StartColor"/> to <see cref="EndColor"/>. Points are
-/// world positions with <see cref="UseWorldSpace"/>, else in the object's space. The material's texture runs
-/// along the line ("_MainTex_ST" tiling and offset apply, so scrolling its offset moves the texture).
+/// A strip through a list of points, turned to face the camera. Its width goes from <see cref="StartWidth"/> to
+/// <see cref="EndWidth"/>, or follows <see cref="WidthCurve"/> when that has keys, times <see cref="WidthMultiplier"/>;
+/// its colour goes from <see cref="StartColor"/> to <see cref="EndColor"/>, or follows <see cref="ColorGradient"/>
+/// when that has keys. Both are read over the line's length, 0 at the first point and 1 at the last, so even a
+/// two-point beam shows every key. Points are world positions with <see cref="UseWorldSpace"/>, else in the
+/// object's space. The material's texture runs along the line ("_MainTex_ST" tiling and offset apply, so
+/// scrolling its offset moves the texture).
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -28,6 +32,9 @@ public sealed class LineRenderer : Renderer
     [Serialized] private Color _endColor = Color.White;
     [Serialized] private LineTextureMode _textureMode = LineTextureMode.Stretch;
     [Serialized] private bool _loop;
+    [Serialized] private AnimationCurve _widthCurve = new();
+    [Serialized] private float _widthMultiplier = 1f;
+    [Serialized] private Gradient _colorGradient = new();
 
     public bool UseWorldSpace
     {
@@ -96,6 +103,34 @@ public sealed class LineRenderer : Renderer
             _endColor = value;
         }
     }
+
+    /// <summary>Width over the line's length (0 to 1); without keys the width runs from the start width to the end width.</summary>
+    public AnimationCurve WidthCurve
+    {
+        get => _widthCurve;
+        set => _widthCurve = value ?? new AnimationCurve();
+    }
+
+    /// <summary>Scales the width everywhere.</summary>
+    public float WidthMultiplier
+    {
+        get => _widthMultiplier;
+        set => _widthMultiplier = value;
+    }
+
+    /// <summary>Colour over the line's length (0 to 1); without keys the colour runs from the start colour to the end colour.</summary>
+    public Gradient ColorGradient
+    {
+        get => _colorGradient;
+        set => _colorGradient = value ?? new Gradient();
+    }
+
+    /// <summary>The width at <paramref name="t"/> of the line's length (0 the first point, 1 the last).</summary>
+    public float WidthAt(float t)
+        => (_widthCurve.Length > 0 ? _widthCurve.Evaluate(t) : GameMath.Lerp(_startWidth, _endWidth, t)) * _widthMultiplier;
+
+    /// <summary>The colour at <paramref name="t"/> of the line's length (0 the first point, 1 the last).</summary>
+    public Color ColorAt(float t) => _colorGradient.HasKeys ? _colorGradient.Evaluate(t) : Color.Lerp(_startColor, _endColor, t);
 
     public LineTextureMode TextureMode
     {

@@ -14,7 +14,7 @@ public enum MinMaxCurveMode
 
 /// <summary>A point of a <see cref="MinMaxCurve"/>'s curve; the curve runs straight between points.</summary>
 [DataRecord]
-public struct CurveKey
+public struct CurveKey : ITimedKey
 {
     public float Time;
     public float Value;
@@ -23,6 +23,44 @@ public struct CurveKey
     {
         Time = time;
         Value = value;
+    }
+
+    readonly float ITimedKey.Time => Time;
+}
+
+/// <summary>A key at a time of a run of keys blended straight between neighbours.</summary>
+internal interface ITimedKey
+{
+    float Time { get; }
+}
+
+/// <summary>Finds where a time falls in keys sorted by time.</summary>
+internal static class TimedKeys
+{
+    /// <summary>
+    /// The index of the first key at or after <paramref name="time"/> (0 before the first key, the length after the
+    /// last) and, between two keys, how far from the earlier to it (<paramref name="blend"/>, 0 to 1).
+    /// </summary>
+    public static int Find<T>(T[] keys, float time, out float blend) where T : struct, ITimedKey
+    {
+        blend = 1f;
+        if (time <= keys[0].Time)
+        {
+            return 0;
+        }
+
+        for (int i = 1; i < keys.Length; i++)
+        {
+            float end = keys[i].Time;
+            if (time <= end)
+            {
+                float span = end - keys[i - 1].Time;
+                blend = span <= 0f ? 1f : (time - keys[i - 1].Time) / span;
+                return i;
+            }
+        }
+
+        return keys.Length;
     }
 }
 
@@ -133,22 +171,7 @@ public struct MinMaxCurve
             return 1f;
         }
 
-        if (t <= keys[0].Time)
-        {
-            return keys[0].Value;
-        }
-
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t <= keys[i].Time)
-            {
-                var a = keys[i - 1];
-                var b = keys[i];
-                float span = b.Time - a.Time;
-                return span <= 0f ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
-            }
-        }
-
-        return keys[^1].Value;
+        int i = TimedKeys.Find(keys, t, out float blend);
+        return i == 0 ? keys[0].Value : i == keys.Length ? keys[^1].Value : keys[i - 1].Value + (keys[i].Value - keys[i - 1].Value) * blend;
     }
 }

@@ -2,109 +2,6 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Where particles live once emitted.</summary>
-public enum ParticleSimulationSpace
-{
-    /// <summary>In the system's own space: they move with its object.</summary>
-    Local,
-
-    /// <summary>In the world: they stay where they were emitted when the object moves.</summary>
-    World,
-}
-
-public enum ParticleShapeType
-{
-    /// <summary>From the centre, in every direction, within <see cref="ParticleShape.Radius"/>.</summary>
-    Sphere,
-
-    /// <summary>From a disc of <see cref="ParticleShape.Radius"/>, along +z spread by <see cref="ParticleShape.Angle"/> degrees.</summary>
-    Cone,
-
-    /// <summary>From the centre, along +z.</summary>
-    Point,
-}
-
-/// <summary>The main settings of a particle system.</summary>
-[DataRecord]
-public sealed class ParticleMain
-{
-    /// <summary>Length of one emission cycle in seconds.</summary>
-    public float Duration = 5f;
-    public bool Looping = true;
-    public bool PlayOnAwake = true;
-    public MinMaxCurve StartLifetime = 5f;
-    public MinMaxCurve StartSpeed = 5f;
-    public MinMaxCurve StartSize = 1f;
-    public Color StartColor = Color.White;
-
-    /// <summary>Multiplies the fall of 9.81 m/s² along -y.</summary>
-    public float GravityModifier;
-    public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
-    public int MaxParticles = 1000;
-}
-
-/// <summary>A number of particles emitted at once, at a time of the cycle, possibly repeated.</summary>
-[DataRecord]
-public sealed class ParticleBurst
-{
-    public float Time;
-    public int Count = 30;
-
-    /// <summary>How many times the burst fires per cycle.</summary>
-    public int Cycles = 1;
-
-    /// <summary>Seconds between repeats.</summary>
-    public float Interval = 0.01f;
-}
-
-/// <summary>How many particles are born: a rate per second over the cycle and bursts.</summary>
-[DataRecord]
-public sealed class ParticleEmission
-{
-    public bool Enabled = true;
-    public MinMaxCurve RateOverTime = 10f;
-    public List<ParticleBurst> Bursts = new();
-}
-
-/// <summary>Where particles are born and which way they go.</summary>
-[DataRecord]
-public sealed class ParticleShape
-{
-    public bool Enabled = true;
-    public ParticleShapeType Shape = ParticleShapeType.Cone;
-    public float Radius = 1f;
-    public float Angle = 25f;
-}
-
-/// <summary>A smooth random wander added to each particle's motion.</summary>
-[DataRecord]
-public sealed class ParticleNoise
-{
-    public bool Enabled;
-
-    /// <summary>Speed of the wander in metres per second.</summary>
-    public float Strength = 1f;
-
-    /// <summary>How fast the wander changes direction.</summary>
-    public float Frequency = 0.5f;
-
-    /// <summary>Scales how far the wander moves particles (0 leaves their paths alone).</summary>
-    public float PositionAmount = 1f;
-}
-
-/// <summary>A ribbon left behind each particle.</summary>
-[DataRecord]
-public sealed class ParticleTrails
-{
-    public bool Enabled;
-
-    /// <summary>How long a trail point lasts, in seconds.</summary>
-    public float Lifetime = 0.3f;
-
-    /// <summary>Width (times the particle's size) along the trail, 0 at the particle and 1 at the tail.</summary>
-    public MinMaxCurve WidthOverTrail = 1f;
-}
-
 /// <summary>One live particle, as read and written by <see cref="ParticleSystem.GetParticles(Particle[])"/> and <see cref="ParticleSystem.SetParticles"/>.</summary>
 public struct Particle
 {
@@ -120,17 +17,25 @@ public struct Particle
     public float StartSize;
     public Color StartColor;
     internal float NoisePhase;
+
+    /// <summary>The particle's own pick between two constants of the over-lifetime curves.</summary>
+    internal float Random01;
     internal float TrailClock;
     internal int TrailCount;
 
     /// <summary>Seconds since birth.</summary>
     public readonly float Age => StartLifetime - RemainingLifetime;
+
+    /// <summary>How far through its life the particle is: 0 at birth, 1 at death.</summary>
+    public readonly float NormalizedAge => StartLifetime > 0f ? Math.Clamp(Age / StartLifetime, 0f, 1f) : 1f;
 }
 
 /// <summary>
 /// Emits, moves and retires camera-facing particles, simulated in the engine (headless, from a seed) each frame
-/// after the late callbacks, and drawn by the window backend with material slot 0 (slot 1 for trails).
-/// Play, stop, clear and simulate act on the child systems too unless told otherwise.
+/// after the late callbacks, and drawn by the window backend with material slot 0 (slot 1 for trails), blended
+/// as <see cref="BlendMode"/> says. Size, colour and velocity can change over each particle's life, and the
+/// material's texture can be a sheet of frames played over it. Play, stop, clear and simulate act on the child
+/// systems too unless told otherwise; none of them allocates once the system has held its particles.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -142,8 +47,15 @@ public sealed class ParticleSystem : Renderer
     [Serialized] private ParticleShape _shape = new();
     [Serialized] private ParticleNoise _noise = new();
     [Serialized] private ParticleTrails _trails = new();
+    [Serialized] private ParticleSizeOverLifetime _sizeOverLifetime = new();
+    [Serialized] private ParticleColorOverLifetime _colorOverLifetime = new();
+    [Serialized] private ParticleVelocityOverLifetime _velocityOverLifetime = new();
+    [Serialized] private ParticleTextureSheet _textureSheet = new();
+    [Serialized] private ParticleBlendMode _blendMode = ParticleBlendMode.Material;
     [Serialized] private bool _useAutoRandomSeed = true;
     [Serialized] private uint _randomSeed;
+
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? s_freeLists;
 
     private readonly RandomSource _random = new(0);
     private Particle[] _particles = [];
@@ -154,6 +66,7 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _paused;
     private bool _seeded;
+    private bool _warnedMeshFile;
 
     public ParticleMain Main => _main;
 
@@ -164,6 +77,21 @@ public sealed class ParticleSystem : Renderer
     public ParticleNoise Noise => _noise;
 
     public ParticleTrails Trails => _trails;
+
+    public ParticleSizeOverLifetime SizeOverLifetime => _sizeOverLifetime;
+
+    public ParticleColorOverLifetime ColorOverLifetime => _colorOverLifetime;
+
+    public ParticleVelocityOverLifetime VelocityOverLifetime => _velocityOverLifetime;
+
+    public ParticleTextureSheet TextureSheet => _textureSheet;
+
+    /// <summary>Alpha-blended or additive, or as the material says.</summary>
+    public ParticleBlendMode BlendMode
+    {
+        get => _blendMode;
+        set => _blendMode = value;
+    }
 
     /// <summary>With false, every restart draws the same numbers from <see cref="RandomSeed"/>.</summary>
     public bool UseAutoRandomSeed
@@ -199,18 +127,18 @@ public sealed class ParticleSystem : Renderer
 
     public static IReadOnlyList<ParticleSystem> AllEnabled => ComponentSet<ParticleSystem>.Current.Items;
 
-    public void Play(bool withChildren = true) => ForEach(withChildren, static p => p.PlaySelf());
+    public void Play(bool withChildren = true) => ForEach(withChildren, 0, static (p, _) => p.PlaySelf());
 
     /// <summary>Stops emitting; live particles run out their lives.</summary>
-    public void Stop(bool withChildren = true) => ForEach(withChildren, static p => p.StopSelf(clear: false));
+    public void Stop(bool withChildren = true) => ForEach(withChildren, false, static (p, _) => p.StopSelf(clear: false));
 
     /// <summary>Stops emitting and removes every particle.</summary>
-    public void StopAndClear(bool withChildren = true) => ForEach(withChildren, static p => p.StopSelf(clear: true));
+    public void StopAndClear(bool withChildren = true) => ForEach(withChildren, true, static (p, _) => p.StopSelf(clear: true));
 
-    public void Pause(bool withChildren = true) => ForEach(withChildren, static p => p._paused = p._playing || p._count > 0);
+    public void Pause(bool withChildren = true) => ForEach(withChildren, 0, static (p, _) => p._paused = p._playing || p._count > 0);
 
     /// <summary>Removes every particle; playing goes on.</summary>
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
+    public void Clear(bool withChildren = true) => ForEach(withChildren, 0, static (p, _) => p._count = 0);
 
     /// <summary>
     /// Runs the system ahead by <paramref name="t"/> seconds at once (from the start when <paramref name="restart"/>)
@@ -218,8 +146,9 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true)
     {
-        ForEach(withChildren, p =>
+        ForEach(withChildren, (t, restart), static (p, args) =>
         {
+            var (t, restart) = args;
             if (restart)
             {
                 p._count = 0;
@@ -274,6 +203,34 @@ public sealed class ParticleSystem : Renderer
         particles[..n].CopyTo(_particles);
         _count = n;
         RemoveDead();
+    }
+
+    /// <summary>The size <paramref name="particle"/> has now: its start size times the size over its lifetime.</summary>
+    public float GetCurrentSize(in Particle particle)
+        => _sizeOverLifetime.Enabled ? particle.StartSize * _sizeOverLifetime.Size.Evaluate(particle.NormalizedAge, particle.Random01) : particle.StartSize;
+
+    /// <summary>The colour <paramref name="particle"/> has now: its start colour times the colour over its lifetime.</summary>
+    public Color GetCurrentColor(in Particle particle)
+        => _colorOverLifetime.Enabled ? particle.StartColor * _colorOverLifetime.Color.Evaluate(particle.NormalizedAge) : particle.StartColor;
+
+    /// <summary>The texture sheet frame <paramref name="particle"/> shows now (0 without a sheet).</summary>
+    public int GetSheetFrame(in Particle particle)
+    {
+        var sheet = _textureSheet;
+        if (!sheet.Enabled)
+        {
+            return 0;
+        }
+
+        int frames = sheet.FrameCount;
+        float run = particle.NormalizedAge * Math.Max(1, sheet.Cycles);
+        float cycle = run - MathF.Floor(run);
+        int frame = Math.Clamp((int)(sheet.FrameOverTime.Evaluate(cycle, particle.Random01) * frames), 0, frames - 1);
+
+        // The start frame's own pick, drawn from the particle's random number so it does not follow the frame curve's.
+        float startPick = particle.Random01 * 977f % 1f;
+        frame += (int)sheet.StartFrame.Evaluate(0f, startPick);
+        return ((frame % frames) + frames) % frames;
     }
 
     internal ReadOnlySpan<Particle> LiveParticles => _particles.AsSpan(0, _count);
@@ -353,22 +310,32 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    /// <summary>Runs <paramref name="action"/> on this system and, with <paramref name="withChildren"/>, every system below it (no allocation: the list is reused).</summary>
+    private void ForEach<TState>(bool withChildren, TState state, Action<ParticleSystem, TState> action)
     {
         if (!withChildren || IsDestroyed)
         {
-            action(this);
+            action(this, state);
             return;
         }
 
-        var list = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var p in list)
+        var lists = s_freeLists ??= new Stack<List<ParticleSystem>>();
+        var list = lists.Count > 0 ? lists.Pop() : new List<ParticleSystem>();
+        try
         {
-            if (!p.IsDestroyed)
+            SceneObject.GetComponentsInChildren(list, includeInactive: true);
+            foreach (var p in list)
             {
-                action(p);
+                if (!p.IsDestroyed)
+                {
+                    action(p, state);
+                }
             }
+        }
+        finally
+        {
+            list.Clear();
+            lists.Push(list);
         }
     }
 
@@ -411,6 +378,10 @@ public sealed class ParticleSystem : Renderer
         bool noise = _noise.Enabled && _noise.Strength != 0f && _noise.PositionAmount != 0f;
         float noiseScale = _noise.Strength * _noise.PositionAmount * dt;
         bool trails = _trails.Enabled && _trailPoints.Length >= _particles.Length * TrailPoints;
+        var vol = _velocityOverLifetime;
+        bool addVelocity = vol.Enabled;
+        bool rotateVelocity = addVelocity && vol.Space != _main.SimulationSpace;
+        var velocityTurn = !rotateVelocity ? Quaternion.Identity : world ? Transform.Rotation : Quaternion.Inverse(Transform.Rotation);
         float trailStep = Math.Max(1e-3f, _trails.Lifetime / TrailPoints);
         for (int i = 0; i < _count; i++)
         {
@@ -418,6 +389,12 @@ public sealed class ParticleSystem : Renderer
             p.RemainingLifetime -= dt;
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
+            if (addVelocity)
+            {
+                float age = p.NormalizedAge;
+                var extra = new Vector3(vol.X.Evaluate(age, p.Random01), vol.Y.Evaluate(age, p.Random01), vol.Z.Evaluate(age, p.Random01));
+                p.Position += (rotateVelocity ? Vector3.Transform(extra, velocityTurn) : extra) * dt;
+            }
             if (noise)
             {
                 float t = p.Age * _noise.Frequency * MathF.Tau + p.NoisePhase;
@@ -551,7 +528,7 @@ public sealed class ParticleSystem : Renderer
 
         EnsureCapacity(_count + 1);
         float cycleT = GameMath.Clamp01(_time / Math.Max(1e-3f, _main.Duration) % 1f);
-        var (pos, dir) = SpawnPoint();
+        var (pos, dir) = SpawnPoint(toWorld);
         float speed = _main.StartSpeed.Evaluate(cycleT, _random.Value);
         var velocity = dir * speed;
         if (_main.SimulationSpace == ParticleSimulationSpace.World)
@@ -570,18 +547,33 @@ public sealed class ParticleSystem : Renderer
             StartSize = _main.StartSize.Evaluate(cycleT, _random.Value),
             StartColor = _main.StartColor,
             NoisePhase = _random.Value * MathF.Tau,
+            Random01 = _random.Value,
             TrailClock = 0f,
             TrailCount = 0,
         };
     }
 
-    private (Vector3 Position, Vector3 Direction) SpawnPoint()
+    /// <summary>Where a new particle starts and which way it goes, in the system's own space.</summary>
+    private (Vector3 Position, Vector3 Direction) SpawnPoint(Matrix4x4 toWorld)
     {
         if (!_shape.Enabled)
         {
             return (Vector3.Zero, Vector3.UnitZ);
         }
 
+        var (pos, dir) = ShapePoint(toWorld);
+        float amount = GameMath.Clamp01(_shape.RandomDirectionAmount);
+        if (amount > 0f)
+        {
+            var mixed = Vector3.Lerp(dir, _random.OnUnitSphere, amount);
+            dir = mixed.LengthSquared() > 1e-12f ? Vector3.Normalize(mixed) : dir;
+        }
+
+        return (pos, dir);
+    }
+
+    private (Vector3 Position, Vector3 Direction) ShapePoint(Matrix4x4 toWorld)
+    {
         switch (_shape.Shape)
         {
             case ParticleShapeType.Sphere:
@@ -600,9 +592,60 @@ public sealed class ParticleSystem : Renderer
                 return (pos, dir);
             }
 
+            case ParticleShapeType.Box:
+            {
+                var half = _shape.Scale * 0.5f;
+                return (new Vector3(_random.Range(-half.X, half.X), _random.Range(-half.Y, half.Y), _random.Range(-half.Z, half.Z)), Vector3.UnitZ);
+            }
+
+            case ParticleShapeType.Edge:
+                return (new Vector3(_random.Range(-_shape.Radius, _shape.Radius), 0f, 0f), Vector3.UnitZ);
+
+            case ParticleShapeType.Mesh:
+                return MeshPoint(toWorld);
+
             default:
                 return (Vector3.Zero, Vector3.UnitZ);
         }
+    }
+
+    /// <summary>A point on the given triangles, or on the surface of the shape's renderer where that renderer stands.</summary>
+    private (Vector3 Position, Vector3 Direction) MeshPoint(Matrix4x4 toWorld)
+    {
+        if (_shape.Surface() is { } surface)
+        {
+            return surface.Sample(_random);
+        }
+
+        var renderer = _shape.MeshRenderer is { IsDestroyed: false } r ? r : SceneObject.GetComponent<MeshRenderer>();
+        if (renderer is null)
+        {
+            return (Vector3.Zero, Vector3.UnitZ);
+        }
+
+        if (renderer.Mesh is not null && !_warnedMeshFile)
+        {
+            _warnedMeshFile = true;
+            Log.Warning($"[Particles] {Name} emits from the {renderer.Shape} shape of {renderer.Name}: a model file's surface needs its triangles given to the shape.", this);
+        }
+
+        var (pos, normal) = PrimitiveSurface.Sample(renderer.Shape, _random);
+        if (ReferenceEquals(renderer.SceneObject, SceneObject))
+        {
+            return (pos, normal);
+        }
+
+        // From the renderer's space through the world into the system's own.
+        var rendererToWorld = renderer.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(toWorld, out var worldToLocal))
+        {
+            // A system scaled to nothing has no space of its own to emit into.
+            return (Vector3.Zero, Vector3.UnitZ);
+        }
+
+        var toLocal = rendererToWorld * worldToLocal;
+        var dir = Vector3.TransformNormal(normal, toLocal);
+        return (Vector3.Transform(pos, toLocal), dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : normal);
     }
 }
 

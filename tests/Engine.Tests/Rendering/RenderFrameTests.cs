@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
@@ -106,5 +107,41 @@ public sealed class RenderFrameTests : EngineTest
         Assert.Equal(0.2f, Vector3.Distance(v[1].Position, v[2].Position), 4);
         Assert.Equal(-0.25f, v[0].UV.X, 4);
         Assert.Equal(1.75f, v[1].UV.X, 4);
+    }
+
+    [Fact]
+    public void A_two_point_beam_shows_every_key_of_its_width_curve_and_colour_gradient()
+    {
+        var camera = Add<Camera>("Camera", Vector3.Zero);
+        var beam = Add<LineRenderer>("Beam", Vector3.Zero);
+        beam.SetPositions([new Vector3(-1f, 0f, 5f), new Vector3(1f, 0f, 5f)]);
+        beam.ColorGradient = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.5f, Color.Red), new GradientKey(1f, Color.Blue.WithAlpha(0.5f)));
+        beam.WidthCurve = new AnimationCurve(new Keyframe(0f, 0.1f), new Keyframe(0.5f, 0.5f), new Keyframe(1f, 0.1f));
+        beam.WidthMultiplier = 2f;
+
+        var v = Build(camera).Vertices;
+
+        // Each quad's ends carry the curve and gradient where they stand along the beam.
+        Assert.True(v.Length >= 16 * 4, $"the beam should bend its width smoothly ({v.Length / 4} quads)");
+        for (int i = 0; i < v.Length; i += 2)
+        {
+            var across = v[i].Position - v[i ^ 3].Position;
+            float t = (v[i].Position.X + 1f) / 2f;
+            Assert.Equal(beam.WidthAt(t), across.Length(), 4);
+            Assert.Equal(beam.ColorAt(t), v[i].Color);
+        }
+
+        Assert.Contains(v.ToArray(), x => MathF.Abs(x.Position.X) < 1e-5f && x.Color == Color.Red && MathF.Abs(x.Position.Y) > 0.49f);
+        Assert.Equal(1f, beam.WidthAt(0.5f), 4);
+        Assert.Equal(Color.Lerp(Color.Red, Color.Blue.WithAlpha(0.5f), 0.5f), beam.ColorAt(0.75f));
+        Assert.Equal(0.2f, Vector3.Distance(v[0].Position, v[3].Position), 4);
+
+        // Without keys the start and end values still run along the line, times the multiplier.
+        beam.WidthCurve = new AnimationCurve();
+        beam.ColorGradient = new Gradient();
+        beam.StartWidth = 0.3f;
+        beam.EndWidth = 0.1f;
+        Assert.Equal(0.4f, beam.WidthAt(0.5f), 4);
+        Assert.Equal(4, Build(camera).VertexCount);
     }
 }

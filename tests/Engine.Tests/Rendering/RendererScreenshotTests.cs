@@ -49,6 +49,17 @@ public sealed class RendererScreenshotTests : EngineTest
             Expect(0f, 2.2f, background, "above the pyramid's apex");
             Expect(2f, 1.5f, (0, 255, 255), "the sprite");
 
+            // The top row: a particle showing frame 2 of a sheet of red, green, blue and white frames; a green
+            // particle added onto a red quad; a line from red through green to blue, widest in the middle.
+            Expect(-2f, 5f, (0, 0, 255), "the sheet's third frame");
+            Expect(0f, 5f, (255, 255, 0), "green added onto red");
+            Expect(0f, 5f - 0.45f, (255, 0, 0), "the red quad beyond the additive particle");
+            Expect(2f, 5f, (0, 255, 0), "the line's middle key");
+            Expect(2f, 5f + 0.22f, (0, 255, 0), "the line's width in the middle");
+            Expect(1.1f, 5f, (230, 25, 0), "the line's red start", 30);
+            Expect(1.1f, 5f + 0.22f, background, "beside the line's thin start");
+            Expect(2.9f, 5f, (0, 25, 230), "the line's blue end", 30);
+
             Expect(-2.5f, -0.5f, (255, 128, 0), "the line");
             Expect(-2.5f, -0.8f, background, "below the line");
 
