@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 
 namespace Engine.Rendering;
 
@@ -66,7 +67,8 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _paused;
     private bool _seeded;
-    private bool _warnedMeshFile;
+    private Mesh? _modelSurfaceMesh;
+    private MeshSurface? _modelSurface;
 
     public ParticleMain Main => _main;
 
@@ -609,6 +611,40 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>
+    /// The triangles of the renderer's model file, read once; null for a primitive, or for a model that cannot be
+    /// read (logged once; the renderer's primitive shape stands in).
+    /// </summary>
+    private MeshSurface? ModelSurface(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { } mesh)
+        {
+            return null;
+        }
+
+        if (ReferenceEquals(_modelSurfaceMesh, mesh))
+        {
+            return _modelSurface;
+        }
+
+        _modelSurfaceMesh = mesh;
+        _modelSurface = null;
+        try
+        {
+            var model = Geometry.ModelFile.Of(mesh);
+            if (model.TriangleCount > 0)
+            {
+                _modelSurface = new MeshSurface(model.Vertices.ToArray(), model.Triangles.ToArray());
+            }
+        }
+        catch (DataException ex)
+        {
+            Log.Warning($"[Particles] {Name} emits from the {renderer.Shape} shape of {renderer.Name}: {ex.Message}", this);
+        }
+
+        return _modelSurface;
+    }
+
     /// <summary>A point on the given triangles, or on the surface of the shape's renderer where that renderer stands.</summary>
     private (Vector3 Position, Vector3 Direction) MeshPoint(Matrix4x4 toWorld)
     {
@@ -623,13 +659,7 @@ public sealed class ParticleSystem : Renderer
             return (Vector3.Zero, Vector3.UnitZ);
         }
 
-        if (renderer.Mesh is not null && !_warnedMeshFile)
-        {
-            _warnedMeshFile = true;
-            Log.Warning($"[Particles] {Name} emits from the {renderer.Shape} shape of {renderer.Name}: a model file's surface needs its triangles given to the shape.", this);
-        }
-
-        var (pos, normal) = PrimitiveSurface.Sample(renderer.Shape, _random);
+        var (pos, normal) = ModelSurface(renderer) is { } model ? model.Sample(_random) : PrimitiveSurface.Sample(renderer.Shape, _random);
         if (ReferenceEquals(renderer.SceneObject, SceneObject))
         {
             return (pos, normal);

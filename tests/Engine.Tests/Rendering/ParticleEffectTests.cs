@@ -164,6 +164,33 @@ public sealed class ParticleEffectTests : EngineTest
     }
 
     [Fact]
+    public void A_renderer_drawing_a_model_file_lends_its_triangles_and_a_bad_file_falls_back_to_its_shape()
+    {
+        using var assets = new Engine.Tests.Data.TempAssets();
+        // A 2 m square at height 3, facing up (OBJ is right-handed: z is mirrored on reading).
+        assets.Write("meshes/pad.obj", "v -1 3 -1\nv 1 3 -1\nv 1 3 1\nv -1 3 1\nf 1 4 3 2\n");
+        assets.Write("meshes/broken.obj", "f 1 2 3\n");
+        var ps = Quiet();
+        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
+        var pad = ps.SceneObject.AddComponent<MeshRenderer>();
+        pad.Mesh = Engine.Data.AssetDatabase.Load<Mesh>("meshes/pad.obj");
+        ps.Shape.Shape = ParticleShapeType.Mesh;
+
+        ps.Emit(200);
+        Assert.All(Live(ps), p =>
+        {
+            Assert.True(MathF.Abs(p.Position.Y - 3f) < 1e-4f && MathF.Abs(p.Position.X) <= 1f + 1e-4f && MathF.Abs(p.Position.Z) <= 1f + 1e-4f, $"{p.Position} is off the pad");
+            Assert.Equal(Vector3.UnitY, p.Velocity);
+        });
+
+        ps.Clear();
+        pad.Mesh = Engine.Data.AssetDatabase.Load<Mesh>("meshes/broken.obj");
+        ps.Emit(50);
+        Assert.All(Live(ps), p => Assert.Equal(0.5f, MathF.Max(MathF.Abs(p.Position.X), MathF.Max(MathF.Abs(p.Position.Y), MathF.Abs(p.Position.Z))), 4));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("meshes/broken.obj", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_copied_effect_emits_from_its_own_copy_of_the_renderer_it_names()
     {
         var root = new SceneObject("Frozen");
