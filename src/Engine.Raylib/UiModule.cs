@@ -82,16 +82,14 @@ internal sealed class UiModule : IWindowModule
 
         // Image files are stored top row first; render targets bottom row first, as our v runs.
         bool flip = texture is not Rendering.RenderTexture;
+        // Each batch starts a fresh rlgl batch: a texture change inside one opens a draw call that keeps a stale
+        // mode (quads), and setting the mode after it resets the texture. After a flush both start clean.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            if (Rlgl.CheckRenderBatchLimit(3))
-            {
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(id);
-            }
-
+            Rlgl.CheckRenderBatchLimit(3);
             for (int k = 0; k < 3; k++)
             {
                 ref readonly var v = ref vertices[i + k];
