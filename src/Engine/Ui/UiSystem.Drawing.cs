@@ -51,12 +51,16 @@ public sealed partial class UiSystem
         {
             var (alpha, interactable, blocks) = canvas.Transform.Parent is { } p ? CanvasGroup.Effective(p) : (1f, true, true);
             _clipTargets.Clear();
-            var state = new NodeState(alpha, interactable, blocks, false, default, canvas.EventCamera);
+            var state = new NodeState(alpha, interactable, blocks, false, default, canvas.EventCamera, -1, null);
             Visit(canvas.Transform, canvas, state, populate);
         }
     }
 
-    private readonly record struct NodeState(float Alpha, bool Interactable, bool Blocks, bool Clipped, Rect Clip, Camera? Camera);
+    /// <summary>
+    /// What a node passes to its children: group alpha and flags, the clip rectangle, the camera of a world-space
+    /// canvas, and the innermost alpha mask (its draw-list index and its graphic, for hit tests).
+    /// </summary>
+    private readonly record struct NodeState(float Alpha, bool Interactable, bool Blocks, bool Clipped, Rect Clip, Camera? Camera, int Mask, Graphic? MaskGraphic);
 
     private void Visit(Transform t, Canvas sortingRoot, NodeState state, bool populate)
     {
@@ -65,6 +69,8 @@ public sealed partial class UiSystem
         float alpha = state.Alpha;
         bool interactable = state.Interactable;
         bool blocks = state.Blocks;
+        bool rectMask = false;
+        Mask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -83,15 +89,30 @@ public sealed partial class UiSystem
                     interactable &= g.Interactable;
                     blocks &= g.BlocksRaycasts;
                     break;
-                case ScrollRect { IsActiveAndEnabled: true } s:
+                case ScrollRect s:
+                    // Clipped whatever the scroll view's state: a script may switch it off to scroll by itself.
                     _clipTargets.Add(s.Viewport);
+                    break;
+                case RectMask2D { IsActiveAndEnabled: true }:
+                    rectMask = true;
+                    break;
+                case Mask { IsActiveAndEnabled: true } m:
+                    mask = m;
                     break;
             }
         }
 
+        int maskIndex = state.Mask;
+        var maskGraphic = state.MaskGraphic;
+        var shapeMask = mask is not null ? FindGraphic(comps) : null;
+        if (mask is not null && shapeMask is not Image { Sprite.Texture: not null })
+        {
+            rectMask = true; // no shape to clip by: the rectangle clips
+        }
+
         bool clipped = state.Clipped;
         var clip = state.Clip;
-        if (t is RectTransform rt && _clipTargets.Contains(rt))
+        if (t is RectTransform rt && (rectMask || _clipTargets.Contains(rt)))
         {
             var r = ScreenRect(rt, state.Camera);
             clip = clipped ? Intersect(clip, r) : r;
@@ -107,21 +128,39 @@ public sealed partial class UiSystem
             }
             else if (comp is Graphic { IsActiveAndEnabled: true } g && t is RectTransform grt)
             {
-                _elements.Add(new Element(g, grt, blocks, clipped, clip, state.Camera, ScreenRect(grt, state.Camera)));
+                var bounds = ScreenRect(grt, state.Camera, out bool inFront);
+                if (!inFront)
+                {
+                    continue; // behind (or across) the camera of a world-space canvas: neither drawn nor hit
+                }
+
+                _elements.Add(new Element(g, grt, blocks, clipped, clip, state.Camera, bounds, state.MaskGraphic));
                 if (populate)
                 {
                     var color = g.Color * g.Tint;
                     color = color with { A = color.A * alpha };
-                    if (color.A > 0.001f)
+                    bool hidden = g == shapeMask && !mask!.ShowMaskGraphic;
+                    if (color.A > 0.001f && !hidden)
                     {
-                        _mesh.Begin(grt.LocalToWorld, state.Camera, clipped, clip);
+                        _mesh.Begin(grt.LocalToWorld, state.Camera, clipped, clip, state.Mask);
                         g.Populate(_mesh, grt.Rect, color);
                     }
+
+                    if (g == shapeMask && shapeMask is Image { Sprite.Texture: { } maskTexture } maskImage)
+                    {
+                        _mesh.Begin(grt.LocalToWorld, state.Camera, clipped, clip);
+                        maskIndex = _mesh.AddMask(maskTexture, maskImage.Sprite!.Uv, maskImage.DrawnRect(grt.Rect));
+                    }
+                }
+
+                if (g == shapeMask && shapeMask is Image { Sprite.Texture: not null })
+                {
+                    maskGraphic = g;
                 }
             }
         }
 
-        var next = new NodeState(alpha, interactable, blocks, clipped, clip, state.Camera);
+        var next = new NodeState(alpha, interactable, blocks, clipped, clip, state.Camera, maskIndex, maskGraphic);
         for (int i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i);
@@ -132,20 +171,46 @@ public sealed partial class UiSystem
         }
     }
 
-    private static Rect ScreenRect(RectTransform rt, Camera? camera)
+    private static Rect ScreenRect(RectTransform rt, Camera? camera) => ScreenRect(rt, camera, out _);
+
+    /// <summary>The screen bounding box of a rect transform; <paramref name="inFront"/> is false when a corner lies behind the camera's near plane.</summary>
+    private static Rect ScreenRect(RectTransform rt, Camera? camera, out bool inFront)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        inFront = true;
         for (int i = 0; i < 4; i++)
         {
+            if (camera is not null)
+            {
+                var p = camera.WorldToScreenPoint(corners[i]);
+                inFront &= p.Z >= camera.NearClip;
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                continue;
+            }
+
             var s = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
             min = Vector2.Min(min, s);
             max = Vector2.Max(max, s);
         }
 
         return Rect.MinMax(min, max);
+    }
+
+    private static Graphic? FindGraphic(IReadOnlyList<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
+        return null;
     }
 
     private static bool ContainsInclusive(Rect r, Vector2 p) => p.X >= r.X - 0.5f && p.X <= r.XMax + 0.5f && p.Y >= r.Y - 0.5f && p.Y <= r.YMax + 0.5f;
@@ -158,5 +223,5 @@ public sealed partial class UiSystem
     }
 
     /// <summary>A listed graphic; <paramref name="Bounds"/> is its screen-space bounding box, for a quick reject.</summary>
-    private readonly record struct Element(Graphic Graphic, RectTransform Rect, bool Blocks, bool Clipped, Rect Clip, Camera? Camera, Rect Bounds);
+    private readonly record struct Element(Graphic Graphic, RectTransform Rect, bool Blocks, bool Clipped, Rect Clip, Camera? Camera, Rect Bounds, Graphic? Mask);
 }

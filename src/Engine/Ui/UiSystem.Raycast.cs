@@ -21,6 +21,11 @@ public sealed partial class UiSystem
                 continue;
             }
 
+            if (e.Mask is { } mask && !(RectTransformUtility.ScreenPointToLocalPointInRectangle(mask.RectTransform, screenPoint, e.Camera, out var maskLocal) && mask.HitTest(maskLocal, mask.RectTransform.Rect)))
+            {
+                continue; // outside the shape that masks it
+            }
+
             if (RectTransformUtility.ScreenPointToLocalPointInRectangle(e.Rect, screenPoint, e.Camera, out var local) && g.HitTest(local, e.Rect.Rect))
             {
                 return g;
