@@ -84,6 +84,7 @@ internal sealed unsafe class UiFontAtlas
 
     private static UiFontAtlas Build(string path)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var metrics = FontMetrics.Load(Data.AssetDatabase.FullPath(path));
         var fallback = path == Rendering.Font.DefaultPath ? null : FontMetrics.For(null);
         var own = new List<int>();
@@ -150,7 +151,7 @@ internal sealed unsafe class UiFontAtlas
         Raylib.UnloadImage(image);
         primary.Free();
         secondary.Free();
-        Log.Info($"[Window] font atlas for {path}: {count} characters ({borrowed.Count} from the default font), {texture.Width}x{texture.Height}");
+        Log.Info($"[Window] font atlas for {path}: {count} characters ({borrowed.Count} from the default font), {texture.Width}x{texture.Height}, {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
         return new UiFontAtlas(texture, glyphs);
     }
 
