@@ -136,6 +136,17 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
         Assert.True(magenta == 0, $"the bar behind the camera is not drawn ({magenta} pixels)");
     }
 
+    [SkippableFact]
+    public void A_circle_has_smooth_edges_without_multisampling()
+    {
+        var png = Png;
+        (int R, int G, int B) blue = (64, 192, 255);
+        static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c) => Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 12;
+        AssertNear(blue, png[290, 860], "the circle's centre");
+        int between = Count(png, 260, 830, 60, 60, p => !Near(p, blue) && !Near(p, Background));
+        Assert.True(between > 40, $"edge pixels blend the circle into the background ({between})");
+    }
+
     private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, string what)
     {
         bool near = Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
