@@ -130,7 +130,8 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
     public void World_space_bars_are_hidden_by_nearer_surfaces_and_not_drawn_from_behind_the_camera()
     {
         var png = Png;
-        AssertNear((32, 224, 64), png[200, 730], "the bar in front of the camera");
+        AssertNear((32, 224, 64), png[290, 745], "the bar in front of the camera");
+        Assert.True(Count(png, 110, 710, 120, 40, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white text on the bar is drawn");
         AssertNear((255, 0, 0), png[370, 730], "the cube nearer than the bar covers it");
         int magenta = Count(png, 0, 0, png.Width, png.Height, p => p.R > 200 && p.G < 60 && p.B > 200);
         Assert.True(magenta == 0, $"the bar behind the camera is not drawn ({magenta} pixels)");
