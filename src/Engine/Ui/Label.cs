@@ -325,6 +325,9 @@ public sealed class Label : Graphic
         return i >= 0 ? _links[i].Id : null;
     }
 
+    // Text may run past its rectangle.
+    internal override bool DrawsInsideRect => false;
+
     internal override void Populate(UiMeshBuilder mesh, Rect rect, Color color)
     {
         Arrange(rect);

@@ -226,6 +226,9 @@ public sealed class UiParticles : Graphic, IUpdateCallback
         }
     }
 
+    // Particles fly out of their rectangle.
+    internal override bool DrawsInsideRect => false;
+
     internal override void Populate(UiMeshBuilder mesh, Rect rect, Color color)
     {
         var texture = _sprite?.Texture;

@@ -48,6 +48,21 @@ public sealed class MaskAndTextFitTests : UiTest
     }
 
     [Fact]
+    public void Graphics_wholly_clipped_away_are_not_drawn_but_text_running_into_view_is()
+    {
+        var view = ImageBox("View", null, 0f, 0f, 400f, 200f);
+        view.SceneObject.AddComponent<RectMask2D>();
+        ImageBox("Inside", view.Transform, 0f, 0f, 100f, 100f);
+        ImageBox("Scrolled Away", view.Transform, 0f, 500f, 100f, 100f);
+        var label = Box("Label", view.Transform, -200f, 150f, 10f, 10f).SceneObject.AddComponent<Label>();
+        label.Text = "Ok";
+        label.FontSize = 200f;
+        Step();
+        Assert.Equal(12, Ui.DrawList.Vertices.Count); // the view and the tile inside it
+        Assert.Equal(2, Ui.DrawList.Glyphs.Count);
+    }
+
+    [Fact]
     public void A_sprite_mask_adds_an_alpha_mask_to_its_childrens_batches_only()
     {
         var hand = ImageBox("Hand", null, 0f, 0f, 400f, 200f);
