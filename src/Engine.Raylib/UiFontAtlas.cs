@@ -9,7 +9,8 @@ namespace Engine.RaylibBackend;
 /// exact Euclidean distance transform), so it reaches <see cref="Spread"/> pixels each way: outlines up to about
 /// 15% of the font size. It holds a broad set of characters: Latin-1, Latin Extended-A, general punctuation,
 /// currency, arrows, common mathematical signs and a few symbols; those the font lacks come from the default
-/// font (DejaVu Sans). Characters in neither are drawn as "?".
+/// font (DejaVu Sans). A character outside that set that either font has is drawn as "?" at first and added
+/// when the atlas is made again, before the next frame draws. Characters in neither font stay "?".
 /// </summary>
 internal sealed unsafe class UiFontAtlas
 {
@@ -38,11 +39,20 @@ internal sealed unsafe class UiFontAtlas
 
     private readonly short[] _index = new short[0x10000];
     private readonly Glyph[] _glyphs;
+    private readonly string _path;
+    private readonly HashSet<int> _extra;
+    private readonly FontMetrics _metrics;
+    private readonly FontMetrics? _fallback;
+    private bool _missing;
 
-    private UiFontAtlas(Texture2D texture, Glyph[] glyphs)
+    private UiFontAtlas(string path, Texture2D texture, Glyph[] glyphs, HashSet<int> extra, FontMetrics metrics, FontMetrics? fallback)
     {
+        _path = path;
         Texture = texture;
         _glyphs = glyphs;
+        _extra = extra;
+        _metrics = metrics;
+        _fallback = fallback;
         Array.Fill(_index, (short)-1);
         for (int i = 0; i < glyphs.Length; i++)
         {
@@ -61,11 +71,38 @@ internal sealed unsafe class UiFontAtlas
         int i = (uint)codepoint < 0x10000u ? _index[codepoint] : -1;
         if (i < 0)
         {
+            if ((uint)codepoint < 0x10000u && (_metrics.HasGlyph(codepoint) || _fallback?.HasGlyph(codepoint) == true) && _extra.Add(codepoint))
+            {
+                _missing = true;
+            }
+
             i = Math.Max(0, (int)_index['?']);
         }
 
         return ref _glyphs[i];
     }
+
+    /// <summary>Makes again the atlases that were asked for characters they lack (with those characters).</summary>
+    public static void AddMissing()
+    {
+        foreach (var atlas in s_atlases.Values)
+        {
+            if (atlas._missing)
+            {
+                s_rebuild.Add(atlas);
+            }
+        }
+
+        foreach (var old in s_rebuild)
+        {
+            Raylib.UnloadTexture(old.Texture);
+            s_atlases[old._path] = Build(old._path, old._extra);
+        }
+
+        s_rebuild.Clear();
+    }
+
+    private static readonly List<UiFontAtlas> s_rebuild = new();
 
     /// <summary>The atlas of a font (the default font when null), made at first use.</summary>
     public static UiFontAtlas For(Rendering.Font? font)
@@ -73,7 +110,7 @@ internal sealed unsafe class UiFontAtlas
         var path = font?.AssetPath ?? Rendering.Font.DefaultPath;
         if (!s_atlases.TryGetValue(path, out var atlas))
         {
-            atlas = Build(path);
+            atlas = Build(path, new HashSet<int>());
             s_atlases[path] = atlas;
         }
 
@@ -90,26 +127,36 @@ internal sealed unsafe class UiFontAtlas
         s_atlases.Clear();
     }
 
-    private static UiFontAtlas Build(string path)
+    private static UiFontAtlas Build(string path, HashSet<int> extra)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var metrics = FontMetrics.Load(Data.AssetDatabase.FullPath(path));
         var fallback = path == Rendering.Font.DefaultPath ? null : FontMetrics.For(null);
         var own = new List<int>();
         var borrowed = new List<int>();
+        void Take(int c)
+        {
+            if (metrics.HasGlyph(c))
+            {
+                own.Add(c);
+            }
+            else if (fallback is not null && fallback.HasGlyph(c))
+            {
+                borrowed.Add(c);
+            }
+        }
+
         foreach (var (first, last) in s_ranges)
         {
             for (int c = first; c <= last; c++)
             {
-                if (metrics.HasGlyph(c))
-                {
-                    own.Add(c);
-                }
-                else if (fallback is not null && fallback.HasGlyph(c))
-                {
-                    borrowed.Add(c);
-                }
+                Take(c);
             }
+        }
+
+        foreach (int c in extra)
+        {
+            Take(c);
         }
 
         var primary = LoadGlyphs(path, own);
@@ -160,7 +207,7 @@ internal sealed unsafe class UiFontAtlas
         primary.Free();
         secondary.Free();
         Log.Info($"[Window] font atlas for {path}: {count} characters ({borrowed.Count} from the default font), {texture.Width}x{texture.Height}, {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
-        return new UiFontAtlas(texture, glyphs);
+        return new UiFontAtlas(path, texture, glyphs, extra, metrics, fallback);
     }
 
     private static Loaded LoadGlyphs(string path, List<int> codepoints)

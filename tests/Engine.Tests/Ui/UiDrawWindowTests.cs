@@ -58,24 +58,27 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
         Assert.True(Count(png, 125, 75, 95, 60, p => p.R < 80 && p.G < 80 && p.B < 80) > 150, "the dark caption is drawn after the icon");
     }
 
-    [SkippableFact]
-    public void A_euro_sign_draws_its_own_glyph_not_a_question_mark()
+    /// <summary>A character beside a question mark of the same size: its own glyph, not the stand-in.</summary>
+    [SkippableTheory]
+    [InlineData("a euro sign (in the atlas from the start)", 320, 55, 100, 100, 430, 55)]
+    [InlineData("a Cyrillic letter (added to the atlas when first asked for)", 235, 415, 70, 70, 235, 495)]
+    public void A_character_beyond_ascii_draws_its_own_glyph(string what, int x0, int y0, int w, int h, int qx0, int qy0)
     {
         var png = Png;
-        int euro = 0, differing = 0;
-        for (int y = 55; y < 155; y++)
+        int lit = 0, differing = 0;
+        for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < 100; x++)
+            for (int x = 0; x < w; x++)
             {
-                bool e = png[320 + x, y].R > 128;
-                bool q = png[430 + x, y].R > 128;
-                euro += e ? 1 : 0;
+                bool e = png[x0 + x, y0 + y].R > 128;
+                bool q = png[qx0 + x, qy0 + y].R > 128;
+                lit += e ? 1 : 0;
                 differing += e != q ? 1 : 0;
             }
         }
 
-        Assert.True(euro > 300, $"the euro sign is drawn ({euro} lit pixels)");
-        Assert.True(differing > euro / 2, $"the euro sign differs from a question mark ({differing} of {euro} pixels differ)");
+        Assert.True(lit > 150, $"{what} is drawn ({lit} lit pixels)");
+        Assert.True(differing > lit / 2, $"{what} differs from a question mark ({differing} of {lit} pixels differ)");
     }
 
     [SkippableFact]
