@@ -223,10 +223,9 @@ internal sealed unsafe class UiFontAtlas
                 return default;
             }
 
-            for (int i = 0; i < cps.Length; i++)
-            {
-                ToDistanceField(ref glyphs[i]);
-            }
+            // Each glyph's field is independent of the others (and malloc is thread-safe): spread over the cores.
+            var all = glyphs;
+            Parallel.For(0, cps.Length, i => ToDistanceField(ref all[i]));
 
             return new Loaded(glyphs, cps.Length);
         }
