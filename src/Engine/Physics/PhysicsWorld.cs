@@ -464,7 +464,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _forced)
         {
-            if (rb.Link?.Body is { } b && !rb.IsKinematic)
+            if (rb.Link?.Body is { MotionType: MotionType.Dynamic } b && !rb.IsKinematic)
             {
                 if (rb.PendingForce != Vector3.Zero)
                 {

@@ -244,4 +244,57 @@ public sealed class RagdollTests : EngineTest
         Assert.All(clone.Muscles, m => Assert.True(m.Bone.Position.X > 4f));
         Assert.All(r.Muscles, m => Assert.True(m.Bone.Position.X < 1f));
     }
+
+    [Theory]
+    [InlineData("Hips", RagdollState.Dead, false, 3f)]
+    [InlineData("Hips", RagdollState.Alive, false, 3f)]
+    [InlineData("LowerArm.L", RagdollState.Dead, false, 4f)]
+    [InlineData("Calf.R", RagdollState.Alive, false, 2f)]
+    [InlineData("Hips", RagdollState.Alive, true, 3f)]
+    public void A_pulled_bone_travels_at_the_set_speed_and_arrives_on_time(string bone, RagdollState state, bool wholeBody, float speed)
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        PhysicsScene.Simulate(20);
+        r.State = state;
+        var m = r.Muscles.Single(x => x.Bone.Name == bone);
+        var start = m.Bone.Position;
+        var target = start + new Vector3(1.2f, 2.4f, -1.6f); // 3.2 m away
+        float distance = Vector3.Distance(start, target);
+        int steps = (int)MathF.Ceiling(distance / speed / 0.02f);
+        if (wholeBody)
+        {
+            r.PullBody(target, speed);
+        }
+        else
+        {
+            r.Pull(m, target, speed);
+        }
+
+        PhysicsScene.Simulate(steps / 2);
+        float travelled = Vector3.Distance(start, m.Bone.Position);
+        Assert.InRange(travelled, speed * (steps / 2) * 0.02f * 0.97f, speed * (steps / 2) * 0.02f * 1.03f);
+        Assert.True(r.IsPulling);
+
+        PhysicsScene.Simulate(steps - (steps / 2));
+        Assert.True(Vector3.Distance(target, m.Bone.Position) < 0.01f, $"{bone} is {Vector3.Distance(target, m.Bone.Position)} m short");
+        Assert.False(r.IsPulling);
+        Assert.True(AllFinite(r));
+        foreach (var other in r.Muscles.Where(x => x.Parent is not null))
+        {
+            Assert.True(Vector3.Distance(other.Bone.Position, other.Parent!.Bone.Position) < 0.7f, $"{other.Bone.Name} came apart");
+        }
+
+        if (wholeBody)
+        {
+            var head = r.Muscles.Single(x => x.Bone.Name == "Head");
+            Assert.True(Vector3.Distance(head.TargetPosition, head.Bone.Position) < 0.25f, "the body travelled as one, its animated pose with it");
+        }
+
+        // Released, the bone is a body again: a hit moves it.
+        r.Hit(m, 0f, new Vector3(0f, 0f, 500f), m.Bone.Position, ForceMode.Impulse);
+        var before = m.Bone.Position;
+        PhysicsScene.Simulate(2);
+        Assert.True(m.Bone.Position.Z > before.Z + 0.01f);
+    }
 }
