@@ -1,6 +1,9 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -168,6 +171,53 @@ public sealed partial class PhysicsWorld
         return state;
     }
 
+    /// <summary>
+    /// The solver only looks at pairs with a moving dynamic body, so a trigger is checked here against what it overlaps
+    /// when neither side is dynamic: a kinematic body, a collider without a body moved by code, a driven ragdoll bone.
+    /// </summary>
+    private void FindStillTriggerOverlaps()
+    {
+        foreach (var link in _links)
+        {
+            if (link.Body.MotionType == MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            foreach (var c in link.Colliders)
+            {
+                if (!c.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var shape in c.Shapes)
+                {
+                    QueryBox(shape.WorldBoundingBox);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Collider: var other } || other.Link is not { } otherLink
+                            || otherLink == link || otherLink.Body.MotionType == MotionType.Dynamic || !PairAllowed(c, other))
+                        {
+                            continue;
+                        }
+
+                        JQuaternion oa = link.Body.Orientation;
+                        JQuaternion ob = otherLink.Body.Orientation;
+                        JVector pa = link.Body.Position;
+                        JVector pb = otherLink.Body.Position;
+                        if (NarrowPhase.Overlap(shape, otherShape, oa, ob, pa, pb))
+                        {
+                            _triggerHits.Add((c, other));
+                        }
+                    }
+                }
+            }
+        }
+
+        _candidates.Clear();
+    }
+
     private void CollectPairs()
     {
         foreach (var (a, b) in _triggerHits)
@@ -214,9 +264,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!la.Body.IsActive && !lb.Body.IsActive && state.Trigger == (state.A.IsTrigger || state.B.IsTrigger))
+            bool solverPair = la.Body.MotionType == MotionType.Dynamic || lb.Body.MotionType == MotionType.Dynamic;
+            if (solverPair && !la.Body.IsActive && !lb.Body.IsActive && state.Trigger == (state.A.IsTrigger || state.B.IsTrigger))
             {
-                // Both asleep (or static): the contact holds until one of them wakes.
+                // Both asleep (or one static): the contact holds until one of them wakes. Pairs with no dynamic body are
+            // checked afresh at every step instead.
                 continue;
             }
 

@@ -180,6 +180,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         MarkSynced();
+        FindStillTriggerOverlaps();
 
         for (int i = 0; i < _listeners.Count; i++)
         {
