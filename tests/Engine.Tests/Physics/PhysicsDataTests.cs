@@ -67,6 +67,29 @@ public sealed class PhysicsDataTests : EngineTest
         Assert.Equal(3f, hit.Distance, 0.01f);
     }
 
+    [Theory]
+    [InlineData("Ragdoll", "Ground", true)]
+    [InlineData("Ragdoll", "Ragdoll", true)]
+    [InlineData("Ragdoll", "Boulder", true)]
+    [InlineData("Ragdoll", "Obstacle", true)]
+    [InlineData("Boulder", "Interactable", true)]
+    [InlineData("Pet", "Ground", true)]
+    [InlineData("Pet", "Interactable", true)]
+    [InlineData("Projectile", "Ragdoll", false)]
+    [InlineData("Projectile", "Ground", false)]
+    [InlineData("Pet", "Ragdoll", false)]
+    [InlineData("Pet", "Pet", false)]
+    [InlineData("Enemy", "Ragdoll", false)]
+    [InlineData("Player", "Ragdoll", false)]
+    public void The_shipped_layer_table_puts_boulders_on_8_and_sets_the_collision_matrix(string a, string b, bool collide)
+    {
+        ProjectSettings.Load();
+        EngineRuntime.Reset();
+        Assert.Equal(8, Layers.NameToLayer("Boulder"));
+        Assert.Equal(collide, PhysicsScene.World.LayersCollide(Layers.NameToLayer(a), Layers.NameToLayer(b)));
+        Assert.Equal(collide, PhysicsScene.World.LayersCollide(Layers.NameToLayer(b), Layers.NameToLayer(a)));
+    }
+
     [Fact]
     public void The_project_file_sets_gravity_sub_steps_and_the_collision_matrix()
     {
