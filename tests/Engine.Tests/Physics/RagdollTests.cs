@@ -297,4 +297,47 @@ public sealed class RagdollTests : EngineTest
         PhysicsScene.Simulate(2);
         Assert.True(m.Bone.Position.Z > before.Z + 0.01f);
     }
+
+    [Fact]
+    public void Parts_hung_on_bones_follow_them_exactly_in_every_drawn_frame()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(new Vector3(0f, 0.3f, 0f));
+        var head = r.Muscles.Single(m => m.Bone.Name == "Head");
+        var arm = r.Muscles.Single(m => m.Bone.Name == "LowerArm.R");
+
+        // A helmet (a plain part) and a hand's prop with a kinematic body and a collider of its own.
+        var helmet = new SceneObject("Helmet").Transform;
+        helmet.SetParent(head.Bone, false);
+        helmet.LocalPosition = new Vector3(0f, 0.2f, 0.05f);
+        helmet.LocalRotation = Quat.Euler(10f, 0f, 0f);
+        var prop = new SceneObject("Prop");
+        prop.Transform.SetParent(arm.Bone, false);
+        prop.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        prop.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.3f, 0.05f);
+        prop.AddComponent<Rigidbody>().IsKinematic = true;
+
+        r.State = RagdollState.Dead;
+        r.Hit(r.Muscles[1], 0f, new Vector3(3000f, 0f, 0f), r.Muscles[1].Bone.Position);
+        int checkedFrames = 0;
+        using var hook = Loop.AddHook(LoopPhase.Draw, 0, () =>
+        {
+            checkedFrames++;
+            foreach (var m in r.Muscles)
+            {
+                // The drawn bone is where its body is.
+                var com = m.Bone.Position + Vector3.Transform(m.Rigidbody.CenterOfMass, m.Bone.Rotation);
+                Assert.True(Vector3.Distance(com, m.Rigidbody.WorldCenterOfMass) < 1e-4f, $"{m.Bone.Name} is drawn off its body");
+            }
+
+            Assert.True(Vector3.Distance(head.Bone.TransformPoint(new Vector3(0f, 0.2f, 0.05f)), helmet.Position) < 1e-5f);
+            Assert.True(Quat.Angle(head.Bone.Rotation * Quat.Euler(10f, 0f, 0f), helmet.Rotation) < 1e-3f);
+            Assert.True(Vector3.Distance(arm.Bone.TransformPoint(new Vector3(0.3f, 0f, 0f)), prop.Transform.Position) < 1e-5f);
+        });
+
+        var start = head.Bone.Position;
+        Step(90, 1f / 60f);
+        Assert.Equal(90, checkedFrames);
+        Assert.True(Vector3.Distance(start, head.Bone.Position) > 0.3f, "the body moved, and the parts with it");
+    }
 }
