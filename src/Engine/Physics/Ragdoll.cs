@@ -126,6 +126,9 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
         }
     }
 
+    /// <summary>Whether bones are set up (authored or built), built into muscles or not yet.</summary>
+    public bool HasMuscleSetups => _muscles.Count > 0;
+
     /// <summary>The animated skeleton's root; <see cref="Teleport"/> moves it.</summary>
     public Transform TargetRoot => _targetRoot ?? Transform;
 
