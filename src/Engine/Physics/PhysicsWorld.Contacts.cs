@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -28,7 +29,21 @@ public sealed partial class PhysicsWorld
         TriggerExit,
     }
 
-    private readonly record struct PairEvent(PairState State, PairEventKind Kind);
+    private readonly record struct PairEvent(PairState State, PairEventKind Kind, int Order);
+
+    /// <summary>Puts trigger overlaps in collider order: a threaded narrow phase finds them in any order.</summary>
+    private static readonly Comparison<(Collider A, Collider B)> s_triggerHitOrder = static (x, y) =>
+    {
+        int c = PairKeyOf(x.A.Id, x.B.Id).CompareTo(PairKeyOf(y.A.Id, y.B.Id));
+        return c != 0 ? c : x.A.Id.CompareTo(y.A.Id);
+    };
+
+    /// <summary>Notifications by pair, keeping their order within a pair: the same order whatever order the threads found the contacts in.</summary>
+    private static readonly Comparison<PairEvent> s_pairEventOrder = static (x, y) =>
+    {
+        int c = x.State.Key.CompareTo(y.State.Key);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
 
     /// <summary>Adds up the impulses of every sub-step; after the last one, reads the contact pairs of the step.</summary>
     private void OnPostSubStep(TimeStep step)
@@ -220,6 +235,11 @@ public sealed partial class PhysicsWorld
 
     private void CollectPairs()
     {
+        if (_multithreaded)
+        {
+            CollectionsMarshal.AsSpan(_triggerHits).Sort(s_triggerHitOrder);
+        }
+
         foreach (var (a, b) in _triggerHits)
         {
             if (a.Link is not null && b.Link is not null)
@@ -233,7 +253,7 @@ public sealed partial class PhysicsWorld
         _endedPairs.Clear();
         foreach (var old in _switchedPairs)
         {
-            _events.Add(new PairEvent(old, old.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit));
+            _events.Add(new PairEvent(old, old.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit, _events.Count));
         }
 
         _switchedPairs.Clear();
@@ -244,11 +264,11 @@ public sealed partial class PhysicsWorld
                 if (state.IsNew)
                 {
                     state.IsNew = false;
-                    _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerEnter : PairEventKind.CollisionEnter));
+                    _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerEnter : PairEventKind.CollisionEnter, _events.Count));
                 }
                 else if (!state.Sleeping && !state.Trigger)
                 {
-                    _events.Add(new PairEvent(state, PairEventKind.CollisionStay));
+                    _events.Add(new PairEvent(state, PairEventKind.CollisionStay, _events.Count));
                 }
 
                 continue;
@@ -272,7 +292,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit));
+            _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit, _events.Count));
             _endedPairs.Add(key);
         }
 
@@ -287,6 +307,10 @@ public sealed partial class PhysicsWorld
         }
 
         _droppedPairs.Clear();
+        if (_multithreaded)
+        {
+            CollectionsMarshal.AsSpan(_events).Sort(s_pairEventOrder);
+        }
     }
 
     private void DispatchEvents()

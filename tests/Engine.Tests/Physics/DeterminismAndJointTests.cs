@@ -6,9 +6,10 @@ namespace Engine.Tests.Physics;
 public sealed class DeterminismAndJointTests : EngineTest
 {
     /// <summary>A floor, a tumble of boxes and spheres and two limp ragdolls, stepped 2,000 times; a hash of every pose.</summary>
-    private static ulong RunScene()
+    private static ulong RunScene(bool threaded = false)
     {
         EngineRuntime.Reset();
+        PhysicsScene.World.Multithreaded = threaded;
         Rand.InitState(7);
         PhysicsScene.Floor();
         var bodies = new List<Rigidbody>();
@@ -45,12 +46,16 @@ public sealed class DeterminismAndJointTests : EngineTest
         return hash;
     }
 
-    [Fact]
-    public void A_scene_stepped_the_same_way_ends_in_the_same_state()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_stepped_the_same_way_ends_in_the_same_state(bool threaded)
     {
-        ulong first = RunScene();
-        ulong second = RunScene();
+        ulong first = RunScene(threaded);
+        ulong second = RunScene(threaded);
+        ulong third = RunScene(threaded);
         Assert.Equal(first, second);
+        Assert.Equal(first, third);
     }
 
     [Fact]

@@ -232,7 +232,7 @@ public sealed class PhysicsDataTests : EngineTest
     {
         assets.Write("project.json", """
             { "version": 1, "layers": ["Default", "", "", "", "", "UI", "", "", "Player"], "tags": ["Untagged"], "scenes": [],
-              "physics": { "gravity": [0, -20, 0], "substeps": 2, "queriesHitTriggers": false, "ignoreCollisions": [["Player", "Player"], ["Default", "UI"]] } }
+              "physics": { "gravity": [0, -20, 0], "substeps": 2, "queriesHitTriggers": false, "multithreaded": true, "ignoreCollisions": [["Player", "Player"], ["Default", "UI"]] } }
             """);
         ProjectSettings.Load();
         EngineRuntime.Reset();
@@ -241,6 +241,7 @@ public sealed class PhysicsDataTests : EngineTest
         Assert.Equal(new Vector3(0f, -20f, 0f), world.Gravity);
         Assert.Equal(2, world.SubstepCount);
         Assert.False(world.QueriesHitTriggers);
+        Assert.True(world.Multithreaded);
         Assert.False(world.LayersCollide(8, 8));
         Assert.False(world.LayersCollide(5, 0));
         Assert.True(world.LayersCollide(8, 0));
