@@ -340,4 +340,88 @@ public sealed class RagdollTests : EngineTest
         Assert.Equal(90, checkedFrames);
         Assert.True(Vector3.Distance(start, head.Bone.Position) > 0.3f, "the body moved, and the parts with it");
     }
+
+    /// <summary>Keeps the strongest contact impulse any bone of a ragdoll reports, as a bone's crack check reads it.</summary>
+    private sealed class StrongestImpact : Behaviour, ICollisionEnterHandler, ICollisionStayHandler
+    {
+        public static float Value;
+
+        public void OnCollisionEnter(Collision collision) => Value = MathF.Max(Value, collision.ImpulseMagnitude);
+
+        public void OnCollisionStay(Collision collision) => OnCollisionEnter(collision);
+    }
+
+    /// <summary>How a bone takes a contact impulse, with the crack thresholds of the game's enemies (85 to 250 newton-seconds).</summary>
+    private static string CrackOf(float impulse) => impulse < 85f ? "none" : impulse < 250f ? "crack" : "break";
+
+    [Theory]
+    [InlineData("collapse", 0f, "none")] // a stunned enemy falling down
+    [InlineData("push", 100f, "none")] // a fan
+    [InlineData("push", 1500f, "none")] // a hand's projectile or beam: 30 N s
+    [InlineData("push", 7000f, "crack")] // a boulder's full push: 140 N s
+    [InlineData("push", 30000f, "break")] // a black hole's throw: 600 N s
+    [InlineData("boulder", 1f, "none")] // rolling to a stop
+    [InlineData("boulder", 3f, "crack")]
+    [InlineData("boulder", 25f, "break")] // thrown at full speed
+    public void Pushes_and_impacts_crack_bones_by_their_size(string what, float size, string expected)
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        PhysicsScene.Simulate(20);
+        var chest = r.Muscles.Single(m => m.Bone.Name == "Spine");
+        if (what != "boulder")
+        {
+            // A stunned enemy goes limp and falls; then it is pushed down into the ground at the chest.
+            r.State = RagdollState.Dead;
+            PhysicsScene.Simulate(what == "collapse" ? 0 : 150);
+        }
+
+        foreach (var m in r.Muscles)
+        {
+            m.Bone.SceneObject.AddComponent<StrongestImpact>();
+        }
+
+        StrongestImpact.Value = 0f;
+        switch (what)
+        {
+            case "push":
+                // A game push: a force for one step (an impulse of size x 0.02 s), with the bone's un-pin of 5.
+                chest.Bone.GetComponent<RagdollBone>()!.Hit(5f, new Vector3(0f, -size, 0f), chest.Rigidbody.WorldCenterOfMass);
+                break;
+            case "boulder":
+                // The earth hand's boulder: 60 kg at the given speed, into a standing enemy's chest.
+                var boulder = PhysicsScene.DynamicSphere("Boulder", chest.Rigidbody.WorldCenterOfMass + new Vector3(0f, 0f, -0.6f), 0.35f, 60f);
+                boulder.SceneObject.Layer = 8;
+                boulder.UseGravity = false;
+                boulder.Velocity = new Vector3(0f, 0f, size);
+                break;
+        }
+
+        PhysicsScene.Simulate(100);
+        Assert.True(CrackOf(StrongestImpact.Value) == expected, $"{what} {size}: strongest impulse {StrongestImpact.Value}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 7000f)]
+    [InlineData(ForceMode.Impulse, 140f)]
+    [InlineData(ForceMode.VelocityChange, 14f)] // the spine weighs 10 kg
+    public void A_hit_is_a_force_for_one_step_unless_told_otherwise(ForceMode mode, float size)
+    {
+        var r = Humanoid(Vector3.Zero);
+        r.State = RagdollState.Dead;
+        foreach (var m in r.Muscles)
+        {
+            m.Rigidbody.UseGravity = false;
+        }
+
+        var chest = r.Muscles.Single(m => m.Bone.Name == "Spine");
+        r.Hit(chest, 0f, new Vector3(size, 0f, 0f), chest.Rigidbody.WorldCenterOfMass, mode);
+        PhysicsScene.Simulate(1);
+
+        // 140 N s into the body: its momentum, whatever the joints shared out.
+        float momentum = r.Muscles.Sum(m => m.Rigidbody.Mass * m.Rigidbody.Velocity.X);
+        Assert.Equal(140f, momentum, 1f);
+        PhysicsScene.Simulate(1);
+        Assert.Equal(140f, r.Muscles.Sum(m => m.Rigidbody.Mass * m.Rigidbody.Velocity.X), 1f);
+    }
 }
