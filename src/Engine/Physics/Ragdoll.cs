@@ -380,10 +380,10 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
     {
         if (_pulled is { } pulled)
         {
-            if (_pullWholeBody)
+            if (_pullWholeBody && !pulled.Bone.IsChildOf(TargetRoot))
             {
-                var moved = pulled.Bone.Position - _pullFrom;
-                TargetRoot.Position += moved;
+                // The animated skeleton comes along (unless the bones hang below it and moved with the body already).
+                TargetRoot.Position += pulled.Bone.Position - _pullFrom;
             }
 
             if (Vector3.DistanceSquared(pulled.Bone.Position, _pullTarget) <= PullArrival * PullArrival)
