@@ -29,9 +29,7 @@ public class PhysicsBenchmark
         EngineRuntime.Reset();
         Rand.InitState(1);
         _world = EngineRuntime.Current.GetSystem<PhysicsWorld>();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        AddFloor();
 
         for (int i = 0; i < 40; i++)
         {
@@ -69,6 +67,14 @@ public class PhysicsBenchmark
             _origins[i] = new Vector3(Rand.Range(-15f, 15f), Rand.Range(0.2f, 3f), Rand.Range(-10f, 28f));
             _directions[i] = Vector3.Normalize(new Vector3(Rand.Range(-1f, 1f), Rand.Range(-0.5f, 0.2f), Rand.Range(-1f, 1f)) + new Vector3(0f, 0f, 0.01f));
         }
+    }
+
+    /// <summary>A static floor 200 m wide whose top is at y = 0.</summary>
+    internal static void AddFloor()
+    {
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
     }
 
     /// <summary>One step of the settled scene (limp bodies at rest fall asleep).</summary>
@@ -131,4 +137,40 @@ public class PhysicsBenchmark
 
         return found;
     }
+}
+
+/// <summary>
+/// Thirty live humanoid ragdolls (330 active bodies with pins and muscles on) standing on a floor: one physics step
+/// single-threaded and with the threaded step.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsThreadingBenchmark
+{
+    private PhysicsWorld _world = null!;
+
+    [Params(false, true)]
+    public bool Threaded { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineRuntime.Reset();
+        _world = EngineRuntime.Current.GetSystem<PhysicsWorld>();
+        _world.Multithreaded = Threaded;
+        PhysicsBenchmark.AddFloor();
+        for (int i = 0; i < 30; i++)
+        {
+            var owner = new SceneObject($"Enemy{i}");
+            owner.Transform.Position = new Vector3(((i % 6) - 2.5f) * 3f, 0f, ((i / 6) - 2f) * 3f);
+            RagdollBuilder.BuildHumanoid(owner, layer: 10).State = RagdollState.Alive;
+        }
+
+        for (int i = 0; i < 100; i++)
+        {
+            _world.Simulate(0.02f);
+        }
+    }
+
+    [Benchmark]
+    public void Step() => _world.Simulate(0.02f);
 }

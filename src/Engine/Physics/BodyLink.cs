@@ -102,6 +102,32 @@ internal sealed class BodyLink
         }
     }
 
+    /// <summary>
+    /// Moves a dynamic body at the velocity code sets, unmoved by forces, contacts and joints, for as long as it is
+    /// driven (a kinematic body to the solver; the engine still writes its pose back after each step).
+    /// </summary>
+    public void SetDriven(bool driven)
+    {
+        if (Rigidbody is not { IsKinematic: false })
+        {
+            return;
+        }
+
+        var type = driven ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Body.MotionType == type)
+        {
+            return;
+        }
+
+        Body.MotionType = type;
+        if (!driven)
+        {
+            ApplyMass();
+        }
+
+        Body.SetActivationState(true);
+    }
+
     public void ApplyMass()
     {
         if (Rigidbody is { } rb && Body.MotionType == MotionType.Dynamic)

@@ -1,6 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -25,7 +29,21 @@ public sealed partial class PhysicsWorld
         TriggerExit,
     }
 
-    private readonly record struct PairEvent(PairState State, PairEventKind Kind);
+    private readonly record struct PairEvent(PairState State, PairEventKind Kind, int Order);
+
+    /// <summary>Puts trigger overlaps in collider order: a threaded narrow phase finds them in any order.</summary>
+    private static readonly Comparison<(Collider A, Collider B)> s_triggerHitOrder = static (x, y) =>
+    {
+        int c = PairKeyOf(x.A.Id, x.B.Id).CompareTo(PairKeyOf(y.A.Id, y.B.Id));
+        return c != 0 ? c : x.A.Id.CompareTo(y.A.Id);
+    };
+
+    /// <summary>Notifications by pair, keeping their order within a pair: the same order whatever order the threads found the contacts in.</summary>
+    private static readonly Comparison<PairEvent> s_pairEventOrder = static (x, y) =>
+    {
+        int c = x.State.Key.CompareTo(y.State.Key);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
 
     /// <summary>Adds up the impulses of every sub-step; after the last one, reads the contact pairs of the step.</summary>
     private void OnPostSubStep(TimeStep step)
@@ -168,8 +186,60 @@ public sealed partial class PhysicsWorld
         return state;
     }
 
+    /// <summary>
+    /// The solver only looks at pairs with a moving dynamic body, so a trigger is checked here against what it overlaps
+    /// when neither side is dynamic: a kinematic body, a collider without a body moved by code, a driven ragdoll bone.
+    /// </summary>
+    private void FindStillTriggerOverlaps()
+    {
+        foreach (var link in _links)
+        {
+            if (link.Body.MotionType == MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            foreach (var c in link.Colliders)
+            {
+                if (!c.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var shape in c.Shapes)
+                {
+                    QueryBox(shape.WorldBoundingBox);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Collider: var other } || other.Link is not { } otherLink
+                            || otherLink == link || otherLink.Body.MotionType == MotionType.Dynamic || !PairAllowed(c, other))
+                        {
+                            continue;
+                        }
+
+                        JQuaternion oa = link.Body.Orientation;
+                        JQuaternion ob = otherLink.Body.Orientation;
+                        JVector pa = link.Body.Position;
+                        JVector pb = otherLink.Body.Position;
+                        if (NarrowPhase.Overlap(shape, otherShape, oa, ob, pa, pb))
+                        {
+                            _triggerHits.Add((c, other));
+                        }
+                    }
+                }
+            }
+        }
+
+        _candidates.Clear();
+    }
+
     private void CollectPairs()
     {
+        if (_multithreaded)
+        {
+            CollectionsMarshal.AsSpan(_triggerHits).Sort(s_triggerHitOrder);
+        }
+
         foreach (var (a, b) in _triggerHits)
         {
             if (a.Link is not null && b.Link is not null)
@@ -183,7 +253,7 @@ public sealed partial class PhysicsWorld
         _endedPairs.Clear();
         foreach (var old in _switchedPairs)
         {
-            _events.Add(new PairEvent(old, old.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit));
+            _events.Add(new PairEvent(old, old.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit, _events.Count));
         }
 
         _switchedPairs.Clear();
@@ -194,11 +264,11 @@ public sealed partial class PhysicsWorld
                 if (state.IsNew)
                 {
                     state.IsNew = false;
-                    _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerEnter : PairEventKind.CollisionEnter));
+                    _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerEnter : PairEventKind.CollisionEnter, _events.Count));
                 }
                 else if (!state.Sleeping && !state.Trigger)
                 {
-                    _events.Add(new PairEvent(state, PairEventKind.CollisionStay));
+                    _events.Add(new PairEvent(state, PairEventKind.CollisionStay, _events.Count));
                 }
 
                 continue;
@@ -214,13 +284,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!la.Body.IsActive && !lb.Body.IsActive && state.Trigger == (state.A.IsTrigger || state.B.IsTrigger))
+            bool solverPair = la.Body.MotionType == MotionType.Dynamic || lb.Body.MotionType == MotionType.Dynamic;
+            if (solverPair && !la.Body.IsActive && !lb.Body.IsActive && state.Trigger == (state.A.IsTrigger || state.B.IsTrigger))
             {
-                // Both asleep (or static): the contact holds until one of them wakes.
+                // Both asleep (or one static): the contact holds until one of them wakes. Pairs with no dynamic body are
+            // checked afresh at every step instead.
                 continue;
             }
 
-            _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit));
+            _events.Add(new PairEvent(state, state.Trigger ? PairEventKind.TriggerExit : PairEventKind.CollisionExit, _events.Count));
             _endedPairs.Add(key);
         }
 
@@ -235,6 +307,10 @@ public sealed partial class PhysicsWorld
         }
 
         _droppedPairs.Clear();
+        if (_multithreaded)
+        {
+            CollectionsMarshal.AsSpan(_events).Sort(s_pairEventOrder);
+        }
     }
 
     private void DispatchEvents()

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private int _syncedFrame = -1;
     private int _syncedStep = -1;
     private bool _syncedInFixedStep;
+    private bool _multithreaded;
 
     public PhysicsWorld()
     {
@@ -88,6 +89,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         get => _world.SubstepCount;
         set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Whether the solver spreads each step over Jitter2's worker threads (false by default). Worth it in heavy
+    /// scenes (dozens of live ragdolls); the results stay the same from run to run, and contacts and triggers are
+    /// reported in the same order as single-threaded.
+    /// </summary>
+    public bool Multithreaded
+    {
+        get => _multithreaded;
+        set
+        {
+            _multithreaded = value;
+
+            // Jitter2's regular solver orders its work by whichever thread gets there first; its deterministic one
+            // keeps a fixed order (and is what makes the threaded step repeatable).
+            _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
     }
 
     /// <summary>Whether queries report trigger colliders unless told otherwise (true by default).</summary>
@@ -168,7 +187,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _triggerHits.Clear();
         Array.Clear(_substepImpulses);
         _substep = 0;
-        _world.Step(dt, false);
+        _world.Step(dt, Multithreaded);
         _stepIndex++;
 
         foreach (var link in _links)
@@ -180,6 +199,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         MarkSynced();
+        FindStillTriggerOverlaps();
 
         for (int i = 0; i < _listeners.Count; i++)
         {
@@ -464,7 +484,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _forced)
         {
-            if (rb.Link?.Body is { } b && !rb.IsKinematic)
+            if (rb.Link?.Body is { MotionType: MotionType.Dynamic } b && !rb.IsKinematic)
             {
                 if (rb.PendingForce != Vector3.Zero)
                 {
@@ -541,6 +561,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
                     SubstepCount = n;
                     break;
+                case "multithreaded":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw new DataException(file, null, field, "expected true or false");
+                    }
+
+                    Multithreaded = p.Value.GetBoolean();
+                    break;
                 case "queriesHitTriggers":
                     if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                     {
@@ -593,7 +621,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
             {
-                world._triggerHits.Add((a.Collider, b.Collider));
+                // Runs on the worker threads in a threaded step.
+                lock (world._triggerHits)
+                {
+                    world._triggerHits.Add((a.Collider, b.Collider));
+                }
+
                 return false;
             }
 

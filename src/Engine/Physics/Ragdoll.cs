@@ -111,6 +111,11 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
     private PhysicsWorld? _world;
     private bool _built;
     private int _group;
+    private Muscle? _pulled;
+    private Vector3 _pullTarget;
+    private float _pullSpeed;
+    private bool _pullWholeBody;
+    private Vector3 _pullFrom;
 
     public IReadOnlyList<Muscle> Muscles
     {
@@ -120,6 +125,9 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
             return _runtime;
         }
     }
+
+    /// <summary>Whether bones are set up (authored or built), built into muscles or not yet.</summary>
+    public bool HasMuscleSetups => _muscles.Count > 0;
 
     /// <summary>The animated skeleton's root; <see cref="Teleport"/> moves it.</summary>
     public Transform TargetRoot => _targetRoot ?? Transform;
@@ -236,10 +244,11 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
 
     /// <summary>
     /// A hit on one muscle: un-pins it by <paramref name="unPin"/> (its neighbours by less), recovering over time, and
-    /// pushes it with <paramref name="force"/> at <paramref name="position"/> for one physics step (an impulse of
-    /// force × step).
+    /// pushes it at <paramref name="position"/>. With <see cref="ForceMode.Force"/> (the default) the push is a force in
+    /// newtons that acts for one physics step, so the bone receives an impulse of force × step (0.02 s): a push of 1,500
+    /// is 30 newton-seconds. <see cref="ForceMode.Impulse"/> takes newton-seconds; the other two modes ignore the mass.
     /// </summary>
-    public void Hit(Muscle muscle, float unPin, Vector3 force, Vector3 position)
+    public void Hit(Muscle muscle, float unPin, Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         EnsureBuilt();
         float drop = MathF.Max(0f, unPin) * _unpinPerUnit;
@@ -254,9 +263,40 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
 
         if (_mode == RagdollMode.Active)
         {
-            muscle.Rigidbody.AddForceAtPosition(force, position, ForceMode.Force);
+            muscle.Rigidbody.AddForceAtPosition(force, position, mode);
         }
     }
+
+    /// <summary>The bone being pulled by <see cref="Pull"/> or <see cref="PullBody"/>, or null.</summary>
+    public Muscle? PulledMuscle => _pulled;
+
+    public bool IsPulling => _pulled is not null;
+
+    /// <summary>
+    /// Drives one bone's position straight toward <paramref name="target"/> (world space) at <paramref name="speed"/>
+    /// metres per second, whatever the joints and the rest of the body do: it arrives after distance ÷ speed seconds
+    /// (to the next physics step), stops there with no velocity and the pull ends. While pulled the bone ignores forces,
+    /// hits and contacts and keeps its rotation unless code writes it; the other bones hang on it by their joints.
+    /// A new pull replaces the running one. Only active ragdolls are pulled.
+    /// </summary>
+    public void Pull(Muscle muscle, Vector3 target, float speed) => StartPull(muscle, target, speed, wholeBody: false);
+
+    /// <summary>
+    /// Like <see cref="Pull"/> on the root bone, with every other bone moving at the same velocity and the animated
+    /// skeleton carried along, so that the whole body travels to <paramref name="target"/> (the root bone's position
+    /// on arrival) as one.
+    /// </summary>
+    public void PullBody(Vector3 target, float speed)
+    {
+        EnsureBuilt();
+        if (_runtime.Count > 0)
+        {
+            StartPull(_runtime[0], target, speed, wholeBody: true);
+        }
+    }
+
+    /// <summary>Ends a running pull where the bone is now, keeping no velocity.</summary>
+    public void StopPull() => EndPull(stopBodies: true);
 
     protected override void OnEnabled()
     {
@@ -281,6 +321,11 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
     void IPhysicsStepListener.BeforeStep(float dt)
     {
         EnsureBuilt();
+        if (_pulled is not null)
+        {
+            DrivePull(dt);
+        }
+
         if (_mode == RagdollMode.Kinematic)
         {
             foreach (var m in _runtime)
@@ -309,6 +354,12 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
         {
             EnsureSprings(m);
             float mass = m.Rigidbody.Mass;
+            if (m == _pulled)
+            {
+                // The pulled bone's springs rest (the solver sets them aside while the bone is driven).
+                continue;
+            }
+
             var rot = m.TargetRotation;
             if (m.Pin is { IsValid: true } pin)
             {
@@ -327,6 +378,20 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
 
     void IPhysicsStepListener.AfterStep(float dt)
     {
+        if (_pulled is { } pulled)
+        {
+            if (_pullWholeBody && !pulled.Bone.IsChildOf(TargetRoot))
+            {
+                // The animated skeleton comes along (unless the bones hang below it and moved with the body already).
+                TargetRoot.Position += pulled.Bone.Position - _pullFrom;
+            }
+
+            if (Vector3.DistanceSquared(pulled.Bone.Position, _pullTarget) <= PullArrival * PullArrival)
+            {
+                EndPull(stopBodies: true);
+            }
+        }
+
         if (_state != RagdollState.Alive || _mode != RagdollMode.Active || _runtime.Count == 0)
         {
             return;
@@ -343,6 +408,89 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
         {
             IsBalanced = true;
             _balanceRegained.OnNext(Unit.Default);
+        }
+    }
+
+    private const float PullArrival = 1e-3f;
+
+    private void StartPull(Muscle muscle, Vector3 target, float speed, bool wholeBody)
+    {
+        EnsureBuilt();
+        if (!_runtime.Contains(muscle))
+        {
+            throw new ArgumentException("The muscle is not one of this ragdoll's.", nameof(muscle));
+        }
+
+        if (!float.IsFinite(speed) || speed <= 0f || !float.IsFinite(target.X + target.Y + target.Z))
+        {
+            throw new ArgumentOutOfRangeException(nameof(speed), "A pull needs a finite target and a speed above zero.");
+        }
+
+        if (_pulled is not null && _pulled != muscle)
+        {
+            EndPull(stopBodies: false);
+        }
+
+        _pulled = muscle;
+        _pullTarget = target;
+        _pullSpeed = speed;
+        _pullWholeBody = wholeBody;
+    }
+
+    /// <summary>Sets the pulled bone's velocity for the coming step: toward the target at the speed, never past it.</summary>
+    private void DrivePull(float dt)
+    {
+        var m = _pulled!;
+        if (_mode != RagdollMode.Active || m.Rigidbody.Link is not { } link)
+        {
+            EndPull(stopBodies: false);
+            return;
+        }
+
+        var to = _pullTarget - m.Bone.Position;
+        float dist = to.Length();
+        var velocity = dist > 1e-6f ? to * (MathF.Min(_pullSpeed, dist / dt) / dist) : Vector3.Zero;
+        link.SetDriven(true);
+        link.Body.Velocity = velocity;
+        link.Body.AngularVelocity = Vector3.Zero;
+        _pullFrom = m.Bone.Position;
+        if (_pullWholeBody)
+        {
+            foreach (var other in _runtime)
+            {
+                if (other != m && !other.Rigidbody.IsKinematic)
+                {
+                    other.Rigidbody.Velocity = velocity;
+                    other.Rigidbody.AngularVelocity = Vector3.Zero;
+                }
+            }
+        }
+    }
+
+    private void EndPull(bool stopBodies)
+    {
+        if (_pulled is not { } m)
+        {
+            return;
+        }
+
+        _pulled = null;
+        if (m.Rigidbody.Link is { } link)
+        {
+            link.Body.Velocity = Vector3.Zero;
+            link.SetDriven(false);
+        }
+
+        if (stopBodies && _pullWholeBody)
+        {
+            foreach (var other in _runtime)
+            {
+                if (!other.Rigidbody.IsKinematic)
+                {
+                    other.Rigidbody.Velocity = Vector3.Zero;
+                    other.Rigidbody.AngularVelocity = Vector3.Zero;
+                }
+            }
         }
     }
 
@@ -391,6 +539,7 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
 
     private void Teardown()
     {
+        EndPull(stopBodies: false);
         foreach (var m in _runtime)
         {
             RemoveSprings(m);
@@ -403,6 +552,11 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
 
     private void ApplyMode()
     {
+        if (_mode == RagdollMode.Kinematic)
+        {
+            EndPull(stopBodies: false);
+        }
+
         foreach (var m in _runtime)
         {
             bool kinematic = _mode == RagdollMode.Kinematic;
@@ -495,12 +649,12 @@ public sealed class RagdollBone : Component
 
     public Muscle? Muscle { get; private set; }
 
-    /// <summary>Un-pins this bone by <paramref name="unPin"/> and pushes it with <paramref name="force"/> at <paramref name="position"/>.</summary>
-    public void Hit(float unPin, Vector3 force, Vector3 position)
+    /// <summary>Un-pins this bone by <paramref name="unPin"/> and pushes it with <paramref name="force"/> at <paramref name="position"/> (see <see cref="Physics.Ragdoll.Hit"/> for the units).</summary>
+    public void Hit(float unPin, Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (Ragdoll is { } r && Muscle is { } m)
         {
-            r.Hit(m, unPin, force, position);
+            r.Hit(m, unPin, force, position, mode);
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class RagdollBoneSpec
 {
     public required string Name { get; init; }
 
+    /// <summary>An existing object to make the bone of (its children, such as visible parts, come along); null makes a new child of the owner named <see cref="Name"/>.</summary>
+    public Transform? Bone { get; init; }
+
     /// <summary>The animated transform the bone follows; the bone starts at its pose.</summary>
     public required Transform Target { get; init; }
 
@@ -40,6 +43,8 @@ public sealed class RagdollBoneSpec
     public float HighTwist { get; init; } = 20f;
 
     public float Swing { get; init; } = 30f;
+
+    public PhysicsMaterial? Material { get; init; }
 }
 
 /// <summary>Builds ragdolls from code: the physical bones (rigid body, collider, character joint) and the <see cref="Ragdoll"/>.</summary>
@@ -61,8 +66,18 @@ public static class RagdollBuilder
                 throw new ArgumentException($"Bone '{spec.Name}' must come after its parent.", nameof(bones));
             }
 
-            var so = new SceneObject(spec.Name) { Layer = layer };
-            so.Transform.SetParent(owner.Transform, false);
+            SceneObject so;
+            if (spec.Bone is { } existing)
+            {
+                so = existing.SceneObject;
+                so.Layer = layer;
+            }
+            else
+            {
+                so = new SceneObject(spec.Name) { Layer = layer };
+                so.Transform.SetParent(owner.Transform, false);
+            }
+
             so.Transform.SetPositionAndRotation(spec.Target.Position, spec.Target.Rotation);
             switch (spec.Shape)
             {
@@ -70,6 +85,7 @@ public static class RagdollBuilder
                     var sphere = so.AddComponent<SphereCollider>();
                     sphere.Radius = spec.Size.X;
                     sphere.Center = spec.Center;
+                    sphere.Material = spec.Material;
                     break;
                 case RagdollShape.Capsule:
                     var capsule = so.AddComponent<CapsuleCollider>();
@@ -77,11 +93,13 @@ public static class RagdollBuilder
                     capsule.Height = spec.Size.Y;
                     capsule.Direction = spec.Direction;
                     capsule.Center = spec.Center;
+                    capsule.Material = spec.Material;
                     break;
                 default:
                     var box = so.AddComponent<BoxCollider>();
                     box.Size = spec.Size;
                     box.Center = spec.Center;
+                    box.Material = spec.Material;
                     break;
             }
 

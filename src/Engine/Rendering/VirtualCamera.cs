@@ -47,7 +47,11 @@ public sealed class VirtualCamera : Behaviour
     protected override void OnDisabled() => ComponentSet<VirtualCamera>.Current.Remove(this);
 }
 
-/// <summary>Chooses the live virtual camera after the late callbacks and moves the main camera to it.</summary>
+/// <summary>
+/// Chooses the live virtual camera after the late callbacks and moves the main camera to it. The main camera's own
+/// pose (its local pose and field of view from before the first shot) is kept, and when no virtual camera is live
+/// any more the camera blends back to it over the last shot's blend time, then is left alone.
+/// </summary>
 internal sealed class VirtualCameraDirector : IEngineSystem
 {
     private Vector3 _fromPosition;
@@ -55,6 +59,11 @@ internal sealed class VirtualCameraDirector : IEngineSystem
     private float _fromFov;
     private float _blendElapsed;
     private float _blendTime;
+    private Camera? _home;
+    private Vector3 _homeLocalPosition;
+    private Quaternion _homeLocalRotation;
+    private float _homeFov;
+    private bool _returning;
 
     public int Activations;
 
@@ -81,28 +90,88 @@ internal sealed class VirtualCameraDirector : IEngineSystem
         }
 
         var camera = Camera.Main;
-        if (best is null || camera is null)
+        if (camera is null || (_home is not null && (_home != camera || _home.IsDestroyed)))
+        {
+            // Another main camera: the kept pose belonged to the old one.
+            _home = null;
+            _returning = false;
+        }
+
+        if (camera is null)
         {
             Live = best;
             return;
         }
 
         var ct = camera.Transform;
+        if (best is null)
+        {
+            if (Live is not null && _home is not null)
+            {
+                BeginBlend(camera, Live.BlendTime);
+                _returning = true;
+            }
+
+            Live = null;
+            if (_returning)
+            {
+                ReturnHome(camera);
+            }
+
+            return;
+        }
+
         if (!ReferenceEquals(best, Live))
         {
-            // A new shot: blend from wherever the camera is now (mid-blend included).
-            _fromPosition = ct.Position;
-            _fromRotation = ct.Rotation;
-            _fromFov = camera.FieldOfView;
-            _blendElapsed = 0f;
-            _blendTime = Live is null ? 0f : best.BlendTime;
+            if (Live is null && !_returning)
+            {
+                _home = camera;
+                _homeLocalPosition = ct.LocalPosition;
+                _homeLocalRotation = ct.LocalRotation;
+                _homeFov = camera.FieldOfView;
+            }
+
+            // A new shot: blend from wherever the camera is now (mid-blend included). The first shot cuts.
+            BeginBlend(camera, Live is null && !_returning ? 0f : best.BlendTime);
+            _returning = false;
             Live = best;
         }
 
         var target = best.Transform;
-        _blendElapsed += Time.DeltaTime;
-        float k = _blendTime <= 0f ? 1f : GameMath.SmoothStep(0f, 1f, _blendElapsed / _blendTime);
+        float k = Advance();
         ct.SetPositionAndRotation(Vector3.Lerp(_fromPosition, target.Position, k), Quaternion.Slerp(_fromRotation, target.Rotation, k));
         camera.FieldOfView = GameMath.Lerp(_fromFov, best.FieldOfView, k);
+    }
+
+    private void BeginBlend(Camera camera, float time)
+    {
+        _fromPosition = camera.Transform.Position;
+        _fromRotation = camera.Transform.Rotation;
+        _fromFov = camera.FieldOfView;
+        _blendElapsed = 0f;
+        _blendTime = time;
+    }
+
+    private float Advance()
+    {
+        _blendElapsed += Time.DeltaTime;
+        return _blendTime <= 0f ? 1f : GameMath.SmoothStep(0f, 1f, _blendElapsed / _blendTime);
+    }
+
+    private void ReturnHome(Camera camera)
+    {
+        var ct = camera.Transform;
+        var parent = ct.Parent;
+        var homePosition = parent is null ? _homeLocalPosition : parent.TransformPoint(_homeLocalPosition);
+        var homeRotation = parent is null ? _homeLocalRotation : Quaternion.Normalize(parent.Rotation * _homeLocalRotation);
+        float k = Advance();
+        ct.SetPositionAndRotation(Vector3.Lerp(_fromPosition, homePosition, k), Quaternion.Slerp(_fromRotation, homeRotation, k));
+        camera.FieldOfView = GameMath.Lerp(_fromFov, _homeFov, k);
+        if (k >= 1f)
+        {
+            // Home: from here on the camera is the game's to move.
+            _returning = false;
+            _home = null;
+        }
     }
 }

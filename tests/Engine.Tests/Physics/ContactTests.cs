@@ -86,6 +86,48 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(5f, ball.Velocity.X, 0.05f);
     }
 
+    [Theory]
+    [InlineData("kinematic", false)]
+    [InlineData("kinematic", true)]
+    [InlineData("no body", false)]
+    [InlineData("no body", true)]
+    public void Colliders_moved_by_code_enter_and_leave_triggers_without_a_dynamic_body(string mover, bool triggerOnKinematic)
+    {
+        // A hazard or a death trigger, either static or carried by a kinematic body.
+        var zone = PhysicsScene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(1f));
+        zone.IsTrigger = true;
+        if (triggerOnKinematic)
+        {
+            zone.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        var zoneEvents = zone.SceneObject.AddComponent<Recorder>();
+
+        // A pet moved by its agent or a frozen enemy: moved by code, never by the solver.
+        var so = new SceneObject("Walker");
+        so.Transform.Position = new Vector3(-3f, 1f, 0f);
+        so.AddComponent<SphereCollider>().Radius = 0.25f;
+        if (mover == "kinematic")
+        {
+            so.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        var walker = so.AddComponent<Recorder>();
+        for (int i = 0; i < 60; i++)
+        {
+            so.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            PhysicsScene.Simulate(1);
+        }
+
+        Assert.Equal(["trigger enter Walker", "trigger exit Walker"], zoneEvents.Events);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], walker.Events);
+
+        // Resting inside: one enter and nothing more while it stays.
+        so.Transform.Position = new Vector3(0f, 1f, 0f);
+        PhysicsScene.Simulate(20);
+        Assert.Equal(["trigger enter Walker", "trigger exit Walker", "trigger enter Walker"], zoneEvents.Events);
+    }
+
     [Fact]
     public void Colliders_that_are_off_neither_collide_nor_report()
     {

@@ -5,10 +5,29 @@ namespace Engine.Tests.Physics;
 
 public sealed class DeterminismAndJointTests : EngineTest
 {
-    /// <summary>A floor, a tumble of boxes and spheres and two limp ragdolls, stepped 2,000 times; a hash of every pose.</summary>
-    private static ulong RunScene()
+    /// <summary>Folds every contact notification into a hash, in the order they come.</summary>
+    private sealed class EventHash : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
+    {
+        public static ulong Value;
+
+        public void OnCollisionEnter(Collision collision) => Add("enter " + Name + " " + collision.Collider.Name);
+
+        public void OnCollisionExit(Collision collision) => Add("exit " + Name + " " + collision.Collider.Name);
+
+        private static void Add(string text)
+        {
+            foreach (char c in text)
+            {
+                Value = (Value ^ c) * 1099511628211UL;
+            }
+        }
+    }
+
+    /// <summary>A floor, a tumble of boxes and spheres and two limp ragdolls, stepped 2,000 times; a hash of every pose and of the contact notifications.</summary>
+    private static ulong RunScene(bool threaded = false)
     {
         EngineRuntime.Reset();
+        PhysicsScene.World.Multithreaded = threaded;
         Rand.InitState(7);
         PhysicsScene.Floor();
         var bodies = new List<Rigidbody>();
@@ -17,6 +36,7 @@ public sealed class DeterminismAndJointTests : EngineTest
             var p = new Vector3(Rand.Range(-2f, 2f), 1f + (i * 0.6f), Rand.Range(-2f, 2f));
             var rb = i % 3 == 0 ? PhysicsScene.DynamicSphere($"S{i}", p, 0.3f) : PhysicsScene.DynamicBox($"B{i}", p, new Vector3(0.5f, 0.4f, 0.6f));
             rb.Transform.Rotation = Quat.Euler(Rand.Range(0f, 90f), Rand.Range(0f, 90f), 0f);
+            rb.SceneObject.AddComponent<EventHash>();
             bodies.Add(rb);
         }
 
@@ -29,9 +49,10 @@ public sealed class DeterminismAndJointTests : EngineTest
             bodies.AddRange(r.Muscles.Select(m => m.Rigidbody));
         }
 
+        EventHash.Value = 14695981039346656037UL;
         PhysicsScene.Simulate(2000);
 
-        ulong hash = 14695981039346656037UL;
+        ulong hash = EventHash.Value;
         foreach (var rb in bodies)
         {
             var p = rb.Transform.Position;
@@ -45,12 +66,16 @@ public sealed class DeterminismAndJointTests : EngineTest
         return hash;
     }
 
-    [Fact]
-    public void A_scene_stepped_the_same_way_ends_in_the_same_state()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_stepped_the_same_way_ends_in_the_same_state(bool threaded)
     {
-        ulong first = RunScene();
-        ulong second = RunScene();
+        ulong first = RunScene(threaded);
+        ulong second = RunScene(threaded);
+        ulong third = RunScene(threaded);
         Assert.Equal(first, second);
+        Assert.Equal(first, third);
     }
 
     [Fact]

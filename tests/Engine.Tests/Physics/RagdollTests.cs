@@ -244,4 +244,184 @@ public sealed class RagdollTests : EngineTest
         Assert.All(clone.Muscles, m => Assert.True(m.Bone.Position.X > 4f));
         Assert.All(r.Muscles, m => Assert.True(m.Bone.Position.X < 1f));
     }
+
+    [Theory]
+    [InlineData("Hips", RagdollState.Dead, false, 3f)]
+    [InlineData("Hips", RagdollState.Alive, false, 3f)]
+    [InlineData("LowerArm.L", RagdollState.Dead, false, 4f)]
+    [InlineData("Calf.R", RagdollState.Alive, false, 2f)]
+    [InlineData("Hips", RagdollState.Alive, true, 3f)]
+    public void A_pulled_bone_travels_at_the_set_speed_and_arrives_on_time(string bone, RagdollState state, bool wholeBody, float speed)
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        PhysicsScene.Simulate(20);
+        r.State = state;
+        var m = r.Muscles.Single(x => x.Bone.Name == bone);
+        var start = m.Bone.Position;
+        var target = start + new Vector3(1.2f, 2.4f, -1.6f); // 3.2 m away
+        float distance = Vector3.Distance(start, target);
+        int steps = (int)MathF.Ceiling(distance / speed / 0.02f);
+        if (wholeBody)
+        {
+            r.PullBody(target, speed);
+        }
+        else
+        {
+            r.Pull(m, target, speed);
+        }
+
+        PhysicsScene.Simulate(steps / 2);
+        float travelled = Vector3.Distance(start, m.Bone.Position);
+        Assert.InRange(travelled, speed * (steps / 2) * 0.02f * 0.97f, speed * (steps / 2) * 0.02f * 1.03f);
+        Assert.True(r.IsPulling);
+
+        PhysicsScene.Simulate(steps - (steps / 2));
+        Assert.True(Vector3.Distance(target, m.Bone.Position) < 0.01f, $"{bone} is {Vector3.Distance(target, m.Bone.Position)} m short");
+        Assert.False(r.IsPulling);
+        Assert.True(AllFinite(r));
+        foreach (var other in r.Muscles.Where(x => x.Parent is not null))
+        {
+            Assert.True(Vector3.Distance(other.Bone.Position, other.Parent!.Bone.Position) < 0.7f, $"{other.Bone.Name} came apart");
+        }
+
+        if (wholeBody)
+        {
+            var head = r.Muscles.Single(x => x.Bone.Name == "Head");
+            Assert.True(Vector3.Distance(head.TargetPosition, head.Bone.Position) < 0.25f, "the body travelled as one, its animated pose with it");
+        }
+
+        // Released, the bone is a body again: a hit moves it.
+        r.Hit(m, 0f, new Vector3(0f, 0f, 500f), m.Bone.Position, ForceMode.Impulse);
+        var before = m.Bone.Position;
+        PhysicsScene.Simulate(2);
+        Assert.True(m.Bone.Position.Z > before.Z + 0.01f);
+    }
+
+    [Fact]
+    public void Parts_hung_on_bones_follow_them_exactly_in_every_drawn_frame()
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(new Vector3(0f, 0.3f, 0f));
+        var head = r.Muscles.Single(m => m.Bone.Name == "Head");
+        var arm = r.Muscles.Single(m => m.Bone.Name == "LowerArm.R");
+
+        // A helmet (a plain part) and a hand's prop with a kinematic body and a collider of its own.
+        var helmet = new SceneObject("Helmet").Transform;
+        helmet.SetParent(head.Bone, false);
+        helmet.LocalPosition = new Vector3(0f, 0.2f, 0.05f);
+        helmet.LocalRotation = Quat.Euler(10f, 0f, 0f);
+        var prop = new SceneObject("Prop");
+        prop.Transform.SetParent(arm.Bone, false);
+        prop.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        prop.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.3f, 0.05f);
+        prop.AddComponent<Rigidbody>().IsKinematic = true;
+
+        r.State = RagdollState.Dead;
+        r.Hit(r.Muscles[1], 0f, new Vector3(3000f, 0f, 0f), r.Muscles[1].Bone.Position);
+        int checkedFrames = 0;
+        using var hook = Loop.AddHook(LoopPhase.Draw, 0, () =>
+        {
+            checkedFrames++;
+            foreach (var m in r.Muscles)
+            {
+                // The drawn bone is where its body is.
+                var com = m.Bone.Position + Vector3.Transform(m.Rigidbody.CenterOfMass, m.Bone.Rotation);
+                Assert.True(Vector3.Distance(com, m.Rigidbody.WorldCenterOfMass) < 1e-4f, $"{m.Bone.Name} is drawn off its body");
+            }
+
+            Assert.True(Vector3.Distance(head.Bone.TransformPoint(new Vector3(0f, 0.2f, 0.05f)), helmet.Position) < 1e-5f);
+            Assert.True(Quat.Angle(head.Bone.Rotation * Quat.Euler(10f, 0f, 0f), helmet.Rotation) < 1e-3f);
+            Assert.True(Vector3.Distance(arm.Bone.TransformPoint(new Vector3(0.3f, 0f, 0f)), prop.Transform.Position) < 1e-5f);
+        });
+
+        var start = head.Bone.Position;
+        Step(90, 1f / 60f);
+        Assert.Equal(90, checkedFrames);
+        Assert.True(Vector3.Distance(start, head.Bone.Position) > 0.3f, "the body moved, and the parts with it");
+    }
+
+    /// <summary>Keeps the strongest contact impulse any bone of a ragdoll reports, as a bone's crack check reads it.</summary>
+    private sealed class StrongestImpact : Behaviour, ICollisionEnterHandler, ICollisionStayHandler
+    {
+        public static float Value;
+
+        public void OnCollisionEnter(Collision collision) => Value = MathF.Max(Value, collision.ImpulseMagnitude);
+
+        public void OnCollisionStay(Collision collision) => OnCollisionEnter(collision);
+    }
+
+    /// <summary>How a bone takes a contact impulse, with the crack thresholds of the game's enemies (85 to 250 newton-seconds).</summary>
+    private static string CrackOf(float impulse) => impulse < 85f ? "none" : impulse < 250f ? "crack" : "break";
+
+    [Theory]
+    [InlineData("collapse", 0f, "none")] // a stunned enemy falling down
+    [InlineData("push", 100f, "none")] // a fan
+    [InlineData("push", 1500f, "none")] // a hand's projectile or beam: 30 N s
+    [InlineData("push", 7000f, "crack")] // a boulder's full push: 140 N s
+    [InlineData("push", 30000f, "break")] // a black hole's throw: 600 N s
+    [InlineData("boulder", 1f, "none")] // rolling to a stop
+    [InlineData("boulder", 3f, "crack")]
+    [InlineData("boulder", 25f, "break")] // thrown at full speed
+    public void Pushes_and_impacts_crack_bones_by_their_size(string what, float size, string expected)
+    {
+        PhysicsScene.Floor();
+        var r = Humanoid(Vector3.Zero);
+        PhysicsScene.Simulate(20);
+        var chest = r.Muscles.Single(m => m.Bone.Name == "Spine");
+        if (what != "boulder")
+        {
+            // A stunned enemy goes limp and falls; then it is pushed down into the ground at the chest.
+            r.State = RagdollState.Dead;
+            PhysicsScene.Simulate(what == "collapse" ? 0 : 150);
+        }
+
+        foreach (var m in r.Muscles)
+        {
+            m.Bone.SceneObject.AddComponent<StrongestImpact>();
+        }
+
+        StrongestImpact.Value = 0f;
+        switch (what)
+        {
+            case "push":
+                // A game push: a force for one step (an impulse of size x 0.02 s), with the bone's un-pin of 5.
+                chest.Bone.GetComponent<RagdollBone>()!.Hit(5f, new Vector3(0f, -size, 0f), chest.Rigidbody.WorldCenterOfMass);
+                break;
+            case "boulder":
+                // The earth hand's boulder: 60 kg at the given speed, into a standing enemy's chest.
+                var boulder = PhysicsScene.DynamicSphere("Boulder", chest.Rigidbody.WorldCenterOfMass + new Vector3(0f, 0f, -0.6f), 0.35f, 60f);
+                boulder.SceneObject.Layer = 8;
+                boulder.UseGravity = false;
+                boulder.Velocity = new Vector3(0f, 0f, size);
+                break;
+        }
+
+        PhysicsScene.Simulate(100);
+        Assert.True(CrackOf(StrongestImpact.Value) == expected, $"{what} {size}: strongest impulse {StrongestImpact.Value}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 7000f)]
+    [InlineData(ForceMode.Impulse, 140f)]
+    [InlineData(ForceMode.VelocityChange, 14f)] // the spine weighs 10 kg
+    public void A_hit_is_a_force_for_one_step_unless_told_otherwise(ForceMode mode, float size)
+    {
+        var r = Humanoid(Vector3.Zero);
+        r.State = RagdollState.Dead;
+        foreach (var m in r.Muscles)
+        {
+            m.Rigidbody.UseGravity = false;
+        }
+
+        var chest = r.Muscles.Single(m => m.Bone.Name == "Spine");
+        r.Hit(chest, 0f, new Vector3(size, 0f, 0f), chest.Rigidbody.WorldCenterOfMass, mode);
+        PhysicsScene.Simulate(1);
+
+        // 140 N s into the body: its momentum, whatever the joints shared out.
+        float momentum = r.Muscles.Sum(m => m.Rigidbody.Mass * m.Rigidbody.Velocity.X);
+        Assert.Equal(140f, momentum, 1f);
+        PhysicsScene.Simulate(1);
+        Assert.Equal(140f, r.Muscles.Sum(m => m.Rigidbody.Mass * m.Rigidbody.Velocity.X), 1f);
+    }
 }

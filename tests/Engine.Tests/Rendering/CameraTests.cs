@@ -96,4 +96,42 @@ public sealed class CameraTests : EngineTest
         Step(20, 0.1f);
         Assert.Equal(0f, cam.Transform.Position.X, 3);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void With_no_virtual_camera_live_the_main_camera_returns_to_its_own_pose(float blendTime)
+    {
+        // The camera sits on a rig that moves meanwhile: its own pose is the one relative to the rig.
+        var rig = new SceneObject("Rig");
+        var cam = MakeCamera(new Vector3(0f, 2f, -5f), new Vector3(10f, 0f, 0f), fov: 50f);
+        cam.Transform.SetParent(rig.Transform, true);
+        var shot = new SceneObject("Shot");
+        shot.Transform.Position = new Vector3(6f, 8f, 1f);
+        shot.Transform.EulerAngles = new Vector3(60f, 30f, 0f);
+        var virtualCamera = shot.AddComponent<VirtualCamera>();
+        virtualCamera.FieldOfView = 30f;
+        virtualCamera.BlendTime = blendTime;
+
+        Step(3, 0.1f);
+        Assert.Equal(6f, cam.Transform.Position.X, 3);
+
+        rig.Transform.Position = new Vector3(1f, 0f, 0f);
+        shot.SetActive(false);
+        Step(1, 0.1f);
+        if (blendTime > 0f)
+        {
+            Assert.InRange(cam.Transform.Position.X, 1.5f, 6.9f); // on its way from the shot (carried +1 by the rig) toward home
+        }
+
+        Step(6, 0.1f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, -5f), cam.Transform.Position) < 1e-3f, $"back home: {cam.Transform.Position}");
+        Assert.True(Quat.Angle(Quat.Euler(10f, 0f, 0f), cam.Transform.Rotation) < 0.01f);
+        Assert.Equal(50f, cam.FieldOfView, 3);
+
+        // Home again, the camera is the game's: nothing pulls it back.
+        cam.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        Step(2, 0.1f);
+        Assert.Equal(new Vector3(1f, 3f, 0f), cam.Transform.Position);
+    }
 }
