@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using R3;
@@ -105,6 +106,12 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
     [Serialized] private float _loseBalanceDistance = 0.5f;
     [Serialized] private float _regainBalanceDistance = 0.2f;
 
+    /// <summary>Calls wired in data, run each time the ragdoll loses its balance (also when it dies), after <see cref="BalanceLost"/>.</summary>
+    [Serialized] private PersistentEvent _onLoseBalance = new();
+
+    /// <summary>Calls wired in data, run each time the ragdoll regains its balance, after <see cref="BalanceRegained"/>.</summary>
+    [Serialized] private PersistentEvent _onRegainBalance = new();
+
     private readonly List<Muscle> _runtime = new();
     private readonly Subject<Unit> _balanceLost = new();
     private readonly Subject<Unit> _balanceRegained = new();
@@ -147,6 +154,7 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
             {
                 IsBalanced = false;
                 _balanceLost.OnNext(Unit.Default);
+                _onLoseBalance.Invoke();
             }
 
             ApplySprings();
@@ -403,11 +411,13 @@ public sealed class Ragdoll : Component, IPhysicsStepListener
         {
             IsBalanced = false;
             _balanceLost.OnNext(Unit.Default);
+            _onLoseBalance.Invoke();
         }
         else if (!IsBalanced && error < _regainBalanceDistance)
         {
             IsBalanced = true;
             _balanceRegained.OnNext(Unit.Default);
+            _onRegainBalance.Invoke();
         }
     }
 

@@ -158,6 +158,22 @@ public sealed class PhysicsDataTests : EngineTest
         Assert.All(copy.Muscles, m => Assert.True(m.Bone.IsChildOf(copy.Transform)));
     }
 
+    [Fact]
+    public void Balance_changes_run_the_calls_wired_in_data()
+    {
+        using var assets = new TempAssets();
+        assets.Write("physics/Rubber.asset.json", """{ "version": 1, "$type": "PhysicsMaterial", "Friction": 0.9, "Bounciness": 0.5 }""");
+        assets.Write("prefabs/Wired.prefab.json", CompactForm.Replace(
+            "{ \"$type\": \"Ragdoll\", \"_pinStrength\": 300 }",
+            "{ \"$type\": \"Engine.Tests.Data.Counter\" }, { \"$type\": \"Ragdoll\", \"_pinStrength\": 300, \"_onLoseBalance\": [ { \"ref\": \".\", \"component\": \"Counter\", \"method\": \"Bump\" } ] }",
+            StringComparison.Ordinal));
+        var wired = SceneObject.Instantiate(AssetDatabase.Load<Prefab>("prefabs/Wired.prefab.json").Root);
+
+        wired.GetComponent<Ragdoll>()!.State = RagdollState.Dead;
+
+        Assert.Equal(["bump"], wired.GetComponent<Engine.Tests.Data.Counter>()!.Calls);
+    }
+
     [Theory]
     [InlineData("""{ "Target": { "ref": "Rig/Hips" } }, { "Target": { "ref": "Rig/Hips/Chest" }, "Parent": "Spine" }""", "_bones[1] ('Chest').Parent 'Spine'")]
     [InlineData("""{ "Target": { "ref": "Rig/Hips" } }, { "Name": "Hips", "Target": { "ref": "Rig/Hips/Chest" }, "Parent": "Hips" }""", "'Hips' is used twice")]
