@@ -21,7 +21,6 @@ public class UpdateSystemBenchmark
     public void Setup()
     {
         EngineRuntime.Reset();
-        UpdateSystem.Reset();
         _array = new IUpdatable[10_000];
         for (int i = 0; i < _array.Length; i++)
         {

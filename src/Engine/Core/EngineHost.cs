@@ -19,6 +19,9 @@ public sealed class EngineOptions
     /// <summary>The first scene: a build-list name, or null for build index 0.</summary>
     public string? FirstScene { get; init; }
 
+    /// <summary>Whether to load the first scene between the two load stages; tests that build their own world do not.</summary>
+    public bool LoadsFirstScene { get; init; } = true;
+
     public bool Headless { get; init; } = true;
 
     /// <summary>Whether to write the log to a file in the data folder.</summary>
@@ -70,7 +73,11 @@ public sealed class EngineHost
 
         var host = new EngineHost(options);
         TypeRegistry.RunLoadHooks(LoadStage.BeforeFirstScene);
-        host.FirstScene = options.FirstScene is null ? SceneManager.LoadScene(0) : SceneManager.LoadScene(options.FirstScene);
+        if (options.LoadsFirstScene)
+        {
+            host.FirstScene = options.FirstScene is null ? SceneManager.LoadScene(0) : SceneManager.LoadScene(options.FirstScene);
+        }
+
         TypeRegistry.RunLoadHooks(LoadStage.AfterFirstScene);
         return host;
     }

@@ -24,9 +24,6 @@ public sealed class DetectorTests : GameTest
         return so.AddComponent<T>();
     }
 
-    private static void Set(object target, string field, object value)
-        => target.GetType().BaseType!.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(target, value);
-
     [Fact]
     public void An_overlap_fills_at_most_the_buffer()
     {
@@ -48,8 +45,8 @@ public sealed class DetectorTests : GameTest
         Box("wall", new Vector3(0, 0, 2.5f), new Vector3(4, 4, 1), wallLayer);
         Box("far target", new Vector3(0, 0, 6), Vector3.One);
         var detector = Detector<SphereCastDetector>(Vector3.Zero);
-        Set(detector, "_layers", new LayerMask(1 << 0));
-        Set(detector, "_wallLayers", new LayerMask(1 << wallLayer));
+        detector.Set("_layers", new LayerMask(1 << 0));
+        detector.Set("_wallLayers", new LayerMask(1 << wallLayer));
         detector.CurrentMaxDistance = 10f;
         Step(1, 0.02f);
 
@@ -57,7 +54,7 @@ public sealed class DetectorTests : GameTest
         Assert.Equal(1, detector.Detect(hits));
         Assert.Equal("far target", hits[0].Collider.Name);
 
-        Set(detector, "_limitDistanceByWall", true);
+        detector.Set("_limitDistanceByWall", true);
         Assert.Equal(2f, detector.LimitDistanceByWall(10f), 2);
         Assert.Equal(0, detector.Detect(hits));
         Assert.Equal(0f, detector.LimitDistanceByWall(-1f));

@@ -10,12 +10,13 @@ using static Game.Tests.data.ProgressionFixtures;
 
 namespace Game.Tests.data;
 
-public sealed class FeaturesManagerTests : GameTest, IDisposable
+public sealed class FeaturesManagerTests : GameTest
 {
-    private readonly TempAssetsRoot _assets = new();
+    private readonly TempAssets _assets;
 
     public FeaturesManagerTests()
     {
+        _assets = UseTempAssets();
         PlayerProfile.Init();
         _assets.Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"");
         foreach (var id in new[] { "A", "B", "C", "D", "E", "F" })
@@ -173,11 +174,5 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
         var ex = Assert.Throws<DataException>(() => _assets.Load<UnlockFeatureConfig>("f/Bad.asset.json"));
         Assert.Contains("f/Bad.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
-    }
-
-    void IDisposable.Dispose()
-    {
-        _assets.Dispose();
-        Dispose();
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Tests.data;
 
 public sealed class PetsManagerTests : GameTest
 {
-    private static PetConfigList PetList(TempAssetsRoot assets, int levelToUnlock = 5)
+    private static PetConfigList PetList(TempAssets assets, int levelToUnlock = 5)
     {
         assets.Asset("p/A.asset.json", "PetConfig", $"\"_id\":\"Pet_1\",\"_levelToUnlock\":{levelToUnlock}")
             .Asset("p/B.asset.json", "PetConfig", "\"_id\":\"Pet_2\",\"_levelToUnlock\":0")
@@ -26,7 +26,7 @@ public sealed class PetsManagerTests : GameTest
     public void A_pet_unlocking_at_level_5_is_offered_from_visual_level_index_5(int visualLevelIndex, bool available)
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var pet = PetList(assets).AllConfigs[0];
         PlayerProfile.VisualLevelIndex = visualLevelIndex;
 
@@ -41,7 +41,7 @@ public sealed class PetsManagerTests : GameTest
     public void New_pets_are_those_of_the_list_not_owned_and_available()
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var manager = Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.True(manager.HasNewPets());
@@ -63,7 +63,7 @@ public sealed class PetsManagerTests : GameTest
         PlayerProfile.Init();
         PlayerProfile.PetUpgradesDatas.Add(new PetUpgradesData { PetId = "Pet_1", AttackLevel = 0, HealthLevel = 3 });
         PlayerProfile.PetUpgradesDatas.Add(new PetUpgradesData { PetId = "Old", AttackLevel = 4, HealthLevel = 0 });
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.Equal(new PetUpgradesData { PetId = "Pet_1", AttackLevel = 1, HealthLevel = 3 }, PetsManager.GetPetUpgradesData("Pet_1"));
@@ -102,7 +102,7 @@ public sealed class PetsManagerTests : GameTest
     public void A_found_pet_is_forgotten_when_the_next_level_loads_and_usage_is_reported_at_level_start()
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var list = PetList(assets);
         Make<PetsManager>(("_petsList", list));
         var usage = new List<string>();
@@ -130,7 +130,7 @@ public sealed class PetsManagerTests : GameTest
         PlayerProfile.Init();
         PlayerProfile.UnlockedPetsIds.Add("Pet_99");
         PlayerProfile.SelectedPetId = "Pet_99";
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var first = Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.Null(PlayerProfile.SelectedPetId);
@@ -149,7 +149,7 @@ public sealed class PetsManagerTests : GameTest
     [InlineData("[{\"Level\":1,\"PercentageCostForAd\":1.5}]", "_attackUpgrades[0].PercentageCostForAd must be between 0 and 1")]
     public void An_upgrade_table_with_a_gap_or_a_bad_share_is_refused(string table, string message)
     {
-        using var assets = new TempAssetsRoot().Asset("p/U.asset.json", "PetUpgradesConfig", $"\"_attackUpgrades\":{table}");
+        using var assets = new TempAssets().Asset("p/U.asset.json", "PetUpgradesConfig", $"\"_attackUpgrades\":{table}");
         var ex = Assert.Throws<DataException>(() => assets.Load<PetUpgradesConfig>("p/U.asset.json"));
         Assert.Contains("p/U.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);

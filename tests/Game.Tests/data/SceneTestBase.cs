@@ -18,17 +18,8 @@ public abstract class SceneTestBase : GameTest, IDisposable
     /// <summary>Adds a <typeparamref name="T"/> to a new object, sets its fields, then lets it be created.</summary>
     protected T Make<T>(string name, params (string Field, object? Value)[] fields) where T : Component, new()
     {
-        var go = new SceneObject(name);
-        _made.Add(go);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        foreach (var (field, value) in fields)
-        {
-            var member = DataMembers.Find(typeof(T), field) ?? throw new ArgumentException($"{typeof(T).Name} has no field {field}");
-            member.SetValue(component, value);
-        }
-
-        go.SetActive(true);
+        var component = Designer.Make<T>(name, fields);
+        _made.Add(component.SceneObject);
         return component;
     }
 

@@ -8,6 +8,7 @@ namespace UpdateSys;
 /// The game's frame dispatcher: components register for the update, second update, fixed or late pass and are
 /// called once per step with the engine's delta scaled by <see cref="TimeScale"/>. <see cref="TimeTotal"/> is the
 /// game clock: the sum of the scaled update deltas. A callback that throws is logged and dropped from its pass.
+/// Registrations, the clock and the time scale belong to one engine runtime and start afresh with each new one.
 /// </summary>
 public static class UpdateSystem
 {
@@ -17,6 +18,8 @@ public static class UpdateSystem
     private static readonly UpdatableSet<ILateUpdatable> s_lateUpdatables = new();
     private static double s_timeTotal;
     private static FrameProvider? s_attachedTo;
+
+    static UpdateSystem() => EngineRuntime.Created += _ => Reset();
 
     /// <summary>Factor applied to every delta time of the four passes; 1 unless the game pauses itself.</summary>
     public static float TimeScale { get; set; } = 1f;
@@ -56,8 +59,8 @@ public static class UpdateSystem
 
     public static void StopLateUpdate(ILateUpdatable element) => s_lateUpdatables.Stop(element);
 
-    /// <summary>Forgets every registration and the clock; for tests that start a fresh engine runtime.</summary>
-    internal static void Reset()
+    /// <summary>Forgets every registration and the clock: a new runtime starts a new world.</summary>
+    private static void Reset()
     {
         s_updatables.Clear();
         s_secondUpdatables.Clear();

@@ -21,10 +21,13 @@ public interface IRemoteConfigSource
 /// <summary>
 /// The notification that remote values have been received. Handlers are added before the values arrive
 /// (at load); the integration layer calls <see cref="Deliver"/> on the main thread once it has the values.
+/// The handlers belong to one engine runtime: a new one starts with none.
 /// </summary>
 public static class RemoteConfigNotice
 {
     private static readonly List<Action<IRemoteConfigSource>> s_handlers = new();
+
+    static RemoteConfigNotice() => EngineRuntime.Created += _ => s_handlers.Clear();
 
     public static void Add(Action<IRemoteConfigSource> handler)
     {
@@ -57,7 +60,8 @@ public static class RemoteConfigNotice
 
 /// <summary>
 /// Four game values that the remote configuration can override, named as their remote keys. They hold their
-/// built-in defaults from process start until remote values arrive; every delivery overwrites all four.
+/// built-in defaults from the start of each engine runtime until remote values arrive; every delivery overwrites
+/// all four.
 /// </summary>
 public static class CustomRemoteConfigValues
 {
@@ -65,6 +69,8 @@ public static class CustomRemoteConfigValues
     public const long DefaultStarterPackFirstlyAfterLevel = 1;
     public const long DefaultStarterPackEveryLevels = 4;
     public const long DefaultGamestorePlacementRefreshMinutes = 60;
+
+    static CustomRemoteConfigValues() => EngineRuntime.Created += _ => RestoreDefaults();
 
     /// <summary>Levels won with two common hands before the next super-hand offer.</summary>
     public static long levels_to_offer_superpower { get; private set; } = DefaultLevelsToOfferSuperpower;
@@ -93,7 +99,7 @@ public static class CustomRemoteConfigValues
         Log.Info(Describe(source.AdRules));
     }
 
-    /// <summary>Back to the built-in defaults, as at process start.</summary>
+    /// <summary>Back to the built-in defaults, as at the start of a runtime.</summary>
     internal static void RestoreDefaults()
     {
         levels_to_offer_superpower = DefaultLevelsToOfferSuperpower;

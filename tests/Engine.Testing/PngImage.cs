@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Tests.Window;
+namespace Engine.Testing;
 
 /// <summary>Reads the 8-bit, non-interlaced PNG files our screenshots are, to check colours at pixels.</summary>
 public sealed class PngImage

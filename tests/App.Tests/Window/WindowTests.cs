@@ -1,6 +1,6 @@
-namespace Engine.Tests.Window;
+namespace App.Tests.Window;
 
-public sealed class WindowTests : EngineTest
+public sealed class WindowTests : AppTest
 {
     [SkippableFact]
     public void The_demo_scene_draws_in_a_window_and_the_screenshot_shows_it()

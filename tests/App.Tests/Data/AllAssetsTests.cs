@@ -1,19 +1,15 @@
 using Engine.Data;
 
-namespace Engine.Tests.Data;
+namespace App.Tests.Data;
 
 /// <summary>Every file under assets/ loads: the data lints itself, and a broken file names itself here.</summary>
-public sealed class AllAssetsTests : EngineTest
+public sealed class AllAssetsTests : AppTest
 {
     // Files that are documentation, not data.
     private static readonly string[] s_documents = [".txt", ".md"];
 
-    public AllAssetsTests()
-    {
-        TypeRegistry.Register(typeof(Game.GameAssembly).Assembly);
-        TypeRegistry.Register(typeof(Services.ServicesAssembly).Assembly);
-        ProjectSettings.Load();
-    }
+    // The engine's own test fixtures under assets/ name types of the engine's tests.
+    public AllAssetsTests() => TypeRegistry.Register(typeof(Engine.Tests.EngineTest).Assembly);
 
     [Fact]
     public void Every_file_under_assets_loads()

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Window;
+namespace Engine.Testing;
 
 /// <summary>
 /// Runs the game's executable in a window for window tests. Uses the current display when there is one;

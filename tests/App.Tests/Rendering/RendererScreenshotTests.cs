@@ -1,13 +1,11 @@
-using Engine.Tests.Window;
-
-namespace Engine.Tests.Rendering;
+namespace App.Tests.Rendering;
 
 /// <summary>
 /// Draws a scene holding every kind of renderer in a real window and checks colours at known pixels. The camera
 /// sits at the origin looking along +z with a 60 degree view; objects stand on a grid at z = 10, so one metre is
 /// about 83 pixels and (x, y) lands at pixel (270 + 83x, 480 - 83y) of the 540 x 960 window.
 /// </summary>
-public sealed class RendererScreenshotTests : EngineTest
+public sealed class RendererScreenshotTests : AppTest
 {
     private static (int X, int Y) Px(float x, float y) => ((int)MathF.Round(270f + x * 83.1f), (int)MathF.Round(480f - y * 83.1f));
 

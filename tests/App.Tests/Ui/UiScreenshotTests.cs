@@ -1,9 +1,8 @@
-using Engine.Tests.Window;
 using Engine.Ui;
 
-namespace Engine.Tests.Ui;
+namespace App.Tests.Ui;
 
-public sealed class UiScreenshotTests : EngineTest
+public sealed class UiScreenshotTests : AppTest
 {
     private const string Scene = "scenes/tests/ui-sample.scene.json";
 
