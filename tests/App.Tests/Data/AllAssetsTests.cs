@@ -44,6 +44,14 @@ public sealed class AllAssetsTests : AppTest
     }
 
     [Fact]
+    public void Every_data_check_passes_over_the_shipped_data()
+    {
+        Assert.Contains(AssetChecks.Types(), t => t.Assembly == typeof(global::Data.Hands.HandConfig).Assembly);
+        var problems = AssetChecks.RunAll().Problems;
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
     public void The_build_list_names_existing_scenes()
     {
         var settings = ProjectSettings.Current!;

@@ -102,7 +102,7 @@ public sealed class CraftRecipeTests : GameTest
             .Asset("configs/c/Craft.asset.json", "HandsCraftConfig",
                 "\"_recipes\":[{\"FirstHand\":\"configs/h/Fire.asset.json\",\"SecondHand\":\"old/Ice.asset.json\",\"ResultHand\":\"configs/h/Fire.asset.json\"}]");
 
-        var problem = Assert.Single(ConfigRegistry.Load().Problems);
+        var problem = Assert.Single(AssetChecks.RunAll().Problems);
         Assert.Equal("configs/c/Craft.asset.json: _recipes[0].SecondHand refers to old/Ice.asset.json, which is not one of the hand assets under the configuration folder", problem);
     }
 

@@ -98,7 +98,7 @@ public sealed class HandConfigTests : GameTest
     [Fact]
     public void The_game_lists_its_forty_hands_in_one_list_with_shared_elements()
     {
-        var registry = ConfigRegistry.Load();
+        var registry = AssetChecks.RunAll();
         Assert.True(registry.Problems.Count == 0, string.Join(Environment.NewLine, registry.Problems));
 
         var list = Assert.Single(registry.All<HandConfigList>());
@@ -143,7 +143,7 @@ public sealed class HandConfigTests : GameTest
             .Asset("configs/p/O.asset.json", "InstantOfferConfig", "\"_product\":\"configs/p/P.asset.json\",\"_payouts\":[{\"Type\":\"Hand\",\"Id\":\"NoHand\",\"Amount\":1}]")
             .Write("configs/p/Broken.asset.json", "{\"version\":1,\"$type\":\"ProductConfig\"}");
 
-        var problems = ConfigRegistry.Load().Problems;
+        var problems = AssetChecks.RunAll().Problems;
 
         Assert.Contains(problems, p => p.StartsWith("configs/e/Fire2.asset.json: element id \"Fire\" is already used by configs/e/Fire.asset.json", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("configs/h/B.asset.json: _element refers to elsewhere/Ice.asset.json", StringComparison.Ordinal));

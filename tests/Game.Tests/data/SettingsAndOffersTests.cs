@@ -113,7 +113,7 @@ public sealed class SettingsAndOffersTests : GameTest
     [Fact]
     public void The_game_sells_no_ads_currency_packs_and_a_weekly_and_monthly_vip_each_priced_in_dollars()
     {
-        var registry = Data.ConfigRegistry.Load();
+        var registry = AssetChecks.RunAll();
         var products = registry.All<ProductConfig>().ToList();
         Assert.All(products, p => Assert.True(p.PriceInUSD > 0, p.AssetPath));
 

@@ -38,6 +38,15 @@ public class HandConfig : DataAsset
 
     public float PetHealPower => _petHealPower;
 
+    /// <summary>Every element this hand refers to, with the field that names it; the hand's kinds add their conditions'.</summary>
+    public virtual IEnumerable<(string Field, Symbol? Element)> ReferencedElements
+    {
+        get
+        {
+            yield return ("_element", _element);
+        }
+    }
+
     protected override void Validate(List<string> errors)
     {
         if (string.IsNullOrWhiteSpace(_id))
@@ -170,6 +179,9 @@ public class ShootHandConfig : HandConfig
 
     public Condition SecondCondition => _secondCondition;
 
+    public override IEnumerable<(string Field, Symbol? Element)> ReferencedElements
+        => base.ReferencedElements.Append(("_condition.Element", _condition.Element)).Append(("_secondCondition.Element", _secondCondition.Element));
+
     public float PuppetPushForce => _puppetPushForce;
 
     protected override void Validate(List<string> errors)
@@ -215,6 +227,10 @@ public class BeamHandConfig : HandConfig
 
     /// <summary>Applied while two beams are joined.</summary>
     public Condition SyncCondition => _syncCondition;
+
+    public override IEnumerable<(string Field, Symbol? Element)> ReferencedElements
+        => base.ReferencedElements.Append(("_condition.Element", _condition.Element)).Append(("_secondCondition.Element", _secondCondition.Element))
+            .Append(("_syncCondition.Element", _syncCondition.Element));
 
     public float PushForce => _pushForce;
 
@@ -276,6 +292,10 @@ public class AreaHandConfig : HandConfig
     public Condition SecondCondition => _secondCondition;
 
     public Condition SyncCondition => _syncCondition;
+
+    public override IEnumerable<(string Field, Symbol? Element)> ReferencedElements
+        => base.ReferencedElements.Append(("_condition.Element", _condition.Element)).Append(("_secondCondition.Element", _secondCondition.Element))
+            .Append(("_syncCondition.Element", _syncCondition.Element));
 
     public float PushForce => _pushForce;
 

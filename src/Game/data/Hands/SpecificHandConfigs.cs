@@ -203,6 +203,9 @@ public class EarthHandConfig : HandConfig
 
     public Condition Condition => _condition;
 
+    public override IEnumerable<(string Field, Symbol? Element)> ReferencedElements
+        => base.ReferencedElements.Append(("_condition.Element", _condition.Element));
+
     protected override void Validate(List<string> errors)
     {
         base.Validate(errors);
