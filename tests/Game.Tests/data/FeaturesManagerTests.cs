@@ -7,6 +7,7 @@ using Features;
 using Player;
 using Profile;
 using static Game.Tests.data.ProgressionFixtures;
+using SignalsFramework;
 
 namespace Game.Tests.data;
 
@@ -151,15 +152,15 @@ public sealed class FeaturesManagerTests : GameTest
         PlayerProfile.VisualLevelIndex = 4;
         var features = MakeManager(first: 3, second: 2, third: 2);
         Make<StatsTracker>();
-        Data.Hub.LevelLoadingCompleted.OnNext(new LevelMetaData { VisualLevelIndex = 8 });
-        Data.Hub.LevelComplete.OnNext(R3.Unit.Default);
+        Data.Hub.LevelLoadingCompleted.Fire(new LevelMetaData { VisualLevelIndex = 8 });
+        Data.Hub.LevelComplete.Fire();
 
-        Data.Hub.ForceGoToLevel.OnNext(10);
+        Data.Hub.ForceGoToLevel.Fire(10);
 
         // Five shares: 34, 34, 32 finish the first feature, then 50 and 50 the second.
         Assert.Equal(new FeatureData { Index = 2, Progress = 0 }, PlayerProfile.UnlockingFeatureData);
         Assert.Equal([8, 8], PlayerProfile.UnlockedFeatureDatas.Select(r => r.UnlockingLevelIndex));
-        Data.Hub.ForceGoToLevel.OnNext(5);
+        Data.Hub.ForceGoToLevel.Fire(5);
         Assert.Equal(0, PlayerProfile.UnlockingFeatureData.Progress);
         Assert.Same(features, FeaturesManager.Instance);
     }

@@ -6,6 +6,7 @@ using Engine.Data;
 using Profile;
 using R3;
 using static Game.Tests.data.ProgressionFixtures;
+using SignalsFramework;
 
 namespace Game.Tests.data;
 
@@ -108,19 +109,19 @@ public sealed class PetsManagerTests : GameTest
         var usage = new List<string>();
         using var _ = Record(Hub.TrackPetUsage, usage);
 
-        Hub.PetFound.OnNext(list.AllConfigs[1]);
+        Hub.PetFound.Fire(list.AllConfigs[1]);
         Assert.True(PetsManager.PetIsFound);
         Assert.Same(list.AllConfigs[1], PetsManager.FoundPetConfig);
         Assert.False(PetsManager.IsUnlocked("Pet_2"));
-        Hub.LevelLoadingStarted.OnNext(default(LevelMetaData));
+        Hub.LevelLoadingStarted.Fire(default(LevelMetaData));
         Assert.False(PetsManager.PetIsFound);
         Assert.Null(PetsManager.FoundPetConfig);
 
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         PetsManager.SelectPet("Pet_2");
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         PetsManager.SelectNoPets();
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         Assert.Equal(["Pet_2"], usage);
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Reactive;
 using R3;
+using Utility;
 
 namespace UpdateSys;
 
@@ -64,7 +65,7 @@ public static class TickUpdateSystem
             }
             catch (Exception ex)
             {
-                UpdateSystem.LogUnhandled("[Update]", ex);
+                GameLog.Unhandled("[Update]", ex);
                 s_tickables.Stop(item);
             }
         }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Reactive;
 using R3;
+using Utility;
 
 namespace UpdateSys;
 
@@ -102,7 +103,7 @@ public static class UpdateSystem
             }
             catch (Exception ex)
             {
-                LogUnhandled(prefix, ex);
+                GameLog.Unhandled(prefix, ex);
                 set.Stop(items[i]);
                 i++;
             }
@@ -122,9 +123,6 @@ public static class UpdateSystem
 
         index = n;
     }
-
-    internal static void LogUnhandled(string prefix, Exception ex)
-        => Log.Error($"{prefix} Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
 }
 
 /// <summary>How a pass calls its objects; a struct, so each pass's walk is compiled with the call inlined.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Utility;
 
 namespace Settings;
 
@@ -52,7 +53,7 @@ public static class RemoteConfigNotice
             }
             catch (Exception ex)
             {
-                Log.Error($"[RemoteConfig] Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
+                GameLog.Unhandled("[RemoteConfig]", ex);
             }
         }
     }
