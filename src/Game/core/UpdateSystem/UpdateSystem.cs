@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Reactive;
 using R3;
@@ -85,9 +86,9 @@ public static class UpdateSystem
     private static void RunLate() => RunPass<ILateUpdatable, LateUpdateCall>(s_lateUpdatables, Time.DeltaTime * TimeScale, "[LateUpdate]");
 
     /// <summary>
-    /// Applies the buffers, then calls every live object. The guarded region sits around the whole walk rather
-    /// than each call, which keeps the walk nearly as fast as a plain loop; a thrower is logged, dropped at the
-    /// start of the next pass, and the walk resumes after it.
+    /// Applies the buffers, then calls every live object. The guarded region holds only the call of the walk, never
+    /// the walk itself (which is kept from being inlined into it), so the walk compiles as a plain loop; a thrower
+    /// is logged, dropped at the start of the next pass, and the walk resumes after it.
     /// </summary>
     internal static void RunPass<T, TCall>(UpdatableSet<T> set, float dt, string prefix)
         where T : class
@@ -110,6 +111,7 @@ public static class UpdateSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Walk<T, TCall>(T[] items, ref int index, int n, float dt)
         where T : class
         where TCall : struct, IPassCall<T>
