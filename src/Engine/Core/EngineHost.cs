@@ -47,6 +47,18 @@ public sealed class EngineHost
     {
         EngineRuntime.Reset();
         Application.IsHeadless = options.Headless;
+        if (options.AssetsRoot is not null)
+        {
+            AssetDatabase.Root = options.AssetsRoot;
+        }
+
+        foreach (var asm in options.Assemblies)
+        {
+            TypeRegistry.Register(asm);
+        }
+
+        // The project file names the per-user data folder, so it is read before the folder is made.
+        var settings = ProjectSettings.Load();
         if (options.DataPath is not null)
         {
             Application.PersistentDataPath = options.DataPath;
@@ -58,17 +70,6 @@ public sealed class EngineHost
             Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "game.log"));
         }
 
-        if (options.AssetsRoot is not null)
-        {
-            AssetDatabase.Root = options.AssetsRoot;
-        }
-
-        foreach (var asm in options.Assemblies)
-        {
-            TypeRegistry.Register(asm);
-        }
-
-        var settings = ProjectSettings.Load();
         Log.Info($"{settings.ProductName} starting; data folder {Application.PersistentDataPath}, assets {AssetDatabase.Root}");
 
         var host = new EngineHost(options);
