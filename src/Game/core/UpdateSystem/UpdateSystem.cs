@@ -126,39 +126,3 @@ public static class UpdateSystem
         index = n;
     }
 }
-
-/// <summary>How a pass calls its objects; a struct, so each pass's walk is compiled with the call inlined.</summary>
-internal interface IPassCall<in T>
-{
-    void Invoke(T item, float dt);
-}
-
-internal readonly struct UpdateCall : IPassCall<IUpdatable>
-{
-    public void Invoke(IUpdatable item, float dt) => item.OnSystemUpdate(dt);
-}
-
-internal readonly struct SecondUpdateCall : IPassCall<ISecondUpdatable>
-{
-    public void Invoke(ISecondUpdatable item, float dt) => item.OnSystemSecondUpdate(dt);
-}
-
-internal readonly struct FixedUpdateCall : IPassCall<IFixedUpdatable>
-{
-    public void Invoke(IFixedUpdatable item, float dt) => item.OnSystemFixedUpdate(dt);
-}
-
-internal readonly struct LateUpdateCall : IPassCall<ILateUpdatable>
-{
-    public void Invoke(ILateUpdatable item, float dt) => item.OnSystemLateUpdate(dt);
-}
-
-/// <summary>An endless routine on one of the engine's frame providers.</summary>
-internal sealed class FrameRoutine(Action pass) : IFrameRunnerWorkItem
-{
-    public bool MoveNext(long frameCount)
-    {
-        pass();
-        return true;
-    }
-}

@@ -1,63 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Utility;
 
 namespace Settings;
-
-/// <summary>The advertisement-rule values the remote configuration delivers, as the values log shows them.</summary>
-public readonly record struct AdRuleValues(long IntGraceLevel, double IntGraceTime, double CooldownAfterRVs, double CooldownBetweenINTs, bool ShowIntIfFail);
-
-/// <summary>
-/// The remote-configuration service as the game's values read it: the fetched value of a key (or the default
-/// registered for it) and the advertisement-rule values last received. The integration layer implements it.
-/// </summary>
-public interface IRemoteConfigSource
-{
-    long GetLong(string key);
-
-    AdRuleValues AdRules { get; }
-}
-
-/// <summary>
-/// The notification that remote values have been received. Handlers are added before the values arrive
-/// (at load); the integration layer calls <see cref="Deliver"/> on the main thread once it has the values.
-/// The handlers belong to one engine runtime: a new one starts with none.
-/// </summary>
-public static class RemoteConfigNotice
-{
-    private static readonly List<Action<IRemoteConfigSource>> s_handlers = new();
-
-    static RemoteConfigNotice() => EngineRuntime.Created += _ => s_handlers.Clear();
-
-    public static void Add(Action<IRemoteConfigSource> handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        if (!s_handlers.Contains(handler))
-        {
-            s_handlers.Add(handler);
-        }
-    }
-
-    public static void Remove(Action<IRemoteConfigSource> handler) => s_handlers.Remove(handler);
-
-    /// <summary>Runs every handler with <paramref name="source"/>; one that throws is logged and the rest run.</summary>
-    public static void Deliver(IRemoteConfigSource source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        foreach (var handler in s_handlers.ToArray())
-        {
-            try
-            {
-                handler(source);
-            }
-            catch (Exception ex)
-            {
-                GameLog.Unhandled("[RemoteConfig]", ex);
-            }
-        }
-    }
-}
 
 /// <summary>
 /// Four game values that the remote configuration can override, named as their remote keys. They hold their
