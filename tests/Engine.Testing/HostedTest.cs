@@ -58,12 +58,17 @@ public abstract class HostedTest : IDisposable
         }
     }
 
-    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of engine time have passed.</summary>
+    /// <summary>
+    /// Runs frames of <paramref name="dt"/> seconds, the last one shorter when needed, until exactly
+    /// <paramref name="seconds"/> of engine time have passed.
+    /// </summary>
     protected static void StepSeconds(double seconds, float dt = 0.1f)
     {
-        for (double t = 0; t < seconds - 1e-6; t += dt)
+        while (seconds > 1e-6)
         {
-            Loop.RunFrame(dt);
+            float frame = (float)Math.Min(dt, seconds);
+            Loop.RunFrame(frame);
+            seconds -= frame;
         }
     }
 

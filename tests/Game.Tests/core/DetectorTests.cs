@@ -8,15 +8,6 @@ namespace Game.Tests.core;
 
 public sealed class DetectorTests : GameTest
 {
-    private static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
-    {
-        var so = new SceneObject(name) { Layer = layer };
-        so.Transform.Position = position;
-        var c = so.AddComponent<BoxCollider>();
-        c.Size = size;
-        return c;
-    }
-
     private static T Detector<T>(Vector3 position) where T : Behaviour, new()
     {
         var so = new SceneObject("detector");
@@ -29,7 +20,7 @@ public sealed class DetectorTests : GameTest
     {
         for (int i = 0; i < 6; i++)
         {
-            Box($"b{i}", new Vector3(i * 0.15f, 0, 0), Vector3.One);
+            PhysicsScene.StaticBox($"b{i}", new Vector3(i * 0.15f, 0, 0), Vector3.One);
         }
 
         var detector = Detector<SphereOverlapDetector>(Vector3.Zero);
@@ -42,8 +33,8 @@ public sealed class DetectorTests : GameTest
     public void A_sphere_cast_stops_at_the_first_wall_when_asked()
     {
         const int wallLayer = 12;
-        Box("wall", new Vector3(0, 0, 2.5f), new Vector3(4, 4, 1), wallLayer);
-        Box("far target", new Vector3(0, 0, 6), Vector3.One);
+        PhysicsScene.StaticBox("wall", new Vector3(0, 0, 2.5f), new Vector3(4, 4, 1), wallLayer);
+        PhysicsScene.StaticBox("far target", new Vector3(0, 0, 6), Vector3.One);
         var detector = Detector<SphereCastDetector>(Vector3.Zero);
         detector.Set("_layers", new LayerMask(1 << 0));
         detector.Set("_wallLayers", new LayerMask(1 << wallLayer));
@@ -65,7 +56,7 @@ public sealed class DetectorTests : GameTest
     {
         var enemy = new SceneObject("enemy");
         var marker = enemy.AddComponent<Marker>();
-        var arm = Box("arm", new Vector3(0, 0, 3), Vector3.One);
+        var arm = PhysicsScene.StaticBox("arm", new Vector3(0, 0, 3), Vector3.One);
         arm.Transform.SetParent(enemy.Transform, true);
         Step(1, 0.02f);
 

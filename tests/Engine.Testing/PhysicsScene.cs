@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Physics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Testing;
 
 /// <summary>Small builders for physics test scenes.</summary>
-internal static class PhysicsScene
+public static class PhysicsScene
 {
     public static BoxCollider StaticBox(string name, Vector3 position, Vector3 size, int layer = 0)
     {
