@@ -49,7 +49,7 @@ public class AutoPooler : GenericPooler, IFixedUpdateCallback
         }
         catch (Exception ex)
         {
-            Log.Error($"{this.ComponentName()} Internal object error thrown: {ex.Message}", this);
+            Log.Error($"{this.ComponentName()} Internal object error thrown: {ex.Message}", ex, this);
         }
         finally
         {
