@@ -32,7 +32,16 @@ public abstract class HostedTest : IDisposable
                 Logged.Add(e);
             }
         });
-        Boot();
+        try
+        {
+            Boot();
+        }
+        catch
+        {
+            // xunit does not dispose a test whose constructor threw.
+            Release();
+            throw;
+        }
     }
 
     /// <summary>A fresh data folder for this test; the user's own is never touched.</summary>
@@ -138,11 +147,14 @@ public abstract class HostedTest : IDisposable
     /// <summary>Lets go of the world: the log listener, temporary assets, the runtime and the data folder.</summary>
     protected virtual void Dispose(bool disposing)
     {
-        if (!disposing)
+        if (disposing)
         {
-            return;
+            Release();
         }
+    }
 
+    private void Release()
+    {
         _logListener.Dispose();
         for (int i = _cleanups.Count - 1; i >= 0; i--)
         {
