@@ -13,13 +13,9 @@ public sealed class RendererScreenshotTests : AppTest
     public void Every_kind_of_renderer_shows_at_its_place_in_its_colour()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("eh-renderers-");
-        try
+        using (var run = AppScreenshot.Take("--scene scenes/tests/renderers.scene.json --frames 10"))
         {
-            var shot = Path.Combine(dir.FullName, "renderers.png");
-            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/renderers.scene.json --frames 10 --screenshot {shot}", Path.Combine(dir.FullName, "data"));
-            Assert.True(code == 0, output);
-            var png = PngImage.Load(shot);
+            var png = run.Picture;
             Assert.Equal((540, 960), (png.Width, png.Height));
 
             void Expect(float x, float y, (int R, int G, int B) want, string what, int tolerance = 12)
@@ -97,10 +93,6 @@ public sealed class RendererScreenshotTests : AppTest
             // The monitor shows what the preview camera drew into its texture: a white cube on orange.
             Expect(1.5f, -4.5f, (255, 255, 255), "the preview's model on the monitor");
             Expect(1.5f + 0.65f, -4.5f, (255, 128, 0), "the preview camera's background on the monitor");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
         }
     }
 }

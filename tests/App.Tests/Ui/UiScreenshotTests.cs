@@ -23,13 +23,9 @@ public sealed class UiScreenshotTests : AppTest
     public void The_sample_screen_draws_buttons_a_filled_bar_text_and_a_clipped_list()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("eh-ui-");
-        try
+        using (var run = AppScreenshot.Take($"--scene {Scene} --frames 10"))
         {
-            var shot = Path.Combine(dir.FullName, "ui.png");
-            var (code, output) = VirtualDisplay.RunApp($"--scene {Scene} --frames 10 --screenshot {shot}", Path.Combine(dir.FullName, "data"));
-            Assert.True(code == 0, output);
-            var png = PngImage.Load(shot);
+            var png = run.Picture;
             Assert.Equal((540, 960), (png.Width, png.Height));
 
             // The window is half the reference resolution: canvas (x, y) from the centre is pixel (270 + x/2, 480 - y/2).
@@ -50,10 +46,6 @@ public sealed class UiScreenshotTests : AppTest
 
             Assert.True(Count(png, 0, 330, 540, 120, p => p.R > 200 && p.G > 180 && p.B < 80) > 500, "the yellow title is drawn");
             Assert.True(Count(png, 50, 95, 190, 70, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white caption is drawn on the button");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
         }
     }
 

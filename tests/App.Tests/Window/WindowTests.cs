@@ -6,14 +6,9 @@ public sealed class WindowTests : AppTest
     public void The_demo_scene_draws_in_a_window_and_the_screenshot_shows_it()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("eh-window-");
-        try
+        using (var run = AppScreenshot.Take("--frames 30"))
         {
-            var shot = Path.Combine(dir.FullName, "demo.png");
-            var (code, output) = VirtualDisplay.RunApp($"--frames 30 --screenshot {shot}", Path.Combine(dir.FullName, "data"));
-
-            Assert.True(code == 0, output);
-            var png = PngImage.Load(shot);
+            var png = run.Picture;
             Assert.Equal((540, 960), (png.Width, png.Height));
             Assert.True(png.DistinctColours() >= 5, $"the picture is nearly blank ({png.DistinctColours()} colours)");
 
@@ -36,11 +31,7 @@ public sealed class WindowTests : AppTest
             Assert.True(png[270, 900].G > png[270, 900].R, "ground expected at the bottom");
 
             // The window remembered its size for next time.
-            Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "window.json")));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
+            Assert.True(File.Exists(Path.Combine(run.DataFolder, "window.json")));
         }
     }
 }
