@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 /// <summary>How the window runs.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Elemental Hands";
+    public string Title { get; init; } = Engine.Platform.Application.ProductName;
 
     /// <summary>Stop after this many frames; run until closed when null.</summary>
     public int? Frames { get; init; }

@@ -54,7 +54,7 @@ internal sealed class AnimationEventDispatcher(Animator animator)
             }
             catch (Exception ex)
             {
-                Log.Error($"[Animator] animation event '{e.Function}' on {r.Owner.GetType().Name} threw: {ex.Message} Stack: {ex.StackTrace}", r.Owner);
+                Log.Exception($"[Animator] animation event '{e.Function}' on {r.Owner.GetType().Name} threw", ex, r.Owner);
             }
         }
     }

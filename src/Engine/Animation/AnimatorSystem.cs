@@ -47,7 +47,7 @@ internal sealed class AnimatorSystem : IEngineSystem, IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error($"[Animator] '{a.Name}' failed: {ex.Message} Stack: {ex.StackTrace}", a);
+                Log.Exception($"[Animator] '{a.Name}' failed", ex, a);
             }
         }
     }

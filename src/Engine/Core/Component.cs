@@ -169,7 +169,7 @@ public abstract class Component : EngineObject
         }
         catch (Exception ex)
         {
-            Log.Error($"[{what}] {c.GetType().Name} threw: {ex.Message} Stack: {ex.StackTrace}", c);
+            Log.Exception($"[{what}] {c.GetType().Name} threw", ex, c);
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class EngineOptions
     /// <summary>The first scene: a build-list name, or null for build index 0.</summary>
     public string? FirstScene { get; init; }
 
+    /// <summary>Whether to load the first scene between the two load stages; tests that build their own world do not.</summary>
+    public bool LoadsFirstScene { get; init; } = true;
+
     public bool Headless { get; init; } = true;
 
     /// <summary>Whether to write the log to a file in the data folder.</summary>
@@ -44,6 +47,18 @@ public sealed class EngineHost
     {
         EngineRuntime.Reset();
         Application.IsHeadless = options.Headless;
+        if (options.AssetsRoot is not null)
+        {
+            AssetDatabase.Root = options.AssetsRoot;
+        }
+
+        foreach (var asm in options.Assemblies)
+        {
+            TypeRegistry.Register(asm);
+        }
+
+        // The project file names the per-user data folder, so it is read before the folder is made.
+        var settings = ProjectSettings.Load();
         if (options.DataPath is not null)
         {
             Application.PersistentDataPath = options.DataPath;
@@ -55,22 +70,15 @@ public sealed class EngineHost
             Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "game.log"));
         }
 
-        if (options.AssetsRoot is not null)
-        {
-            AssetDatabase.Root = options.AssetsRoot;
-        }
-
-        foreach (var asm in options.Assemblies)
-        {
-            TypeRegistry.Register(asm);
-        }
-
-        var settings = ProjectSettings.Load();
         Log.Info($"{settings.ProductName} starting; data folder {Application.PersistentDataPath}, assets {AssetDatabase.Root}");
 
         var host = new EngineHost(options);
         TypeRegistry.RunLoadHooks(LoadStage.BeforeFirstScene);
-        host.FirstScene = options.FirstScene is null ? SceneManager.LoadScene(0) : SceneManager.LoadScene(options.FirstScene);
+        if (options.LoadsFirstScene)
+        {
+            host.FirstScene = options.FirstScene is null ? SceneManager.LoadScene(0) : SceneManager.LoadScene(options.FirstScene);
+        }
+
         TypeRegistry.RunLoadHooks(LoadStage.AfterFirstScene);
         return host;
     }

@@ -168,7 +168,7 @@ public sealed class FrameLoop
             }
             catch (Exception ex)
             {
-                Log.Error($"[{phase}] engine hook threw: {ex.Message} Stack: {ex.StackTrace}");
+                Log.Exception($"[{phase}] engine hook threw", ex);
             }
         }
     }
@@ -208,7 +208,7 @@ public sealed class FrameLoop
     private static void Drop<T>(CallbackList<T> list, Component owner, string pass, Exception ex) where T : class
     {
         list.Remove(owner);
-        Log.Error($"[{pass}] {owner.GetType().Name} on '{owner.Name}' threw and no longer receives {pass}: {ex.Message} Stack: {ex.StackTrace}", owner);
+        Log.Exception($"[{pass}] {owner.GetType().Name} on '{owner.Name}' threw and no longer receives {pass}", ex, owner);
     }
 
     internal void Register(Component c)
@@ -295,7 +295,7 @@ public sealed class FrameLoop
             }
             catch (Exception ex)
             {
-                Log.Error($"[{kind}] {owner.GetType().Name} threw: {ex.Message} Stack: {ex.StackTrace}", owner);
+                Log.Exception($"[{kind}] {owner.GetType().Name} threw", ex, owner);
             }
         }
     }

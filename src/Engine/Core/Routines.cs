@@ -210,7 +210,7 @@ internal sealed class RoutineRunner
         }
         catch (Exception ex)
         {
-            Log.Error($"[Routine] a wait condition threw: {ex.Message} Stack: {ex.StackTrace}", r.Owner);
+            Log.Exception("[Routine] a wait condition threw", ex, r.Owner);
             return false;
         }
     }
@@ -225,7 +225,7 @@ internal sealed class RoutineRunner
         }
         catch (Exception ex)
         {
-            Log.Error($"[Routine] {r.Owner.GetType().Name} on '{r.Owner.Name}' threw: {ex.Message} Stack: {ex.StackTrace}", r.Owner);
+            Log.Exception($"[Routine] {r.Owner.GetType().Name} on '{r.Owner.Name}' threw", ex, r.Owner);
             Finish(r, resumeParent: true);
             return;
         }

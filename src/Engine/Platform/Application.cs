@@ -76,14 +76,31 @@ public static class Application
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(root, "ElementalHands");
+        return Path.Combine(root, DataFolderName);
     }
 
-    /// <summary>The product name from assets/project.json.</summary>
-    public static string ProductName => ProjectSettings.Current?.ProductName ?? "Elemental Hands";
+    /// <summary>The product name from assets/project.json (the executable's name before it is read).</summary>
+    public static string ProductName => ProjectSettings.Current?.ProductName ?? AppDomain.CurrentDomain.FriendlyName;
 
     /// <summary>The application identifier (reverse domain name) from assets/project.json.</summary>
-    public static string Identifier => ProjectSettings.Current?.Identifier ?? "com.elementalhands.game";
+    public static string Identifier => ProjectSettings.Current?.Identifier ?? ProductName;
+
+    /// <summary>
+    /// The name of the per-user data folder: "dataFolder" in assets/project.json, else the product name's letters
+    /// and digits.
+    /// </summary>
+    public static string DataFolderName => ProjectString("dataFolder") ?? new string(ProductName.Where(char.IsLetterOrDigit).ToArray());
+
+    /// <summary>
+    /// The prefix of the environment variables the game is switched by: "environmentPrefix" in
+    /// assets/project.json, else the data folder's name in capitals and an underscore.
+    /// </summary>
+    public static string EnvironmentPrefix => ProjectString("environmentPrefix") ?? DataFolderName.ToUpperInvariant() + "_";
+
+    private static string? ProjectString(string key)
+        => ProjectSettings.Current is { } settings && settings.TryGetSection(key, out var value) && value.ValueKind == System.Text.Json.JsonValueKind.String
+            ? value.GetString()
+            : null;
 
     /// <summary>The platform the game runs on: desktop, unless a test plays a phone.</summary>
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;

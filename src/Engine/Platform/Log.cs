@@ -9,8 +9,8 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One line of the log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, string? Context);
+/// <summary>One line of the log; <paramref name="Exception"/> is the exception the line reports, if any.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? Context, Exception? Exception = null);
 
 /// <summary>
 /// The engine's log: to the console, to a file in the data folder once one is set, and to any listener.
@@ -33,8 +33,22 @@ public static class Log
 
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
+    /// <summary>An error line whose text the caller words itself, reporting <paramref name="exception"/>.</summary>
+    public static void Error(string message, Exception exception, object? context = null) => Write(LogLevel.Error, message, context, exception);
+
+    /// <summary>Logs a caught exception: "Type: message Stack: trace".</summary>
     public static void Exception(Exception ex, object? context = null)
-        => Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message} Stack: {ex.StackTrace}", context);
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        Write(LogLevel.Error, Describe(ex), context, ex);
+    }
+
+    /// <summary>Logs a caught exception after what was being done: "what: Type: message Stack: trace".</summary>
+    public static void Exception(string what, Exception ex, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        Write(LogLevel.Error, $"{what}: {Describe(ex)}", context, ex);
+    }
 
     /// <summary>Receives every line until the returned handle is disposed.</summary>
     public static IDisposable Listen(Action<LogEntry> listener)
@@ -80,7 +94,9 @@ public static class Log
         }
     }
 
-    private static void Write(LogLevel level, string message, object? context)
+    private static string Describe(Exception ex) => $"{ex.GetType().Name}: {ex.Message} Stack: {ex.StackTrace}";
+
+    private static void Write(LogLevel level, string message, object? context, Exception? exception = null)
     {
         string? ctx = context switch
         {
@@ -89,7 +105,7 @@ public static class Log
             SceneObject so => PathOf(so),
             _ => context.ToString(),
         };
-        var entry = new LogEntry(level, message, ctx);
+        var entry = new LogEntry(level, message, ctx, exception);
         lock (s_lock)
         {
             string line = ctx is null ? $"[{Tag(level)}] {message}" : $"[{Tag(level)}] {message} (at {ctx})";

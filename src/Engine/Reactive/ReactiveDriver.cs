@@ -34,7 +34,7 @@ internal sealed class ReactiveDriver
     {
         ObservableSystem.DefaultFrameProvider = UpdateFrame;
         ObservableSystem.DefaultTimeProvider = ScaledTime;
-        ObservableSystem.RegisterUnhandledExceptionHandler(static ex => Log.Error($"[Reactive] unhandled: {ex.Message} Stack: {ex.StackTrace}"));
+        ObservableSystem.RegisterUnhandledExceptionHandler(static ex => Log.Exception("[Reactive] unhandled", ex));
     }
 
     public void Detach()
@@ -115,7 +115,7 @@ public sealed class EngineFrameProvider : FrameProvider
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"[Reactive] frame work threw: {ex.Message} Stack: {ex.StackTrace}");
+                    Log.Exception("[Reactive] frame work threw", ex);
                     keep = false;
                 }
 
@@ -276,7 +276,7 @@ public sealed class EngineTimeProvider : TimeProvider
             }
             catch (Exception ex)
             {
-                Log.Error($"[Reactive] timer callback threw: {ex.Message} Stack: {ex.StackTrace}");
+                Log.Exception("[Reactive] timer callback threw", ex);
             }
         }
 

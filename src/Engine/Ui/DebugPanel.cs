@@ -105,7 +105,7 @@ public sealed record DebugCategory(string Name, IReadOnlyList<DebugOption> Optio
 /// </summary>
 public sealed class DebugPanel : IEngineSystem, IDisposable
 {
-    public const string EnvironmentVariable = "ELEMENTAL_HANDS_DEBUG_PANEL";
+    public static string EnvironmentVariable => Application.EnvironmentPrefix + "DEBUG_PANEL";
     public const string EnableFileName = "debug-panel.enabled";
     public const string DefaultCategory = "Default";
 

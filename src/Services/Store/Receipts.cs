@@ -126,5 +126,5 @@ public sealed class ReceiptValidator
         return key;
     }
 
-    public const string KeyVariable = "ELEMENTAL_HANDS_RECEIPT_KEY";
+    public static string KeyVariable => Engine.Platform.Application.EnvironmentPrefix + "RECEIPT_KEY";
 }

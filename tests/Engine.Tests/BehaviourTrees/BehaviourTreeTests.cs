@@ -260,7 +260,7 @@ public sealed class BehaviourTreeTests : EngineTest
     public void A_tree_from_data_runs_with_its_own_variables_per_object()
     {
         // The tree names a task type of the tests, so it lives here rather than among the shipped assets.
-        using var assets = new Data.TempAssets();
+        using var assets = new TempAssets();
         assets.Write("behaviour-trees/guard.asset.json", """
             {
               "version": 1,

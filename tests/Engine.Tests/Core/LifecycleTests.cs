@@ -165,7 +165,9 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Equal(1, Probe.Journal.Count(e => e == "a.update"));
         Assert.Equal(2, Probe.Journal.Count(e => e == "b.update"));
-        Assert.Contains(Logged, l => l.Level == LogLevel.Error && l.Message.Contains("[Update]") && l.Message.Contains("boom"));
+        var error = Assert.Single(Logged, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("[Update] Probe on 'a' threw and no longer receives Update: InvalidOperationException: boom Stack: ", error.Message, StringComparison.Ordinal);
+        Assert.Equal("boom", Assert.IsType<InvalidOperationException>(error.Exception).Message);
     }
 
     [Fact]

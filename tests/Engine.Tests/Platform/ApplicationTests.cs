@@ -54,6 +54,9 @@ public class ApplicationTests : EngineTest
         ProjectSettings.Load();
         Assert.Equal("Elemental Hands", Application.ProductName);
         Assert.Equal("com.elementalhands.game", Application.Identifier);
+        Assert.Equal("ElementalHands", Path.GetFileName(Application.DefaultDataPath()));
+        Assert.Equal("ELEMENTAL_HANDS_", Application.EnvironmentPrefix);
+        Assert.Equal("ELEMENTAL_HANDS_DEBUG_PANEL", Engine.Ui.DebugPanel.EnvironmentVariable);
     }
 
     [Fact]

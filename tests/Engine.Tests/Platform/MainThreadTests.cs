@@ -8,18 +8,6 @@ public class MainThreadTests : EngineTest
 
     public MainThreadTests() => MainThread.Install();
 
-    /// <summary>Runs frames until <paramref name="done"/> or about five seconds.</summary>
-    private static void StepUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 5000 && !done(); i++)
-        {
-            Step();
-            Thread.Sleep(1);
-        }
-
-        Assert.True(done(), "timed out waiting on the main thread");
-    }
-
     [Fact]
     public void AnAwaitBegunOnTheMainThreadResumesThereInALaterFrame()
     {

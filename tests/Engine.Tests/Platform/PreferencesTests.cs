@@ -2,24 +2,8 @@ using Engine.Platform;
 
 namespace Engine.Tests.Platform;
 
-public sealed class PreferencesTests : EngineTest, IDisposable
+public sealed class PreferencesTests : EngineTest
 {
-    private readonly string _oldDataPath = Application.PersistentDataPath;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
-
-    public PreferencesTests() => Application.PersistentDataPath = _dir;
-
-    void IDisposable.Dispose()
-    {
-        Application.PersistentDataPath = _oldDataPath;
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-
-        Dispose();
-    }
-
     [Fact]
     public void ValuesSurviveASaveAndAReload()
     {
@@ -74,7 +58,7 @@ public sealed class PreferencesTests : EngineTest, IDisposable
         }));
 
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(DataFolder).Select(Path.GetFileName));
         EngineRuntime.Reset();
         Assert.Equal(1, Preferences.GetInt("GDPR"));
     }
@@ -82,12 +66,12 @@ public sealed class PreferencesTests : EngineTest, IDisposable
     [Fact]
     public void AnUnreadableFileIsMovedAsideAndTheSettingsStartEmpty()
     {
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(DataFolder);
         File.WriteAllText(Preferences.FilePath, "{ not json");
 
         Assert.False(Preferences.HasKey("GDPR"));
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("moved aside", StringComparison.Ordinal));
-        Assert.Single(Directory.GetFiles(_dir, "*.bad"));
+        Assert.Single(Directory.GetFiles(DataFolder, "*.bad"));
 
         Preferences.SetInt("GDPR", 1);
         Preferences.Save();

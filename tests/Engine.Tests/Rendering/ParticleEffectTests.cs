@@ -166,7 +166,7 @@ public sealed class ParticleEffectTests : EngineTest
     [Fact]
     public void A_renderer_drawing_a_model_file_lends_its_triangles_and_a_bad_file_falls_back_to_its_shape()
     {
-        using var assets = new Engine.Tests.Data.TempAssets();
+        using var assets = new TempAssets();
         // A 2 m square at height 3, facing up (OBJ is right-handed: z is mirrored on reading).
         assets.Write("meshes/pad.obj", "v -1 3 -1\nv 1 3 -1\nv 1 3 1\nv -1 3 1\nf 1 4 3 2\n");
         assets.Write("meshes/broken.obj", "f 1 2 3\n");

@@ -6,15 +6,7 @@ namespace Engine.Tests.Tweening;
 public sealed class TweenAnimationTests : EngineTest
 {
     /// <summary>Runs <paramref name="seconds"/> of frames of at most 0.25 s (the longest frame the clock takes).</summary>
-    private static void Run(float seconds)
-    {
-        while (seconds > 1e-6f)
-        {
-            float dt = MathF.Min(0.25f, seconds);
-            Step(1, dt);
-            seconds -= dt;
-        }
-    }
+    private static void Run(float seconds) => StepSeconds(seconds, 0.25f);
 
     private sealed class Tinted : Component, ITweenableColor
     {

@@ -203,8 +203,8 @@ public sealed class AudioTests : GameTest
     public void Music_fades_between_tracks_keeps_a_playing_track_and_fades_to_silence_without_one()
     {
         string wav = AssetDatabase.FullPath("sounds/music_level_loop.wav");
-        using var assets = new TempAssetsRoot();
-        File.Copy(wav, Path.Combine(assets.Dir, "loop.wav"));
+        using var assets = new TempAssets();
+        File.Copy(wav, Path.Combine(assets.Root, "loop.wav"));
         const string Track = "\"Clips\": [\"loop.wav\"], \"_isLooping\": true, \"Volume\": {\"MinValue\": 1, \"MaxValue\": 1}";
         assets.Asset("a.asset.json", "SimpleAudioEvent", Track)
             .Asset("b.asset.json", "SimpleAudioEvent", Track)

@@ -8,15 +8,6 @@ namespace Game.Tests.core;
 
 public sealed class DetectorTests : GameTest
 {
-    private static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
-    {
-        var so = new SceneObject(name) { Layer = layer };
-        so.Transform.Position = position;
-        var c = so.AddComponent<BoxCollider>();
-        c.Size = size;
-        return c;
-    }
-
     private static T Detector<T>(Vector3 position) where T : Behaviour, new()
     {
         var so = new SceneObject("detector");
@@ -24,15 +15,12 @@ public sealed class DetectorTests : GameTest
         return so.AddComponent<T>();
     }
 
-    private static void Set(object target, string field, object value)
-        => target.GetType().BaseType!.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(target, value);
-
     [Fact]
     public void An_overlap_fills_at_most_the_buffer()
     {
         for (int i = 0; i < 6; i++)
         {
-            Box($"b{i}", new Vector3(i * 0.15f, 0, 0), Vector3.One);
+            PhysicsScene.StaticBox($"b{i}", new Vector3(i * 0.15f, 0, 0), Vector3.One);
         }
 
         var detector = Detector<SphereOverlapDetector>(Vector3.Zero);
@@ -45,11 +33,11 @@ public sealed class DetectorTests : GameTest
     public void A_sphere_cast_stops_at_the_first_wall_when_asked()
     {
         const int wallLayer = 12;
-        Box("wall", new Vector3(0, 0, 2.5f), new Vector3(4, 4, 1), wallLayer);
-        Box("far target", new Vector3(0, 0, 6), Vector3.One);
+        PhysicsScene.StaticBox("wall", new Vector3(0, 0, 2.5f), new Vector3(4, 4, 1), wallLayer);
+        PhysicsScene.StaticBox("far target", new Vector3(0, 0, 6), Vector3.One);
         var detector = Detector<SphereCastDetector>(Vector3.Zero);
-        Set(detector, "_layers", new LayerMask(1 << 0));
-        Set(detector, "_wallLayers", new LayerMask(1 << wallLayer));
+        detector.Set("_layers", new LayerMask(1 << 0));
+        detector.Set("_wallLayers", new LayerMask(1 << wallLayer));
         detector.CurrentMaxDistance = 10f;
         Step(1, 0.02f);
 
@@ -57,7 +45,7 @@ public sealed class DetectorTests : GameTest
         Assert.Equal(1, detector.Detect(hits));
         Assert.Equal("far target", hits[0].Collider.Name);
 
-        Set(detector, "_limitDistanceByWall", true);
+        detector.Set("_limitDistanceByWall", true);
         Assert.Equal(2f, detector.LimitDistanceByWall(10f), 2);
         Assert.Equal(0, detector.Detect(hits));
         Assert.Equal(0f, detector.LimitDistanceByWall(-1f));
@@ -68,7 +56,7 @@ public sealed class DetectorTests : GameTest
     {
         var enemy = new SceneObject("enemy");
         var marker = enemy.AddComponent<Marker>();
-        var arm = Box("arm", new Vector3(0, 0, 3), Vector3.One);
+        var arm = PhysicsScene.StaticBox("arm", new Vector3(0, 0, 3), Vector3.One);
         arm.Transform.SetParent(enemy.Transform, true);
         Step(1, 0.02f);
 

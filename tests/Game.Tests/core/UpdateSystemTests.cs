@@ -104,6 +104,7 @@ public sealed class UpdateSystemTests : GameTest
         Assert.Equal(3, good.Journal.Count);
         var error = Assert.Single(Logged, l => l.Level == LogLevel.Error);
         Assert.StartsWith("[Update] Unhandled ex:: boom Stack: ", error.Message, StringComparison.Ordinal);
+        Assert.Equal("boom", Assert.IsType<InvalidOperationException>(error.Exception).Message);
     }
 
     [Fact]

@@ -7,12 +7,13 @@ using static Game.Tests.data.ProgressionFixtures;
 
 namespace Game.Tests.data;
 
-public sealed class ChestTests : GameTest, IDisposable
+public sealed class ChestTests : GameTest
 {
-    private readonly TempAssetsRoot _assets = new();
+    private readonly TempAssets _assets;
 
     public ChestTests()
     {
+        _assets = UseTempAssets();
         PlayerProfile.Init();
         _assets.Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"");
         foreach (var id in new[] { "A", "B", "C" })
@@ -128,11 +129,5 @@ public sealed class ChestTests : GameTest, IDisposable
         var ex = Assert.Throws<DataException>(() => _assets.Load<CommonChestConfig>("c/Empty.asset.json"));
         Assert.Contains("c/Empty.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains("needs at least one entry", ex.Message, StringComparison.Ordinal);
-    }
-
-    void IDisposable.Dispose()
-    {
-        _assets.Dispose();
-        Dispose();
     }
 }

@@ -94,7 +94,7 @@ public sealed class CraftRecipeTests : GameTest
     [Fact]
     public void The_registry_names_a_recipe_whose_hand_is_not_one_of_the_hand_assets()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("configs/e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("configs/h/Fire.asset.json", "HandConfig", "\"_id\":\"FireHand\",\"_element\":\"configs/e/Fire.asset.json\"")
             .Asset("configs/h/List.asset.json", "HandConfigList", "\"_allConfigs\":[\"configs/h/Fire.asset.json\"]")
@@ -102,7 +102,7 @@ public sealed class CraftRecipeTests : GameTest
             .Asset("configs/c/Craft.asset.json", "HandsCraftConfig",
                 "\"_recipes\":[{\"FirstHand\":\"configs/h/Fire.asset.json\",\"SecondHand\":\"old/Ice.asset.json\",\"ResultHand\":\"configs/h/Fire.asset.json\"}]");
 
-        var problem = Assert.Single(ConfigRegistry.Load().Problems);
+        var problem = Assert.Single(AssetChecks.RunAll().Problems);
         Assert.Equal("configs/c/Craft.asset.json: _recipes[0].SecondHand refers to old/Ice.asset.json, which is not one of the hand assets under the configuration folder", problem);
     }
 
@@ -120,13 +120,13 @@ public sealed class CraftRecipeTests : GameTest
     {
         var config = new HandsCraftConfig();
         var list = recipes.Select(r => new HandCraftRecipe(Hand(r.First), Hand(r.Second), Hand(r.Result))).ToList();
-        DataMembers.Find(typeof(HandsCraftConfig), "_recipes")!.SetValue(config, list);
+        config.Set("_recipes", list);
         return config;
     }
 
     private HandConfig Hand(string id) => _hands.GetConfigById(id) ?? throw new ArgumentException(id);
 
-    private static TempAssetsRoot HandAssets() => new TempAssetsRoot()
+    private static TempAssets HandAssets() => new TempAssets()
         .Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
         .Asset("h/Fire.asset.json", "HandConfig", "\"_id\":\"FireHand\",\"_element\":\"e/Fire.asset.json\"")
         .Asset("h/Ice.asset.json", "HandConfig", "\"_id\":\"IceHand\",\"_element\":\"e/Fire.asset.json\"")

@@ -19,8 +19,9 @@ public sealed class DebugOptionsTests : GameTest
     {
         var panel = DebugPanel.Current;
         panel.IsAvailable = false;
+        var bootTarget = panel.Target;
         Assert.Null(DebugOptions.Install(panel));
-        Assert.Null(panel.Target);
+        Assert.Same(bootTarget, panel.Target);
 
         // A player's build: no development build, no environment switch, no file in the data folder.
         Assert.False(DebugPanel.IsEnabledBy(false, null, DataFolder));

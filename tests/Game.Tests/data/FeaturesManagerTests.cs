@@ -7,15 +7,17 @@ using Features;
 using Player;
 using Profile;
 using static Game.Tests.data.ProgressionFixtures;
+using SignalsFramework;
 
 namespace Game.Tests.data;
 
-public sealed class FeaturesManagerTests : GameTest, IDisposable
+public sealed class FeaturesManagerTests : GameTest
 {
-    private readonly TempAssetsRoot _assets = new();
+    private readonly TempAssets _assets;
 
     public FeaturesManagerTests()
     {
+        _assets = UseTempAssets();
         PlayerProfile.Init();
         _assets.Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"");
         foreach (var id in new[] { "A", "B", "C", "D", "E", "F" })
@@ -150,15 +152,15 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
         PlayerProfile.VisualLevelIndex = 4;
         var features = MakeManager(first: 3, second: 2, third: 2);
         Make<StatsTracker>();
-        Data.Hub.LevelLoadingCompleted.OnNext(new LevelMetaData { VisualLevelIndex = 8 });
-        Data.Hub.LevelComplete.OnNext(R3.Unit.Default);
+        Data.Hub.LevelLoadingCompleted.Fire(new LevelMetaData { VisualLevelIndex = 8 });
+        Data.Hub.LevelComplete.Fire();
 
-        Data.Hub.ForceGoToLevel.OnNext(10);
+        Data.Hub.ForceGoToLevel.Fire(10);
 
         // Five shares: 34, 34, 32 finish the first feature, then 50 and 50 the second.
         Assert.Equal(new FeatureData { Index = 2, Progress = 0 }, PlayerProfile.UnlockingFeatureData);
         Assert.Equal([8, 8], PlayerProfile.UnlockedFeatureDatas.Select(r => r.UnlockingLevelIndex));
-        Data.Hub.ForceGoToLevel.OnNext(5);
+        Data.Hub.ForceGoToLevel.Fire(5);
         Assert.Equal(0, PlayerProfile.UnlockingFeatureData.Progress);
         Assert.Same(features, FeaturesManager.Instance);
     }
@@ -173,11 +175,5 @@ public sealed class FeaturesManagerTests : GameTest, IDisposable
         var ex = Assert.Throws<DataException>(() => _assets.Load<UnlockFeatureConfig>("f/Bad.asset.json"));
         Assert.Contains("f/Bad.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
-    }
-
-    void IDisposable.Dispose()
-    {
-        _assets.Dispose();
-        Dispose();
     }
 }

@@ -46,7 +46,7 @@ public sealed class HandConfigTests : GameTest
     [Fact]
     public void Lookups_by_id_return_the_first_match_or_nothing()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("h/A.asset.json", "ShootHandConfig", "\"_id\":\"FireHand\",\"_element\":\"e/Fire.asset.json\"")
             .Asset("h/B.asset.json", "BeamHandConfig", "\"_id\":\"IceHand\",\"_element\":\"e/Fire.asset.json\"")
@@ -62,7 +62,7 @@ public sealed class HandConfigTests : GameTest
     [Fact]
     public void A_list_refuses_two_configurations_of_one_id_naming_both()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("h/A.asset.json", "HandConfig", "\"_id\":\"FireHand\",\"_element\":\"e/Fire.asset.json\"")
             .Asset("h/B.asset.json", "HandConfig", "\"_id\":\"FireHand\",\"_element\":\"e/Fire.asset.json\"")
@@ -88,7 +88,7 @@ public sealed class HandConfigTests : GameTest
     public void A_hand_configuration_that_cannot_work_is_refused(string name, string type, string fields)
     {
         _ = name;
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("h/X.asset.json", type, fields);
         var ex = Assert.Throws<DataException>(() => assets.Load<HandConfig>("h/X.asset.json"));
@@ -98,7 +98,7 @@ public sealed class HandConfigTests : GameTest
     [Fact]
     public void The_game_lists_its_forty_hands_in_one_list_with_shared_elements()
     {
-        var registry = ConfigRegistry.Load();
+        var registry = AssetChecks.RunAll();
         Assert.True(registry.Problems.Count == 0, string.Join(Environment.NewLine, registry.Problems));
 
         var list = Assert.Single(registry.All<HandConfigList>());
@@ -131,7 +131,7 @@ public sealed class HandConfigTests : GameTest
     [Fact]
     public void The_registry_names_the_assets_that_break_cross_asset_rules()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("configs/e/Fire.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("configs/e/Fire2.asset.json", "Symbol", "\"_id\":\"Fire\"")
             .Asset("elsewhere/Ice.asset.json", "Symbol", "\"_id\":\"Ice\"")
@@ -143,7 +143,7 @@ public sealed class HandConfigTests : GameTest
             .Asset("configs/p/O.asset.json", "InstantOfferConfig", "\"_product\":\"configs/p/P.asset.json\",\"_payouts\":[{\"Type\":\"Hand\",\"Id\":\"NoHand\",\"Amount\":1}]")
             .Write("configs/p/Broken.asset.json", "{\"version\":1,\"$type\":\"ProductConfig\"}");
 
-        var problems = ConfigRegistry.Load().Problems;
+        var problems = AssetChecks.RunAll().Problems;
 
         Assert.Contains(problems, p => p.StartsWith("configs/e/Fire2.asset.json: element id \"Fire\" is already used by configs/e/Fire.asset.json", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("configs/h/B.asset.json: _element refers to elsewhere/Ice.asset.json", StringComparison.Ordinal));

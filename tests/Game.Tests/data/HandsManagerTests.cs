@@ -79,7 +79,7 @@ public sealed class HandsManagerTests : SceneTestBase
         Assert.Equal("FireHand", PlayerProfile.PreviousLeftHandId);
 
         _events.Clear();
-        Hub.LevelLoadingCompleted.OnNext(default);
+        Hub.LevelLoadingCompleted.Fire(default);
 
         Assert.Equal(["left FireHand", "merged locked"], _events);
         Assert.Equal(("FireHand", "WaterHand"), (PlayerProfile.SelectedLeftHandId, PlayerProfile.SelectedRightHandId));
@@ -87,7 +87,7 @@ public sealed class HandsManagerTests : SceneTestBase
 
         // With nothing to take off, the notice still follows.
         _events.Clear();
-        Hub.LevelLoadingCompleted.OnNext(default);
+        Hub.LevelLoadingCompleted.Fire(default);
         Assert.Equal(["merged locked"], _events);
         Assert.True(manager.BothHandsAreCommon());
     }

@@ -129,7 +129,7 @@ public sealed class LaunchingTests : GameTest
     [Fact]
     public void Steps_authored_in_a_scene_reach_their_launchers()
     {
-        using var assets = new TempAssetsRoot().Write("scenes/launch.scene.json", """
+        using var assets = new TempAssets().Write("scenes/launch.scene.json", """
             {"version":1,"objects":[
               {"name":"Launching","components":[{"$type":"LaunchingManager",
                 "_outOfTurnStep":{"_launchers":[{"ref":"Side"}]},
@@ -159,8 +159,7 @@ public sealed class LaunchingTests : GameTest
         var go = new SceneObject("Launching");
         go.SetActive(false);
         var manager = go.AddComponent<LaunchingManager>();
-        DataMembers.Find(typeof(LaunchingManager), "_outOfTurnStep")!.SetValue(manager, outOfTurn);
-        DataMembers.Find(typeof(LaunchingManager), "_stepsSequence")!.SetValue(manager, sequence.ToList());
+        manager.Set("_outOfTurnStep", outOfTurn).Set("_stepsSequence", sequence.ToList());
         go.SetActive(true);
         return manager;
     }

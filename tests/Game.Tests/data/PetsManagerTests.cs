@@ -6,12 +6,13 @@ using Engine.Data;
 using Profile;
 using R3;
 using static Game.Tests.data.ProgressionFixtures;
+using SignalsFramework;
 
 namespace Game.Tests.data;
 
 public sealed class PetsManagerTests : GameTest
 {
-    private static PetConfigList PetList(TempAssetsRoot assets, int levelToUnlock = 5)
+    private static PetConfigList PetList(TempAssets assets, int levelToUnlock = 5)
     {
         assets.Asset("p/A.asset.json", "PetConfig", $"\"_id\":\"Pet_1\",\"_levelToUnlock\":{levelToUnlock}")
             .Asset("p/B.asset.json", "PetConfig", "\"_id\":\"Pet_2\",\"_levelToUnlock\":0")
@@ -26,7 +27,7 @@ public sealed class PetsManagerTests : GameTest
     public void A_pet_unlocking_at_level_5_is_offered_from_visual_level_index_5(int visualLevelIndex, bool available)
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var pet = PetList(assets).AllConfigs[0];
         PlayerProfile.VisualLevelIndex = visualLevelIndex;
 
@@ -41,7 +42,7 @@ public sealed class PetsManagerTests : GameTest
     public void New_pets_are_those_of_the_list_not_owned_and_available()
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var manager = Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.True(manager.HasNewPets());
@@ -63,7 +64,7 @@ public sealed class PetsManagerTests : GameTest
         PlayerProfile.Init();
         PlayerProfile.PetUpgradesDatas.Add(new PetUpgradesData { PetId = "Pet_1", AttackLevel = 0, HealthLevel = 3 });
         PlayerProfile.PetUpgradesDatas.Add(new PetUpgradesData { PetId = "Old", AttackLevel = 4, HealthLevel = 0 });
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.Equal(new PetUpgradesData { PetId = "Pet_1", AttackLevel = 1, HealthLevel = 3 }, PetsManager.GetPetUpgradesData("Pet_1"));
@@ -102,25 +103,25 @@ public sealed class PetsManagerTests : GameTest
     public void A_found_pet_is_forgotten_when_the_next_level_loads_and_usage_is_reported_at_level_start()
     {
         PlayerProfile.Init();
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var list = PetList(assets);
         Make<PetsManager>(("_petsList", list));
         var usage = new List<string>();
         using var _ = Record(Hub.TrackPetUsage, usage);
 
-        Hub.PetFound.OnNext(list.AllConfigs[1]);
+        Hub.PetFound.Fire(list.AllConfigs[1]);
         Assert.True(PetsManager.PetIsFound);
         Assert.Same(list.AllConfigs[1], PetsManager.FoundPetConfig);
         Assert.False(PetsManager.IsUnlocked("Pet_2"));
-        Hub.LevelLoadingStarted.OnNext(default(LevelMetaData));
+        Hub.LevelLoadingStarted.Fire(default(LevelMetaData));
         Assert.False(PetsManager.PetIsFound);
         Assert.Null(PetsManager.FoundPetConfig);
 
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         PetsManager.SelectPet("Pet_2");
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         PetsManager.SelectNoPets();
-        Hub.LevelStarted.OnNext(Unit.Default);
+        Hub.LevelStarted.Fire();
         Assert.Equal(["Pet_2"], usage);
     }
 
@@ -130,7 +131,7 @@ public sealed class PetsManagerTests : GameTest
         PlayerProfile.Init();
         PlayerProfile.UnlockedPetsIds.Add("Pet_99");
         PlayerProfile.SelectedPetId = "Pet_99";
-        using var assets = new TempAssetsRoot();
+        using var assets = new TempAssets();
         var first = Make<PetsManager>(("_petsList", PetList(assets)));
 
         Assert.Null(PlayerProfile.SelectedPetId);
@@ -149,7 +150,7 @@ public sealed class PetsManagerTests : GameTest
     [InlineData("[{\"Level\":1,\"PercentageCostForAd\":1.5}]", "_attackUpgrades[0].PercentageCostForAd must be between 0 and 1")]
     public void An_upgrade_table_with_a_gap_or_a_bad_share_is_refused(string table, string message)
     {
-        using var assets = new TempAssetsRoot().Asset("p/U.asset.json", "PetUpgradesConfig", $"\"_attackUpgrades\":{table}");
+        using var assets = new TempAssets().Asset("p/U.asset.json", "PetUpgradesConfig", $"\"_attackUpgrades\":{table}");
         var ex = Assert.Throws<DataException>(() => assets.Load<PetUpgradesConfig>("p/U.asset.json"));
         Assert.Contains("p/U.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);

@@ -3,15 +3,16 @@ using Data.ChestSystem;
 using Data.Features;
 using Data.Pets;
 using Data.Skins;
+using Engine.Data;
 
 namespace Game.Tests.data;
 
 /// <summary>The pets, skins, features and chests the game ships with.</summary>
 public sealed class ProgressionAssetsTests : GameTest
 {
-    private readonly ConfigRegistry _registry;
+    private readonly AssetCheckContext _registry;
 
-    public ProgressionAssetsTests() => _registry = ConfigRegistry.Load();
+    public ProgressionAssetsTests() => _registry = AssetChecks.RunAll();
 
     [Fact]
     public void The_shipped_configuration_is_consistent()

@@ -31,18 +31,7 @@ internal static class ProgressionFixtures
 {
     /// <summary>A component made on an inactive object, given its designer-set fields, then switched on (so it is created with them).</summary>
     public static T Make<T>(params (string Field, object? Value)[] fields) where T : Component, new()
-    {
-        var go = new SceneObject(typeof(T).Name);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        foreach (var (field, value) in fields)
-        {
-            DataMembers.Find(typeof(T), field)!.SetValue(component, value);
-        }
-
-        go.SetActive(true);
-        return component;
-    }
+        => Designer.Make<T>(typeof(T).Name, fields);
 
     /// <summary>Records every value published on a hub subject until disposed.</summary>
     public static IDisposable Record<T>(HubSubject<T> subject, List<T> into) => subject.Subscribe(into.Add);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Data;
 
 namespace Game.Tests.data;
 
@@ -7,7 +6,7 @@ namespace Game.Tests.data;
 /// A game test that builds components with designer-set fields and destroys what it built at the end, so that
 /// their hub subscriptions, and the test's own, do not reach into later tests (the hub outlives the runtime).
 /// </summary>
-public abstract class SceneTestBase : GameTest, IDisposable
+public abstract class SceneTestBase : GameTest
 {
     private readonly List<SceneObject> _made = new();
     private readonly List<IDisposable> _disposables = new();
@@ -18,34 +17,28 @@ public abstract class SceneTestBase : GameTest, IDisposable
     /// <summary>Adds a <typeparamref name="T"/> to a new object, sets its fields, then lets it be created.</summary>
     protected T Make<T>(string name, params (string Field, object? Value)[] fields) where T : Component, new()
     {
-        var go = new SceneObject(name);
-        _made.Add(go);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        foreach (var (field, value) in fields)
-        {
-            var member = DataMembers.Find(typeof(T), field) ?? throw new ArgumentException($"{typeof(T).Name} has no field {field}");
-            member.SetValue(component, value);
-        }
-
-        go.SetActive(true);
+        var component = Designer.Make<T>(name, fields);
+        _made.Add(component.SceneObject);
         return component;
     }
 
-    public new void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        foreach (var d in _disposables)
+        if (disposing)
         {
-            d.Dispose();
+            foreach (var d in _disposables)
+            {
+                d.Dispose();
+            }
+
+            foreach (var go in _made.Where(g => !g.IsDestroyed))
+            {
+                EngineObject.Destroy(go);
+            }
+
+            Step();
         }
 
-        foreach (var go in _made.Where(g => !g.IsDestroyed))
-        {
-            EngineObject.Destroy(go);
-        }
-
-        Step();
-        base.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose(disposing);
     }
 }

@@ -70,7 +70,7 @@ public sealed class SettingsAndOffersTests : GameTest
     [MemberData(nameof(StoreIds))]
     public void Store_id_overrides_hold_only_the_ids_that_are_set(string googlePlayId, string appStoreId, string[] expected)
     {
-        using var assets = new TempAssetsRoot().Asset("P.asset.json", "ProductConfig",
+        using var assets = new TempAssets().Asset("P.asset.json", "ProductConfig",
             $"\"_id\":\"base.id\",\"_type\":\"Consumable\",\"_priceInUSD\":0.99,\"_googlePlayId\":\"{googlePlayId}\",\"_appStoreId\":\"{appStoreId}\"");
         var product = assets.Load<ProductConfig>("P.asset.json");
 
@@ -83,7 +83,7 @@ public sealed class SettingsAndOffersTests : GameTest
     [Fact]
     public void Payouts_sum_by_type_and_tiers_are_found_by_id()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("P.asset.json", "ProductConfig", "\"_id\":\"coins\",\"_type\":\"Consumable\",\"_priceInUSD\":1.99")
             .Asset("W.asset.json", "ProductConfig", "\"_id\":\"vip.week\",\"_type\":\"Subscription\",\"_priceInUSD\":4.99")
             .Asset("W2.asset.json", "ProductConfig", "\"_id\":\"vip.week\",\"_type\":\"Subscription\",\"_priceInUSD\":5.99")
@@ -103,7 +103,7 @@ public sealed class SettingsAndOffersTests : GameTest
     [Fact]
     public void A_subscription_tier_must_be_a_subscription_product()
     {
-        using var assets = new TempAssetsRoot()
+        using var assets = new TempAssets()
             .Asset("P.asset.json", "ProductConfig", "\"_id\":\"coins\",\"_type\":\"Consumable\",\"_priceInUSD\":1.99")
             .Asset("S.asset.json", "SubscriptionOfferConfig", "\"_subscriptionTiers\":[\"P.asset.json\"]");
         var ex = Assert.Throws<DataException>(() => assets.Load<SubscriptionOfferConfig>("S.asset.json"));
@@ -113,7 +113,7 @@ public sealed class SettingsAndOffersTests : GameTest
     [Fact]
     public void The_game_sells_no_ads_currency_packs_and_a_weekly_and_monthly_vip_each_priced_in_dollars()
     {
-        var registry = Data.ConfigRegistry.Load();
+        var registry = AssetChecks.RunAll();
         var products = registry.All<ProductConfig>().ToList();
         Assert.All(products, p => Assert.True(p.PriceInUSD > 0, p.AssetPath));
 
@@ -186,7 +186,7 @@ public sealed class SettingsAndOffersTests : GameTest
         var go = new SceneObject("Settings");
         go.SetActive(false);
         var manager = go.AddComponent<SettingsManager>();
-        DataMembers.Find(typeof(SettingsManager), "_gameSettings")!.SetValue(manager, settings);
+        manager.Set("_gameSettings", settings);
         go.SetActive(true);
         return manager;
     }

@@ -7,12 +7,13 @@ using static Game.Tests.data.ProgressionFixtures;
 
 namespace Game.Tests.data;
 
-public sealed class SkinsManagerTests : GameTest, IDisposable
+public sealed class SkinsManagerTests : GameTest
 {
-    private readonly TempAssetsRoot _assets = new();
+    private readonly TempAssets _assets;
 
     public SkinsManagerTests()
     {
+        _assets = UseTempAssets();
         PlayerProfile.Init();
         _assets.Asset("s/F0.asset.json", "HandSkinConfig", "\"_id\":\"Fire_0\"")
             .Asset("s/F1.asset.json", "HandSkinConfig", "\"_id\":\"Fire_1\",\"_color\":\"#FF0000\"")
@@ -132,11 +133,5 @@ public sealed class SkinsManagerTests : GameTest, IDisposable
         var ex = Assert.Throws<DataException>(() => _assets.Load<SkinConfigList>("s/Bad.asset.json"));
         Assert.Contains("s/Bad.asset.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
-    }
-
-    void IDisposable.Dispose()
-    {
-        _assets.Dispose();
-        Dispose();
     }
 }

@@ -79,18 +79,18 @@ public sealed class StatsTrackerTests : SceneTestBase
         var tracker = Make<StatsTracker>("Stats");
         Assert.Equal(10, tracker.KillingsBeforeLevel);
 
-        Hub.EnemyDied.OnNext(null!);
+        Hub.EnemyDied.Fire(null!);
         Assert.Equal(11, PlayerProfile.Killings);
 
         Play(s_ordinary);
-        Hub.EnemyDied.OnNext(null!);
-        Hub.EnemyDied.OnNext(null!);
+        Hub.EnemyDied.Fire(null!);
+        Hub.EnemyDied.Fire(null!);
         Assert.Equal((11, 13), (tracker.KillingsBeforeLevel, PlayerProfile.Killings));
     }
 
     private static void Play(in LevelMetaData level)
     {
-        Hub.LevelLoadingCompleted.OnNext(level);
+        Hub.LevelLoadingCompleted.Fire(level);
         Hub.LevelStarted.Fire();
     }
 }

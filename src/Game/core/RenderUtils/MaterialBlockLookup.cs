@@ -6,13 +6,16 @@ namespace Utility.RenderUtils;
 
 /// <summary>
 /// Per-renderer shader properties without material copies: one property block per renderer, changed at once
-/// and handed to its renderer once a frame however many properties changed.
+/// and handed to its renderer once a frame however many properties changed. The blocks belong to one engine
+/// runtime and are forgotten when a new one is made.
 /// </summary>
 public static class MaterialBlockLookup
 {
     private static readonly Dictionary<Renderer, MaterialPropertyBlock> s_lookup = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Renderer, MaterialPropertyBlock> s_insertQueue = new(ReferenceEqualityComparer.Instance);
     private static IDisposable? s_flush;
+
+    static MaterialBlockLookup() => EngineRuntime.Created += _ => Reset();
 
     public static IReadOnlyDictionary<Renderer, MaterialPropertyBlock> Lookup => s_lookup;
 
@@ -121,7 +124,7 @@ public static class MaterialBlockLookup
         s_insertQueue.Clear();
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         s_lookup.Clear();
         s_insertQueue.Clear();

@@ -1,13 +1,15 @@
 using Engine;
 using Engine.Reactive;
 using R3;
+using Utility;
 
 namespace UpdateSys;
 
 /// <summary>
 /// Calls objects at their own rate (<see cref="ITickUpdatable.UpdateTickRate"/>), each next tick spread by a
 /// random offset in [<see cref="DistributionMinRange"/>, <see cref="DistributionMaxRange"/>] so that objects of one
-/// rate fall on different frames. The countdown lives in the object itself.
+/// rate fall on different frames. The countdown lives in the object itself. Registrations belong to one engine
+/// runtime and start afresh with each new one.
 /// </summary>
 public static class TickUpdateSystem
 {
@@ -15,6 +17,8 @@ public static class TickUpdateSystem
     public const float DistributionMaxRange = 0.02f;
     private static readonly UpdatableSet<ITickUpdatable> s_tickables = new();
     private static FrameProvider? s_attachedTo;
+
+    static TickUpdateSystem() => EngineRuntime.Created += _ => Reset();
 
     [RunOnLoad(LoadStage.AfterFirstScene)]
     public static void Init()
@@ -33,7 +37,7 @@ public static class TickUpdateSystem
 
     public static void StopTickUpdate(ITickUpdatable element) => s_tickables.Stop(element);
 
-    internal static void Reset()
+    private static void Reset()
     {
         s_tickables.Clear();
         s_attachedTo = null;
@@ -61,7 +65,7 @@ public static class TickUpdateSystem
             }
             catch (Exception ex)
             {
-                UpdateSystem.LogUnhandled("[Update]", ex);
+                GameLog.Unhandled("[Update]", ex);
                 s_tickables.Stop(item);
             }
         }

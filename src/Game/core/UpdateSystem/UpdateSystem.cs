@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Reactive;
 using R3;
+using Utility;
 
 namespace UpdateSys;
 
@@ -8,6 +10,7 @@ namespace UpdateSys;
 /// The game's frame dispatcher: components register for the update, second update, fixed or late pass and are
 /// called once per step with the engine's delta scaled by <see cref="TimeScale"/>. <see cref="TimeTotal"/> is the
 /// game clock: the sum of the scaled update deltas. A callback that throws is logged and dropped from its pass.
+/// Registrations, the clock and the time scale belong to one engine runtime and start afresh with each new one.
 /// </summary>
 public static class UpdateSystem
 {
@@ -17,6 +20,8 @@ public static class UpdateSystem
     private static readonly UpdatableSet<ILateUpdatable> s_lateUpdatables = new();
     private static double s_timeTotal;
     private static FrameProvider? s_attachedTo;
+
+    static UpdateSystem() => EngineRuntime.Created += _ => Reset();
 
     /// <summary>Factor applied to every delta time of the four passes; 1 unless the game pauses itself.</summary>
     public static float TimeScale { get; set; } = 1f;
@@ -56,8 +61,8 @@ public static class UpdateSystem
 
     public static void StopLateUpdate(ILateUpdatable element) => s_lateUpdatables.Stop(element);
 
-    /// <summary>Forgets every registration and the clock; for tests that start a fresh engine runtime.</summary>
-    internal static void Reset()
+    /// <summary>Forgets every registration and the clock: a new runtime starts a new world.</summary>
+    private static void Reset()
     {
         s_updatables.Clear();
         s_secondUpdatables.Clear();
@@ -81,9 +86,9 @@ public static class UpdateSystem
     private static void RunLate() => RunPass<ILateUpdatable, LateUpdateCall>(s_lateUpdatables, Time.DeltaTime * TimeScale, "[LateUpdate]");
 
     /// <summary>
-    /// Applies the buffers, then calls every live object. The guarded region sits around the whole walk rather
-    /// than each call, which keeps the walk nearly as fast as a plain loop; a thrower is logged, dropped at the
-    /// start of the next pass, and the walk resumes after it.
+    /// Applies the buffers, then calls every live object. The guarded region holds only the call of the walk, never
+    /// the walk itself (which is kept from being inlined into it), so the walk compiles as a plain loop; a thrower
+    /// is logged, dropped at the start of the next pass, and the walk resumes after it.
     /// </summary>
     internal static void RunPass<T, TCall>(UpdatableSet<T> set, float dt, string prefix)
         where T : class
@@ -99,13 +104,14 @@ public static class UpdateSystem
             }
             catch (Exception ex)
             {
-                LogUnhandled(prefix, ex);
+                GameLog.Unhandled(prefix, ex);
                 set.Stop(items[i]);
                 i++;
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Walk<T, TCall>(T[] items, ref int index, int n, float dt)
         where T : class
         where TCall : struct, IPassCall<T>
@@ -118,44 +124,5 @@ public static class UpdateSystem
         }
 
         index = n;
-    }
-
-    internal static void LogUnhandled(string prefix, Exception ex)
-        => Log.Error($"{prefix} Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
-}
-
-/// <summary>How a pass calls its objects; a struct, so each pass's walk is compiled with the call inlined.</summary>
-internal interface IPassCall<in T>
-{
-    void Invoke(T item, float dt);
-}
-
-internal readonly struct UpdateCall : IPassCall<IUpdatable>
-{
-    public void Invoke(IUpdatable item, float dt) => item.OnSystemUpdate(dt);
-}
-
-internal readonly struct SecondUpdateCall : IPassCall<ISecondUpdatable>
-{
-    public void Invoke(ISecondUpdatable item, float dt) => item.OnSystemSecondUpdate(dt);
-}
-
-internal readonly struct FixedUpdateCall : IPassCall<IFixedUpdatable>
-{
-    public void Invoke(IFixedUpdatable item, float dt) => item.OnSystemFixedUpdate(dt);
-}
-
-internal readonly struct LateUpdateCall : IPassCall<ILateUpdatable>
-{
-    public void Invoke(ILateUpdatable item, float dt) => item.OnSystemLateUpdate(dt);
-}
-
-/// <summary>An endless routine on one of the engine's frame providers.</summary>
-internal sealed class FrameRoutine(Action pass) : IFrameRunnerWorkItem
-{
-    public bool MoveNext(long frameCount)
-    {
-        pass();
-        return true;
     }
 }

@@ -54,17 +54,3 @@ public class Symbol : DataAsset, IEquatable<Symbol>
         return a is not null && b is not null && string.Equals(a._id, b._id, StringComparison.Ordinal);
     }
 }
-
-/// <summary>Two elements, as the enemies' lists of fatal and incompatible combinations hold them.</summary>
-[DataRecord]
-public record struct SymbolPair
-{
-    public Symbol? First;
-    public Symbol? Second;
-
-    public SymbolPair(Symbol? first, Symbol? second)
-    {
-        First = first;
-        Second = second;
-    }
-}

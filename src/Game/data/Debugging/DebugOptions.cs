@@ -9,16 +9,6 @@ using SignalsFramework;
 namespace Data.Debugging;
 
 /// <summary>
-/// What the debug options need of the loaded world: the active enemies of its current level. The world scene's
-/// logic provides it; without one there is nothing to kill.
-/// </summary>
-public interface IActiveEnemiesSource
-{
-    /// <summary>Clears <paramref name="buffer"/> and fills it with the current level's active enemies.</summary>
-    void GetActiveEnemies(List<Enemy> buffer);
-}
-
-/// <summary>
 /// The game's options on the debug panel: currencies and keys, winning, failing and jumping between levels,
 /// killing the enemies in view, unlocking hands and pets, and the ad mediation's own debugger. The panel, and so
 /// these options, exist only in development builds or where a setting enables the panel; a player never sees them.

@@ -45,7 +45,7 @@ public class HandsManager : Behaviour
             PlayerProfile.NewHandsIds.Add(id);
         }
 
-        Hub.HandUnlocked.OnNext(id);
+        Hub.HandUnlocked.Fire(id);
     }
 
     /// <summary>Wears a hand on the left (owned or not) and clears its new mark; publishes a change of hand.</summary>
@@ -56,7 +56,7 @@ public class HandsManager : Behaviour
         PlayerProfile.NewHandsIds.Remove(id);
         if (!string.Equals(old, id, StringComparison.Ordinal))
         {
-            Hub.LeftHandChanged.OnNext(id);
+            Hub.LeftHandChanged.Fire(id);
         }
     }
 
@@ -68,7 +68,7 @@ public class HandsManager : Behaviour
         PlayerProfile.NewHandsIds.Remove(id);
         if (!string.Equals(old, id, StringComparison.Ordinal))
         {
-            Hub.RightHandChanged.OnNext(id);
+            Hub.RightHandChanged.Fire(id);
         }
     }
 
@@ -82,7 +82,7 @@ public class HandsManager : Behaviour
 
         PlayerProfile.FreeCombinationUsed = true;
         PlayerProfile.MergedHandsIds.Add(id);
-        Hub.HandMerged.OnNext(id);
+        Hub.HandMerged.Fire(id);
     }
 
     public static bool IsUnlockedHand(string? id) => id is not null && PlayerProfile.UnlockedHandIds.Contains(id);
@@ -231,12 +231,12 @@ public class HandsManager : Behaviour
         var right = PlayerProfile.SelectedRightHandId;
         if (IsMergedHand(left))
         {
-            Hub.TrackMergedHandUsage.OnNext(left!);
+            Hub.TrackMergedHandUsage.Fire(left!);
         }
 
         if (IsMergedHand(right) && !string.Equals(right, left, StringComparison.Ordinal))
         {
-            Hub.TrackMergedHandUsage.OnNext(right!);
+            Hub.TrackMergedHandUsage.Fire(right!);
         }
     }
 

@@ -1,5 +1,5 @@
-using Engine;
 using R3;
+using Utility;
 
 namespace Data;
 
@@ -41,7 +41,7 @@ public sealed class HubSubject<T> : Observable<T>
             }
             catch (Exception ex)
             {
-                Log.Error($"[Hub] {Name} Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
+                GameLog.Unhandled($"[Hub] {Name}", ex);
             }
         }
     }

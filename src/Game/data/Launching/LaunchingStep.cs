@@ -56,7 +56,7 @@ public class LaunchingStep
             {
                 // A launcher that fails is expected to report back all the same; one that throws is taken as
                 // having done so, or it would hold every later step for ever.
-                Log.Error($"[Launching] {launcher.GetType().Name} '{launcher.Name}' failed to start: {ex.Message} Stack: {ex.StackTrace}", launcher);
+                Log.Exception($"[Launching] {launcher.GetType().Name} '{launcher.Name}' failed to start", ex, launcher);
                 OnLauncherCompleted(launcher);
             }
         }

@@ -4,60 +4,10 @@ using Engine;
 
 namespace Settings;
 
-/// <summary>The advertisement-rule values the remote configuration delivers, as the values log shows them.</summary>
-public readonly record struct AdRuleValues(long IntGraceLevel, double IntGraceTime, double CooldownAfterRVs, double CooldownBetweenINTs, bool ShowIntIfFail);
-
-/// <summary>
-/// The remote-configuration service as the game's values read it: the fetched value of a key (or the default
-/// registered for it) and the advertisement-rule values last received. The integration layer implements it.
-/// </summary>
-public interface IRemoteConfigSource
-{
-    long GetLong(string key);
-
-    AdRuleValues AdRules { get; }
-}
-
-/// <summary>
-/// The notification that remote values have been received. Handlers are added before the values arrive
-/// (at load); the integration layer calls <see cref="Deliver"/> on the main thread once it has the values.
-/// </summary>
-public static class RemoteConfigNotice
-{
-    private static readonly List<Action<IRemoteConfigSource>> s_handlers = new();
-
-    public static void Add(Action<IRemoteConfigSource> handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        if (!s_handlers.Contains(handler))
-        {
-            s_handlers.Add(handler);
-        }
-    }
-
-    public static void Remove(Action<IRemoteConfigSource> handler) => s_handlers.Remove(handler);
-
-    /// <summary>Runs every handler with <paramref name="source"/>; one that throws is logged and the rest run.</summary>
-    public static void Deliver(IRemoteConfigSource source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        foreach (var handler in s_handlers.ToArray())
-        {
-            try
-            {
-                handler(source);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"[RemoteConfig] Unhandled ex:: {ex.Message} Stack: {ex.StackTrace}");
-            }
-        }
-    }
-}
-
 /// <summary>
 /// Four game values that the remote configuration can override, named as their remote keys. They hold their
-/// built-in defaults from process start until remote values arrive; every delivery overwrites all four.
+/// built-in defaults from the start of each engine runtime until remote values arrive; every delivery overwrites
+/// all four.
 /// </summary>
 public static class CustomRemoteConfigValues
 {
@@ -65,6 +15,8 @@ public static class CustomRemoteConfigValues
     public const long DefaultStarterPackFirstlyAfterLevel = 1;
     public const long DefaultStarterPackEveryLevels = 4;
     public const long DefaultGamestorePlacementRefreshMinutes = 60;
+
+    static CustomRemoteConfigValues() => EngineRuntime.Created += _ => RestoreDefaults();
 
     /// <summary>Levels won with two common hands before the next super-hand offer.</summary>
     public static long levels_to_offer_superpower { get; private set; } = DefaultLevelsToOfferSuperpower;
@@ -93,7 +45,7 @@ public static class CustomRemoteConfigValues
         Log.Info(Describe(source.AdRules));
     }
 
-    /// <summary>Back to the built-in defaults, as at process start.</summary>
+    /// <summary>Back to the built-in defaults, as at the start of a runtime.</summary>
     internal static void RestoreDefaults()
     {
         levels_to_offer_superpower = DefaultLevelsToOfferSuperpower;

@@ -1,0 +1,6 @@
+namespace EditorExtensions.Attributes;
+
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ParentOnlyAttribute : Attribute
+{
+}

@@ -1,0 +1,10 @@
+using Engine;
+
+namespace EditorExtensions.Data;
+
+[DataRecord]
+public sealed class ApplePriceTier
+{
+    public int tier;
+    public double value;
+}

@@ -1,0 +1,6 @@
+namespace UpdateSys;
+
+/// <summary>Marker of everything the dispatchers can drive.</summary>
+public interface IAnyUpdatable
+{
+}
