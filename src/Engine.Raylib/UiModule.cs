@@ -27,7 +27,7 @@ internal sealed class UiModule : IWindowModule
             return;
         }
 
-        int height = Raylib.GetScreenHeight();
+        int height = Engine.Platform.Screen.Height;
         var vertices = list.Vertices.AsSpan();
         var glyphs = list.Glyphs.AsSpan();
         Rlgl.DrawRenderBatchActive();

@@ -28,6 +28,14 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Fails unless the pixel at (x, y) is within <paramref name="tolerance"/> of the colour in each channel.</summary>
+    public void AssertNear(int x, int y, (int R, int G, int B) expected, string what, int tolerance = 8)
+    {
+        var p = this[x, y];
+        bool near = Math.Abs(expected.R - p.R) <= tolerance && Math.Abs(expected.G - p.G) <= tolerance && Math.Abs(expected.B - p.B) <= tolerance;
+        Assert.True(near, $"{what} at ({x}, {y}): expected about {expected}, was {p}");
+    }
+
     /// <summary>How many distinct colours the picture holds (a blank one has 1).</summary>
     public int DistinctColours()
     {

@@ -43,4 +43,61 @@ public sealed class WindowTests : EngineTest
             dir.Delete(recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void A_landscape_window_shows_the_whole_portrait_play_area_between_bars_and_maps_the_pointer_into_it()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var xdotool = VirtualDisplay.Tool("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var dir = Directory.CreateTempSubdirectory("eh-window-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "window.json"), """{"Width":1280,"Height":720,"Borderless":false}""");
+            var shot = Path.Combine(dir.FullName, "landscape.png");
+
+            // Hold the left button over the button's place in the window; it shows its pressed colour only if the
+            // window position reaches the canvas through the play area.
+            void Press(string display)
+            {
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5", "mousemove", "--window", "%1", "640", "550", "mousedown", "1");
+            }
+
+            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --frames 240 --screenshot {shot}", data, whileRunning: Press);
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "640", "512");
+            Assert.True(code == 0, output);
+            var png = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+
+            // The play area is 405x720 (9:16), centred from x 437; the canvas's corner squares sit at its corners.
+            png.AssertNear(439, 2, (0x00, 0xFF, 0x00), "top left corner");
+            png.AssertNear(839, 2, (0x00, 0x00, 0xFF), "top right corner");
+            png.AssertNear(439, 717, (0xFF, 0x00, 0x00), "bottom left corner");
+            png.AssertNear(839, 717, (0xFF, 0xFF, 0x00), "bottom right corner");
+            png.AssertNear(640, 300, (0x30, 0x60, 0x80), "the camera's picture inside the play area");
+            foreach (var (x, y) in new[] { (5, 360), (435, 100), (843, 600), (1275, 715) })
+            {
+                png.AssertNear(x, y, (0x0E, 0x0B, 0x1E), "bar");
+            }
+
+            png.AssertNear(640, 547, (0xFF, 0x00, 0xFF), "the button under the held pointer is pressed");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static void Xdo(string xdotool, string display, params string[] arguments)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+        }
+    }
 }
