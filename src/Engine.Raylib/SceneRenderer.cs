@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Draws what every enabled camera sees: cameras with a target texture first (into their textures), then the
 /// screen cameras by depth. Per camera: the sky (or a solid colour), opaque meshes, then transparent meshes,
-/// lines and particles farthest first, then world-space labels. Lighting, fog, metal, emission and dissolve are
+/// lines and particles farthest first, world-space canvases (with depth), then world-space labels. Lighting, fog, metal, emission and dissolve are
 /// done in shaders. <see cref="LastDrawCount"/> is the number of draws submitted in the last frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer
@@ -139,6 +139,7 @@ internal sealed unsafe class SceneRenderer
         }
 
         Rlgl.EnableDepthMask();
+        UiModule.DrawWorld(camera);
         Raylib.EndMode3D();
 
         foreach (var label in _frame.Labels)

@@ -38,19 +38,34 @@ public sealed class FontMetrics
     public static FontMetrics For(Font? font)
     {
         var path = font?.AssetPath ?? Font.DefaultPath;
-        return s_cache.GetOrAdd(path, static p => Load(AssetDatabase.FullPath(p)));
+        var m = s_cache.GetOrAdd(path, static p => Load(AssetDatabase.FullPath(p)));
+        if (m._fallback is null && path != Font.DefaultPath)
+        {
+            // Characters a font lacks are drawn from the default font, so they are measured from it too.
+            m._fallback = For(null);
+        }
+
+        return m;
     }
 
-    /// <summary>Advance of a character at pixel height 1.</summary>
+    private FontMetrics? _fallback;
+
+    /// <summary>Whether the font itself has a glyph for the character.</summary>
+    public bool HasGlyph(int codepoint) => (uint)codepoint < (uint)_advances.Length && _advances[codepoint] >= 0f;
+
+    /// <summary>Advance of a character at pixel height 1 (from the fallback font when this one lacks it).</summary>
     public float Advance(int codepoint)
     {
         if ((uint)codepoint < (uint)_advances.Length)
         {
             float a = _advances[codepoint];
-            return a >= 0f ? a : _fallbackAdvance;
+            if (a >= 0f)
+            {
+                return a;
+            }
         }
 
-        return _fallbackAdvance;
+        return _fallback is not null && _fallback.HasGlyph(codepoint) ? _fallback.Advance(codepoint) : _fallbackAdvance;
     }
 
     public static FontMetrics Load(string path)

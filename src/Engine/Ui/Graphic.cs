@@ -62,15 +62,24 @@ public sealed class Sprite
     /// <summary>x, y, width, height in pixels; zero for the whole texture.</summary>
     public Vector4 rect;
 
+    /// <summary>The slicing insets in pixels: left, bottom, right, top. Corners keep their size in a sliced image.</summary>
+    public Vector4 border;
+
     public Sprite()
     {
     }
 
-    public Sprite(Texture texture, Rect? region = null)
+    public Sprite(Texture texture, Rect? region = null, Vector4 border = default)
     {
         this.texture = texture;
         rect = region is { } r ? new Vector4(r.X, r.Y, r.Width, r.Height) : default;
+        this.border = border;
     }
+
+    /// <summary>Left, bottom, right and top insets in pixels.</summary>
+    public Vector4 Border => border;
+
+    public bool HasBorder => border != Vector4.Zero;
 
     public Texture? Texture => texture;
 
@@ -79,7 +88,10 @@ public sealed class Sprite
 
     public Vector2 Size => Region.Size;
 
-    /// <summary>The region as texture coordinates (0 to 1, v up).</summary>
+    /// <summary>
+    /// The region as texture coordinates (0 to 1, v up). A region smaller than its texture (a part of an atlas) is
+    /// inset by half a texel on each side, so filtering never blends in the neighbouring pixels.
+    /// </summary>
     public Rect Uv
     {
         get
@@ -90,8 +102,29 @@ public sealed class Sprite
             }
 
             var r = Region;
-            return new Rect(r.X / texture.Width, r.Y / texture.Height, r.Width / texture.Width, r.Height / texture.Height);
+            float tw = texture.Width;
+            float th = texture.Height;
+            float ix = r.Width < tw && r.Width > 1f ? 0.5f : 0f;
+            float iy = r.Height < th && r.Height > 1f ? 0.5f : 0f;
+            return new Rect((r.X + ix) / tw, (r.Y + iy) / th, (r.Width - 2f * ix) / tw, (r.Height - 2f * iy) / th);
         }
+    }
+
+    /// <summary>Texture coordinates of the region's slicing lines: x0 (outer left), x1, x2, x3 (outer right), likewise y.</summary>
+    internal void SliceUv(Span<float> us, Span<float> vs)
+    {
+        var uv = Uv;
+        var r = Region;
+        float tw = texture is { Width: > 0 } t ? t.Width : Math.Max(1f, r.Width);
+        float th = texture is { Height: > 0 } t2 ? t2.Height : Math.Max(1f, r.Height);
+        us[0] = uv.X;
+        us[1] = (r.X + border.X) / tw;
+        us[2] = (r.XMax - border.Z) / tw;
+        us[3] = uv.XMax;
+        vs[0] = uv.Y;
+        vs[1] = (r.Y + border.Y) / th;
+        vs[2] = (r.YMax - border.W) / th;
+        vs[3] = uv.YMax;
     }
 }
 
@@ -99,6 +132,9 @@ public enum ImageType
 {
     Simple,
     Filled,
+
+    /// <summary>Nine-patch: the sprite's border insets keep their size, the edges and middle stretch.</summary>
+    Sliced,
 }
 
 public enum FillMethod
@@ -144,6 +180,8 @@ public sealed class Image : Graphic
     [Serialized] private float _fillAmount = 1f;
     [Serialized] private bool _fillClockwise = true;
     [Serialized] private bool _preserveAspect;
+    [Serialized] private bool _fillCenter = true;
+    [Serialized] private float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite
     {
@@ -188,6 +226,20 @@ public sealed class Image : Graphic
         set => _preserveAspect = value;
     }
 
+    /// <summary>Whether a sliced image draws its middle (false: a frame only).</summary>
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => _fillCenter = value;
+    }
+
+    /// <summary>Sprite pixels per canvas unit of a sliced image's borders: 2 draws the corners half as big.</summary>
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => _pixelsPerUnitMultiplier = Math.Max(0.01f, value);
+    }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -230,7 +282,13 @@ public sealed class Image : Graphic
         var r = DrawnRect(rect);
         var uv = _sprite?.Uv ?? new Rect(0f, 0f, 1f, 1f);
         var tex = _sprite?.Texture;
-        if (_type == ImageType.Simple || _fillAmount >= 1f)
+        if (_type == ImageType.Sliced && _sprite is { HasBorder: true })
+        {
+            PopulateSliced(mesh, rect, color);
+            return;
+        }
+
+        if (_type != ImageType.Filled || _fillAmount >= 1f)
         {
             mesh.Quad(tex, r, uv, color);
             return;
@@ -269,6 +327,39 @@ public sealed class Image : Graphic
             case FillMethod.Radial360:
                 mesh.Radial(tex, r, uv, color, f, _fillOrigin, _fillClockwise);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Nine quads: corners at the border's size (shrunk evenly when the rectangle is smaller than both borders),
+    /// edges stretched along one axis, the middle along both.
+    /// </summary>
+    private void PopulateSliced(UiMeshBuilder mesh, Rect r, Color color)
+    {
+        var sprite = _sprite!;
+        var b = sprite.Border / _pixelsPerUnitMultiplier;
+        float sx = b.X + b.Z > r.Width && b.X + b.Z > 0f ? r.Width / (b.X + b.Z) : 1f;
+        float sy = b.Y + b.W > r.Height && b.Y + b.W > 0f ? r.Height / (b.Y + b.W) : 1f;
+        Span<float> xs = [r.X, r.X + b.X * sx, r.XMax - b.Z * sx, r.XMax];
+        Span<float> ys = [r.Y, r.Y + b.Y * sy, r.YMax - b.W * sy, r.YMax];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        sprite.SliceUv(us, vs);
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if ((i == 1 && j == 1 && !_fillCenter) || xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                {
+                    continue;
+                }
+
+                mesh.Quad(
+                    sprite.Texture,
+                    Rect.MinMax(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1])),
+                    Rect.MinMax(new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1])),
+                    color);
+            }
         }
     }
 

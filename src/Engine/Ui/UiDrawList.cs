@@ -3,21 +3,56 @@ using Engine.Rendering;
 
 namespace Engine.Ui;
 
-/// <summary>A corner of a UI triangle, in screen pixels from the bottom left, with texture coordinates (v up).</summary>
+/// <summary>
+/// A corner of a UI triangle, in screen pixels from the bottom left, with texture coordinates (v up). Corners of a
+/// world-space canvas also carry their <see cref="World"/> position, which the window draws with depth.
+/// </summary>
 public struct UiVertex
 {
     public Vector2 Position;
     public Vector2 Uv;
     public Color Color;
+    public Vector3 World;
 }
 
-/// <summary>One character to draw: the top left of its line box in screen pixels (y up), its pixel size and colour.</summary>
+/// <summary>
+/// One character to draw: the top left of its line box (<see cref="Origin"/>), and where one font-size unit to the
+/// right and one down lead (<see cref="Right"/>, <see cref="Down"/>), so glyphs follow rotation and uneven scale.
+/// Screen pixels (y up, z zero) on a screen-space canvas; world units in a <see cref="UiBatch.World"/> batch.
+/// </summary>
 public struct UiGlyph
 {
     public int Codepoint;
-    public Vector2 Position;
-    public float Size;
+    public Vector3 Origin;
+    public Vector3 Right;
+    public Vector3 Down;
     public Color Color;
+
+    /// <summary>The top left of the line box in screen pixels (for screen-space batches).</summary>
+    public readonly Vector2 Position => new(Origin.X, Origin.Y);
+
+    /// <summary>The font's pixel height along the glyph's vertical axis.</summary>
+    public readonly float Size => Down.Length();
+}
+
+/// <summary>
+/// An alpha mask: what is drawn under it is multiplied by the alpha of <see cref="Texture"/>'s <see cref="Uv"/>
+/// region, stretched over the parallelogram from <see cref="Origin"/> along <see cref="AxisX"/> and <see cref="AxisY"/>
+/// (screen pixels, y up).
+/// </summary>
+public struct UiMask
+{
+    public Texture? Texture;
+    public Rect Uv;
+    public Vector2 Origin;
+    public Vector2 AxisX;
+    public Vector2 AxisY;
+}
+
+/// <summary>How a run of glyphs is drawn: an outline around each (a share of the font size) in a colour.</summary>
+public readonly record struct UiTextStyle(Color OutlineColor, float OutlineWidth)
+{
+    public static UiTextStyle Plain => new(default, 0f);
 }
 
 public enum UiBatchKind
@@ -38,6 +73,17 @@ public struct UiBatch
 
     /// <summary>The scissor rectangle in screen pixels from the bottom left, when <see cref="Clipped"/>.</summary>
     public Rect Clip;
+
+    /// <summary>The index of the alpha mask in <see cref="UiDrawList.Masks"/>, or -1.</summary>
+    public int Mask;
+
+    /// <summary>Part of a world-space canvas: drawn in the 3D view of <see cref="Camera"/>, hidden by nearer surfaces.</summary>
+    public bool World;
+
+    public Camera? Camera;
+
+    /// <summary>The outline of a glyph run.</summary>
+    public UiTextStyle Style;
 }
 
 /// <summary>A growable array of structs whose storage is kept between frames.</summary>
@@ -76,11 +122,14 @@ public sealed class UiDrawList
 
     public UiBuffer<UiBatch> Batches { get; } = new();
 
+    public UiBuffer<UiMask> Masks { get; } = new();
+
     public void Clear()
     {
         Vertices.Clear();
         Glyphs.Clear();
         Batches.Clear();
+        Masks.Clear();
     }
 }
 
@@ -92,22 +141,29 @@ public sealed class UiMeshBuilder
     private Camera? _camera;
     private bool _clipped;
     private Rect _clip;
+    private int _mask = -1;
+    private UiTextStyle _style;
 
     internal UiMeshBuilder(UiDrawList list) => _list = list;
 
     /// <summary>Pixels on screen per local unit along x at the current element.</summary>
     internal float PixelScale { get; private set; } = 1f;
 
-    internal void Begin(in Matrix4x4 localToWorld, Camera? camera, bool clipped, Rect clip)
+    internal void Begin(in Matrix4x4 localToWorld, Camera? camera, bool clipped, Rect clip, int mask = -1)
     {
         _toWorld = localToWorld;
         _camera = camera;
         _clipped = clipped;
         _clip = clip;
+        _mask = mask;
+        _style = UiTextStyle.Plain;
         var a = ToScreen(Vector2.Zero);
         var b = ToScreen(Vector2.UnitX);
-        PixelScale = Vector2.Distance(a, b);
+        PixelScale = Math.Max(1e-4f, Vector2.Distance(a, b));
     }
+
+    /// <summary>The outline of the glyphs added next (until the next element).</summary>
+    internal void SetTextStyle(UiTextStyle style) => _style = style;
 
     internal Vector2 ToScreen(Vector2 local)
     {
@@ -121,12 +177,58 @@ public sealed class UiMeshBuilder
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>Where a local point lands in the batch's space: screen pixels, or world units on a world-space canvas.</summary>
+    private Vector3 ToOutput(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), _toWorld);
+        return _camera is null ? new Vector3(w.X, w.Y, 0f) : w;
+    }
+
+    /// <summary>Adds an alpha mask covering a local rectangle of the current element; its index for <see cref="Begin"/>.</summary>
+    internal int AddMask(Texture texture, Rect uv, Rect local)
+    {
+        var o = ToScreen(local.Min);
+        ref var m = ref _list.Masks.Add();
+        m.Texture = texture;
+        m.Uv = uv;
+        m.Origin = o;
+        m.AxisX = ToScreen(new Vector2(local.XMax, local.Y)) - o;
+        m.AxisY = ToScreen(new Vector2(local.X, local.YMax)) - o;
+        return _list.Masks.Count - 1;
+    }
+
     public void Quad(Texture? texture, Rect r, Rect uv, Color color)
     {
-        var p0 = ToScreen(new Vector2(r.X, r.Y));
-        var p1 = ToScreen(new Vector2(r.X, r.YMax));
-        var p2 = ToScreen(new Vector2(r.XMax, r.YMax));
-        var p3 = ToScreen(new Vector2(r.XMax, r.Y));
+        var p0 = new Vector2(r.X, r.Y);
+        var p1 = new Vector2(r.X, r.YMax);
+        var p2 = new Vector2(r.XMax, r.YMax);
+        var p3 = new Vector2(r.XMax, r.Y);
+        var u0 = new Vector2(uv.X, uv.Y);
+        var u1 = new Vector2(uv.X, uv.YMax);
+        var u2 = new Vector2(uv.XMax, uv.YMax);
+        var u3 = new Vector2(uv.XMax, uv.Y);
+        Reserve(texture, 6);
+        Vertex(p0, u0, color);
+        Vertex(p1, u1, color);
+        Vertex(p2, u2, color);
+        Vertex(p0, u0, color);
+        Vertex(p2, u2, color);
+        Vertex(p3, u3, color);
+    }
+
+    /// <summary>A triangle in local units with a colour per corner (untextured).</summary>
+    internal void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        var uv = new Vector2(0.5f, 0.5f);
+        Reserve(null, 3);
+        Vertex(a, uv, ca);
+        Vertex(b, uv, cb);
+        Vertex(c, uv, cc);
+    }
+
+    /// <summary>A textured quad with its four corners given (bottom left, top left, top right, bottom right) in local units.</summary>
+    internal void Quad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Rect uv, Color color)
+    {
         var u0 = new Vector2(uv.X, uv.Y);
         var u1 = new Vector2(uv.X, uv.YMax);
         var u2 = new Vector2(uv.XMax, uv.YMax);
@@ -160,9 +262,9 @@ public sealed class UiMeshBuilder
         for (int i = 1; i <= n; i++)
         {
             var next = EdgePoint(start + sweep * i / n);
-            Vertex(ToScreen(c), Map(cuv), color);
-            Vertex(ToScreen(Local(prev)), Map(prev), color);
-            Vertex(ToScreen(Local(next)), Map(next), color);
+            Vertex(c, Map(cuv), color);
+            Vertex(Local(prev), Map(prev), color);
+            Vertex(Local(next), Map(next), color);
             prev = next;
         }
 
@@ -179,14 +281,17 @@ public sealed class UiMeshBuilder
         return new Vector2(0.5f + 0.5f * x / m, 0.5f + 0.5f * y / m);
     }
 
+    /// <summary>A glyph whose line box's top left is <paramref name="localTopLeft"/>, <paramref name="localSize"/> units high.</summary>
     internal void Glyph(Font? font, int codepoint, Vector2 localTopLeft, float localSize, Color color)
     {
         ref var batch = ref Batch(UiBatchKind.Glyphs, null, font);
         batch.Count++;
         ref var g = ref _list.Glyphs.Add();
+        var o = ToOutput(localTopLeft);
         g.Codepoint = codepoint;
-        g.Position = ToScreen(localTopLeft);
-        g.Size = localSize * PixelScale;
+        g.Origin = o;
+        g.Right = ToOutput(localTopLeft + new Vector2(localSize, 0f)) - o;
+        g.Down = ToOutput(localTopLeft - new Vector2(0f, localSize)) - o;
         g.Color = color;
     }
 
@@ -199,10 +304,13 @@ public sealed class UiMeshBuilder
     private ref UiBatch Batch(UiBatchKind kind, Texture? texture, Font? font)
     {
         var batches = _list.Batches;
+        bool world = _camera is not null;
+        var style = kind == UiBatchKind.Glyphs ? _style : UiTextStyle.Plain;
         if (batches.Count > 0)
         {
             ref var last = ref batches[batches.Count - 1];
-            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Font, font) && last.Clipped == _clipped && (!_clipped || last.Clip == _clip))
+            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Font, font) && last.Clipped == _clipped && (!_clipped || last.Clip == _clip)
+                && last.Mask == _mask && last.World == world && ReferenceEquals(last.Camera, _camera) && last.Style == style)
             {
                 return ref last;
             }
@@ -216,13 +324,30 @@ public sealed class UiMeshBuilder
         b.Count = 0;
         b.Clipped = _clipped;
         b.Clip = _clip;
+        b.Mask = _mask;
+        b.World = world;
+        b.Camera = _camera;
+        b.Style = style;
         return ref b;
     }
 
-    private void Vertex(Vector2 p, Vector2 uv, Color color)
+    /// <summary>A corner given in the element's local units.</summary>
+    private void Vertex(Vector2 local, Vector2 uv, Color color)
     {
         ref var v = ref _list.Vertices.Add();
-        v.Position = p;
+        var w = Vector3.Transform(new Vector3(local, 0f), _toWorld);
+        if (_camera is null)
+        {
+            v.Position = new Vector2(w.X, w.Y);
+            v.World = default;
+        }
+        else
+        {
+            var s = _camera.WorldToScreenPoint(w);
+            v.Position = new Vector2(s.X, s.Y);
+            v.World = w;
+        }
+
         v.Uv = uv;
         v.Color = color;
     }
