@@ -3,7 +3,7 @@ using System.Text;
 namespace UiKit;
 
 /// <summary>
-/// Writes the UI art kit into assets/ui: one PNG per sprite and kit.json (each sprite's file, size and nine-slice
+/// Writes the UI art kit into assets/ui: one PNG per sprite and README.md (each sprite's file, size and nine-slice
 /// border). Run from the repository root: dotnet run --project tools/UiKit [-- output-folder] [--sheet file.png]
 /// (--sheet also draws every sprite on one picture, to look the kit over).
 /// </summary>
@@ -74,28 +74,29 @@ public static class Program
     }
 }
 
-/// <summary>The kit's description: every sprite's texture, size and nine-slice border.</summary>
+/// <summary>
+/// The kit's description, a page beside the pictures: every sprite's texture, size and nine-slice border, as a
+/// scene's sprite spells them.
+/// </summary>
 public static class Manifest
 {
-    public const string FileName = "kit.json";
+    public const string FileName = "README.md";
 
     public static string Write(IReadOnlyList<KitSprite> sprites)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"version\": 1,\n  \"referenceCanvas\": [1080, 1920],\n  \"sprites\": [\n");
-        for (int i = 0; i < sprites.Count; i++)
+        sb.Append("# UI art kit\n\n");
+        sb.Append("Drawn by `dotnet run --project tools/UiKit` from the repository root; do not edit the pictures by hand.\n");
+        sb.Append("Sizes are in pixels at the 1080x1920 reference canvas. A sliced sprite is used as\n");
+        sb.Append("`{ \"$type\": \"Image\", \"_type\": \"Sliced\", \"_sprite\": { \"texture\": \"ui/panel.png\", \"border\": [88, 88, 88, 88] } }`;\n");
+        sb.Append("the border is left, bottom, right, top. Palette and style: docs/game/art-style.md.\n\n");
+        sb.Append("| sprite | texture | size | border |\n|---|---|---|---|\n");
+        foreach (var s in sprites)
         {
-            var s = sprites[i];
-            sb.Append($"    {{ \"name\": \"{s.Name}\", \"texture\": \"ui/{s.Name}.png\", \"size\": [{s.Image.Width}, {s.Image.Height}]");
-            if (s.Border is { } b)
-            {
-                sb.Append($", \"border\": [{b[0]}, {b[1]}, {b[2]}, {b[3]}]");
-            }
-
-            sb.Append(i + 1 < sprites.Count ? " },\n" : " }\n");
+            var border = s.Border is { } b ? $"[{b[0]}, {b[1]}, {b[2]}, {b[3]}]" : "";
+            sb.Append($"| {s.Name} | ui/{s.Name}.png | {s.Image.Width}x{s.Image.Height} | {border} |\n");
         }
 
-        sb.Append("  ]\n}\n");
         return sb.ToString();
     }
 }

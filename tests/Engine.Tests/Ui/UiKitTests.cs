@@ -25,7 +25,7 @@ public sealed class UiKitTests
         const string Fix = "run: dotnet run --project tools/UiKit";
         Assert.True(stale.Count == 0, $"these sprites are out of date ({Fix}): {string.Join(", ", stale)}");
         Assert.True(extra.Count == 0, $"these pictures are not drawn by the kit any more: {string.Join(", ", extra)}");
-        Assert.True(File.ReadAllText(Path.Combine(Folder, Manifest.FileName)) == Manifest.Write(sprites), $"kit.json is out of date ({Fix})");
+        Assert.True(File.ReadAllText(Path.Combine(Folder, Manifest.FileName)) == Manifest.Write(sprites), $"the kit's README is out of date ({Fix})");
     }
 
     [Fact]
