@@ -360,10 +360,10 @@ public static class Kit
     /// <summary>The white sign on an element's badge.</summary>
     public static Shape ElementGlyph(string name) => name switch
     {
-        "fire" => SmoothUnion(4f,
-            Drop(C + 2f, C + 14f, 21f, 34f).Turn(8f, C, C + 14f),
-            Drop(C - 19f, C + 22f, 11f, 18f).Turn(-30f, C - 19f, C + 22f),
-            Drop(C + 20f, C + 24f, 10f, 14f).Turn(32f, C + 20f, C + 24f)).Minus(Drop(C + 1f, C + 24f, 8f, 12f)),
+        "fire" => SmoothUnion(6f,
+            Drop(C + 2f, C + 14f, 24f, 30f).Turn(10f, C + 2f, C + 14f),
+            Drop(C - 18f, C + 16f, 12f, 16f).Turn(-28f, C - 18f, C + 16f))
+            .Minus(Drop(C + 1f, C + 24f, 11f, 14f).Turn(6f, C + 1f, C + 24f)),
         "water" => Drop(C, C + 10f, 22f, 36f),
         "acid" => Union(
             Drop(C - 6f, C + 10f, 19f, 30f).Minus(Circle(C - 12f, C + 14f, 5f)),
