@@ -45,7 +45,7 @@ public sealed class WindowTests : EngineTest
     }
 
     [SkippableFact]
-    public void A_landscape_window_shows_the_whole_portrait_play_area_between_bars_and_maps_the_pointer_into_it()
+    public void A_landscape_window_shows_the_whole_portrait_play_area_between_bars_and_maps_both_mouse_buttons_into_it()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         var xdotool = VirtualDisplay.Tool("xdotool");
@@ -58,15 +58,18 @@ public sealed class WindowTests : EngineTest
             File.WriteAllText(Path.Combine(data, "window.json"), """{"Width":1280,"Height":720,"Borderless":false}""");
             var shot = Path.Combine(dir.FullName, "landscape.png");
 
-            // Hold the left button over the button's place in the window; it shows its pressed colour only if the
-            // window position reaches the canvas through the play area.
+            // Hold the left button over the left button's place in the window, move to the right one and hold the
+            // right button there: both show their pressed colour only if the two mouse buttons are two fingers and
+            // window positions reach the canvas through the play area.
             void Press(string display)
             {
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5", "mousemove", "--window", "%1", "640", "550", "mousedown", "1");
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
+                    "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "0.3",
+                    "mousemove", "--window", "%1", "734", "550", "sleep", "0.3", "mousedown", "3");
             }
 
             var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --frames 240 --screenshot {shot}", data, whileRunning: Press);
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "640", "512");
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -82,7 +85,8 @@ public sealed class WindowTests : EngineTest
                 png.AssertNear(x, y, (0x0E, 0x0B, 0x1E), "bar");
             }
 
-            png.AssertNear(640, 547, (0xFF, 0x00, 0xFF), "the button under the held pointer is pressed");
+            png.AssertNear(546, 547, (0xFF, 0x00, 0xFF), "the left half's button, held by the left mouse button");
+            png.AssertNear(734, 547, (0xFF, 0x00, 0xFF), "the right half's button, held by the right mouse button");
         }
         finally
         {
