@@ -69,7 +69,6 @@ public sealed class WindowTests : EngineTest
             }
 
             var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --frames 240 --screenshot {shot}", data, whileRunning: Press);
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -90,6 +89,8 @@ public sealed class WindowTests : EngineTest
         }
         finally
         {
+            // Let go of the buttons, so no later window starts with them held.
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             dir.Delete(recursive: true);
         }
     }
