@@ -26,6 +26,7 @@ internal sealed class UiModule : IWindowModule
     public void Draw()
     {
         var list = EngineRuntime.Current.GetSystem<UiSystem>().DrawList;
+        UiFontAtlas.AddMissing();
         if (list.Batches.Count == 0)
         {
             return;

@@ -49,6 +49,9 @@ public abstract class Graphic : Behaviour, Tweening.ITweenableColor
     /// <summary>Adds this graphic's triangles (and glyphs) to the frame's draw list, in canvas-local rectangle space.</summary>
     internal abstract void Populate(UiMeshBuilder mesh, Rect rect, Color color);
 
+    /// <summary>Whether everything it draws lies inside its rectangle, so it can be skipped when that is clipped away.</summary>
+    internal virtual bool DrawsInsideRect => true;
+
     /// <summary>Whether a point of the local rectangle counts as a hit; all of it by default.</summary>
     internal virtual bool HitTest(Vector2 localPoint, Rect rect) => rect.Contains(localPoint);
 }

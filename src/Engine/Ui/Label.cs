@@ -121,7 +121,7 @@ public sealed class Label : Graphic
         set => _outlineColor = value;
     }
 
-    /// <summary>The outline's width as a share of the font size (0: none). The distance field reaches about 0.035.</summary>
+    /// <summary>The outline's width as a share of the font size (0: none). The distance field reaches about 0.15.</summary>
     public float OutlineWidth
     {
         get => _outlineWidth;
@@ -324,6 +324,9 @@ public sealed class Label : Graphic
         int i = FindLink(screenPoint, camera);
         return i >= 0 ? _links[i].Id : null;
     }
+
+    // Text may run past its rectangle.
+    internal override bool DrawsInsideRect => false;
 
     internal override void Populate(UiMeshBuilder mesh, Rect rect, Color color)
     {

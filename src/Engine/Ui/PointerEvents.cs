@@ -46,6 +46,9 @@ public sealed class PointerEventData
     /// <summary>Unscaled time of the press.</summary>
     public float PressTime { get; internal set; }
 
+    /// <summary>The mouse wheel's movement this frame (y positive: up, away from the player), for scroll handlers.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Set by a handler to stop further handling of this event; not used by the system itself.</summary>
     public bool Used { get; set; }
 
@@ -101,4 +104,10 @@ public interface IDragHandler
 public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
+}
+
+/// <summary>Takes the mouse wheel while the mouse is over the object (or one of its children).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }

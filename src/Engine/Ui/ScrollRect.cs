@@ -21,7 +21,7 @@ public enum MovementType
 /// as the pointer stays within the drag threshold; past it the scroll view takes the drag and the button's press
 /// is cancelled.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ILateUpdateCallback
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdateCallback
 {
     [Serialized] private RectTransform? _content;
     [Serialized] private RectTransform? _viewport;
@@ -31,6 +31,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     [Serialized] private float _elasticity = 0.1f;
     [Serialized] private bool _inertia = true;
     [Serialized] private float _decelerationRate = 0.135f;
+    [Serialized] private float _scrollSensitivity = 100f;
 
     private Vector2 _velocity;
     private bool _dragging;
@@ -122,6 +123,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         set => SetNormalized(value, 1);
     }
 
+    /// <summary>Canvas units the content moves per notch of the mouse wheel.</summary>
+    public float ScrollSensitivity
+    {
+        get => _scrollSensitivity;
+        set => _scrollSensitivity = value;
+    }
+
     public void StopMovement()
     {
         _velocity = Vector2.Zero;
@@ -170,6 +178,32 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
 
         SetContentPosition(position);
+    }
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        if (_content is null || _dragging)
+        {
+            return;
+        }
+
+        // Wheel up shows what lies above (a vertical list) or to the left (a horizontal one); the wheel never
+        // pulls the content past its edges.
+        float step = eventData.ScrollDelta.Y * _scrollSensitivity;
+        var position = _content.AnchoredPosition;
+        if (_vertical)
+        {
+            position.Y -= step;
+        }
+        else if (_horizontal)
+        {
+            position.X += step;
+        }
+
+        position += Offset(position - _content.AnchoredPosition);
+        StopMovement();
+        SetContentPosition(position);
+        _previousPosition = _content.AnchoredPosition;
     }
 
     void IEndDragHandler.OnEndDrag(PointerEventData eventData)

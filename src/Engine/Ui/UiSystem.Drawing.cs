@@ -134,6 +134,11 @@ public sealed partial class UiSystem
                     continue; // behind (or across) the camera of a world-space canvas: neither drawn nor hit
                 }
 
+                if (clipped && g.DrawsInsideRect && g != shapeMask && !Overlaps(bounds, clip))
+                {
+                    continue; // wholly clipped away (a tile scrolled out of its view): neither drawn nor hit
+                }
+
                 _elements.Add(new Element(g, grt, blocks, clipped, clip, state.Camera, bounds, state.MaskGraphic));
                 if (populate)
                 {
@@ -199,6 +204,8 @@ public sealed partial class UiSystem
 
         return Rect.MinMax(min, max);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
 
     private static Graphic? FindGraphic(IReadOnlyList<Component> comps)
     {

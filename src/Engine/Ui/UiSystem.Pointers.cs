@@ -26,6 +26,18 @@ public sealed partial class UiSystem
             Process(p.Id, p.Position, p.Down);
         }
 
+        if (input.WheelDelta != 0f && _pointers.TryGetValue(InputState.MousePointerId, out var mouse) && _seen.Contains(InputState.MousePointerId))
+        {
+            // The wheel scrolls the first scroll handler under the mouse.
+            mouse.ScrollDelta = new Vector2(0f, input.WheelDelta);
+            if (Handler<IScrollHandler>(mouse.CurrentHit) is { } scroller)
+            {
+                Execute<IScrollHandler>(scroller, mouse, static (h, d) => h.OnScroll(d));
+            }
+
+            mouse.ScrollDelta = Vector2.Zero;
+        }
+
         foreach (var (id, data) in _pointers)
         {
             if (!_seen.Contains(id) && (data.IsPressed || data.PointerEnter is not null || data.Suppressed))

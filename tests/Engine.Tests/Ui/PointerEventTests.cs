@@ -243,6 +243,28 @@ public sealed class PointerEventTests : UiTest
         Assert.Equal(["A:enter", "A:down", "A:up", "A:down", "A:up", "A:click"], _log);
     }
 
+    [Theory]
+    [InlineData(-2f, true, 200f)] // wheel down: the list moves up by 100 units a notch
+    [InlineData(1f, true, 0f)] // wheel up at the top: it stays at its edge
+    [InlineData(-2f, false, 0f)] // a disabled scroll view does not move
+    public void The_mouse_wheel_scrolls_the_scroll_view_under_the_mouse(float notches, bool enabled, float expectedY)
+    {
+        var (scroll, content, _) = ScrollList();
+        scroll.Enabled = enabled;
+        Input.MoveMouse(At(0f, 0f));
+        Step();
+        Engine.Input.Input.State.FeedWheel(notches);
+        Step();
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 2);
+
+        // The mouse outside the view: the wheel leaves it alone.
+        Input.MoveMouse(At(0f, 700f));
+        Step();
+        Engine.Input.Input.State.FeedWheel(-1f);
+        Step();
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 2);
+    }
+
     /// <summary>A 600x500 viewport at the centre; content 2000 tall anchored to its top; a button at the content's top.</summary>
     private (ScrollRect Scroll, RectTransform Content, Button Button) ScrollList()
     {
