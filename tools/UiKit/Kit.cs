@@ -52,6 +52,7 @@ public static class Kit
         Add("badge", 64, 64, null, Badge);
         Add("glow", 256, 256, null, Glow);
         Add("rays", 512, 512, null, Rays);
+        Add("sparkle", 64, 64, null, Sparkle);
         Add("star", IconSize, IconSize, null, b => Sticker(b, Star(C, C + 3f, 5, 52f, 24f).Grow(-4f).Grow(4f), Palette.Coin.Light, Palette.Coin.Dark));
 
         // Icons.
@@ -234,6 +235,13 @@ public static class Kit
             float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c - 8f);
             return Palette.White.WithAlpha(0.55f * (1f - Bitmap.SmoothStep(0.15f, 1f, d)));
         }, softness: 2f);
+    }
+
+    private static void Sparkle(Bitmap b)
+    {
+        float c = b.Width / 2f;
+        b.Fill(Circle(c, c, 6f), Palette.White, 0.6f, softness: 14f);
+        b.Fill(Star(c, c, 4, 30f, 5f).Grow(-1f).Grow(1f), Palette.White);
     }
 
     // ---- icons ----------------------------------------------------------------------------------------------
