@@ -18,6 +18,9 @@ internal interface IWindowModule
     /// <summary>Called in the engine's drawing phase while the window is not minimised.</summary>
     void Draw();
 
+    /// <summary>Whether <see cref="Draw"/> draws into the game's play area (else over the whole window, afterwards).</summary>
+    bool DrawsInPlayArea => true;
+
     /// <summary>Called once when the window closes.</summary>
     void Shutdown();
 }

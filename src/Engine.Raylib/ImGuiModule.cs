@@ -31,6 +31,8 @@ internal sealed unsafe class ImGuiModule : IWindowModule
 
     public int Order => 1000;
 
+    public bool DrawsInPlayArea => false;
+
     public void Initialize(EngineHost host)
     {
         _context = ImGui.CreateContext();

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Feeds the engine's input state from raylib before each frame: the mouse as pointer 0, touches, keys, the wheel.</summary>
+/// <summary>
+/// Feeds the engine's input state from raylib before each frame: the left mouse button as pointer 0, the right
+/// one as a second finger at the cursor, touches, keys and the wheel; positions are mapped into the play area.
+/// </summary>
 internal sealed class InputModule : IWindowModule
 {
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -18,26 +21,26 @@ internal sealed class InputModule : IWindowModule
     public void BeforeFrame()
     {
         var input = EngineRuntime.Current.GetSystem<InputState>();
-        int height = Raylib.GetScreenHeight();
+        var area = PlayArea.Area;
         var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, height - mouse.Y);
         bool captured = ImGuiModule.CapturesMouse;
-        bool down = !captured && Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.FeedMouse(position, down);
+        bool left = !captured && Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool right = !captured && Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.FeedMouse(PlayArea.WindowToScreen(area, mouse), left, right);
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
         {
             var t = Raylib.GetTouchPosition(i);
 
-            // On desktop raylib echoes the held mouse as a touch; only real extra fingers count.
-            if (down && Vector2.DistanceSquared(t, mouse) < 1f)
+            // On desktop raylib echoes a held mouse button as a touch; only real extra fingers count.
+            if ((left || right) && Vector2.DistanceSquared(t, mouse) < 1f)
             {
                 continue;
             }
 
             if (!captured)
             {
-                input.FeedTouch(Raylib.GetTouchPointId(i) + 1, new Vector2(t.X, height - t.Y));
+                input.FeedTouch(Raylib.GetTouchPointId(i) + 1, PlayArea.WindowToScreen(area, t));
             }
         }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the overlays of the platform stand-ins (advertisements, store dialogs) over everything else and hands
+/// Draws the overlays of the platform stand-ins (advertisements, store dialogs) over the play area and hands
 /// them left-button presses. Layout is in screen fractions, origin bottom left, so it is flipped here.
 /// </summary>
 internal sealed class OverlayModule : IWindowModule
@@ -29,10 +29,9 @@ internal sealed class OverlayModule : IWindowModule
             return;
         }
 
-        var p = Raylib.GetMousePosition();
-        float w = Math.Max(1, Raylib.GetScreenWidth());
-        float h = Math.Max(1, Raylib.GetScreenHeight());
-        registry.Click(p.X / w, 1f - p.Y / h);
+        var area = PlayArea.Area;
+        var p = PlayArea.WindowToScreen(area, Raylib.GetMousePosition());
+        registry.Click(p.X / area.Width, p.Y / area.Height);
     }
 
     public void Draw()
@@ -43,8 +42,8 @@ internal sealed class OverlayModule : IWindowModule
             return;
         }
 
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        int w = PlayArea.Area.Width;
+        int h = PlayArea.Area.Height;
         for (int i = 0; i < showing.Count; i++)
         {
             var o = showing[i];

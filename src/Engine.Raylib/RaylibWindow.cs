@@ -17,7 +17,8 @@ public sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: a resizable portrait window that remembers its size and mode, borderless fullscreen on
-/// F11 and Alt+Enter, nothing drawn while minimised; closing it is a focus loss and a quit.
+/// F11 and Alt+Enter, nothing drawn while minimised; closing it is a focus loss and a quit. Whatever its shape,
+/// the game keeps its whole portrait play area (<see cref="PlayArea"/>), boxed by bars when the shapes differ.
 /// </summary>
 public sealed class RaylibWindow
 {
@@ -84,7 +85,8 @@ public sealed class RaylibWindow
                 }
 
                 HandleWindowKeys();
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                PlayArea.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Screen.SetSize(PlayArea.Area.Width, PlayArea.Area.Height);
                 bool minimised = Raylib.IsWindowMinimized();
                 Application.NotifyPause(minimised);
                 Application.NotifyFocus(Raylib.IsWindowFocused() && !minimised);
@@ -146,6 +148,7 @@ public sealed class RaylibWindow
             }
 
             settings.Save(dataFolder);
+            PlayArea.Unload();
             RaylibResources.UnloadAll();
             Raylib.CloseWindow();
         }
@@ -202,10 +205,25 @@ public sealed class RaylibWindow
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // The game's picture goes into the portrait play area; the debug panel draws over the whole window.
         _renderer.Draw();
         foreach (var m in _modules)
         {
-            m.Draw();
+            if (m.DrawsInPlayArea)
+            {
+                PlayArea.Begin();
+                m.Draw();
+                PlayArea.End();
+            }
+        }
+
+        PlayArea.Present();
+        foreach (var m in _modules)
+        {
+            if (!m.DrawsInPlayArea)
+            {
+                m.Draw();
+            }
         }
 
         _frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;

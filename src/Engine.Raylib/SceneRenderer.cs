@@ -60,14 +60,16 @@ internal sealed unsafe class SceneRenderer
         {
             if (c.TargetTexture is null)
             {
-                count += DrawCamera(c, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                count += DrawCamera(c, PlayArea.Area.Width, PlayArea.Area.Height);
                 any = true;
             }
         }
 
         if (!any)
         {
+            PlayArea.Begin();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            PlayArea.End();
         }
 
         LastDrawCount = count;
@@ -85,6 +87,10 @@ internal sealed unsafe class SceneRenderer
         if (camera.TargetTexture is { } target)
         {
             Raylib.BeginTextureMode(RaylibResources.GetRenderTarget(target));
+        }
+        else
+        {
+            PlayArea.Begin();
         }
 
         var t = camera.Transform;
@@ -150,6 +156,10 @@ internal sealed unsafe class SceneRenderer
         if (camera.TargetTexture is not null)
         {
             Raylib.EndTextureMode();
+        }
+        else
+        {
+            PlayArea.End();
         }
 
         return _frame.DrawCount;

@@ -32,7 +32,7 @@ internal sealed class UiModule : IWindowModule
             return;
         }
 
-        int height = Raylib.GetScreenHeight();
+        int height = Engine.Platform.Screen.Height;
         var shader = Shader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -28,6 +28,17 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Fails unless the pixel at (x, y) is within <paramref name="tolerance"/> of the colour in each channel.</summary>
+    public void AssertNear(int x, int y, (int R, int G, int B) expected, string what, int tolerance = 8)
+    {
+        var p = this[x, y];
+        bool near = Math.Abs(expected.R - p.R) <= tolerance && Math.Abs(expected.G - p.G) <= tolerance && Math.Abs(expected.B - p.B) <= tolerance;
+        if (!near)
+        {
+            throw new PixelMismatchException($"{what} at ({x}, {y}): expected about {expected}, was {p}");
+        }
+    }
+
     /// <summary>How many distinct colours the picture holds (a blank one has 1).</summary>
     public int DistinctColours()
     {
@@ -125,5 +136,23 @@ public sealed class PngImage
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
+
+/// <summary>A pixel of a screenshot is not the colour a test expected.</summary>
+public sealed class PixelMismatchException : Exception
+{
+    public PixelMismatchException()
+    {
+    }
+
+    public PixelMismatchException(string message)
+        : base(message)
+    {
+    }
+
+    public PixelMismatchException(string message, Exception innerException)
+        : base(message, innerException)
+    {
     }
 }

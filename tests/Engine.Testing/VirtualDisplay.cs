@@ -14,11 +14,18 @@ public static class VirtualDisplay
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? SkipReason => s_display.Value.SkipReason;
 
+    /// <summary>The display the App's windows open on, or null when there is none.</summary>
+    public static string? Display => s_display.Value.Display;
+
+    /// <summary>The path of a program on the PATH (xdotool, to drive the pointer), or null when it is not installed.</summary>
+    public static string? Tool(string name) => FindOnPath(name);
+
     /// <summary>
     /// Runs the App with <paramref name="arguments"/> in a window and a fresh data folder; returns its exit code
-    /// and everything it printed.
+    /// and everything it printed. <paramref name="whileRunning"/>, when given, runs beside the App with the
+    /// display's name (to press and move the pointer in its window).
     /// </summary>
-    public static (int ExitCode, string Output) RunApp(string arguments, string dataDir, int timeoutSeconds = 120)
+    public static (int ExitCode, string Output) RunApp(string arguments, string dataDir, int timeoutSeconds = 120, Action<string>? whileRunning = null)
     {
         var (display, skip) = s_display.Value;
         if (skip is not null)
@@ -46,6 +53,7 @@ public static class VirtualDisplay
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        var beside = whileRunning is null ? Task.CompletedTask : Task.Run(() => whileRunning(display!));
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
@@ -53,6 +61,7 @@ public static class VirtualDisplay
         }
 
         p.WaitForExit();
+        beside.GetAwaiter().GetResult();
         return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 

@@ -7,15 +7,22 @@ namespace Engine.Input;
 public readonly record struct PointerSample(int Id, Vector2 Position, bool Down);
 
 /// <summary>
-/// The input of the current frame: pointers (the mouse is pointer 0, touches follow from 1), keys and the mouse
+/// The input of the current frame: pointers (the mouse is pointer 0 and its right button pointer -1, touches
+/// follow from 1), keys and the mouse
 /// wheel. A feed (the window backend, or <see cref="ScriptedInput"/> in tests) writes the next frame's raw state;
 /// the first phase of the loop makes it current and works out what went down and up since the last frame.
 /// One per runtime.
 /// </summary>
 public sealed class InputState : IEngineSystem, IDisposable
 {
-    /// <summary>The mouse's pointer id.</summary>
+    /// <summary>The mouse's pointer id: the left button, and the cursor even when no button is held.</summary>
     public const int MousePointerId = 0;
+
+    /// <summary>
+    /// The right mouse button's pointer id: a second finger at the cursor, present only while the button is held,
+    /// so one mouse can hold two areas at once (press one, move, press the other).
+    /// </summary>
+    public const int RightMousePointerId = -1;
 
     private const int KeyCount = 512;
     private readonly bool[] _nextKeys = new bool[KeyCount];
@@ -54,11 +61,18 @@ public sealed class InputState : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Replaces the pointers of the next frame with the mouse (pointer 0) and no touches.</summary>
-    public void FeedMouse(Vector2 position, bool leftDown)
+    /// <summary>
+    /// Replaces the pointers of the next frame with the mouse (pointer 0, down with the left button), the right
+    /// button's finger while it is held (<see cref="RightMousePointerId"/>, at the same position) and no touches.
+    /// </summary>
+    public void FeedMouse(Vector2 position, bool leftDown, bool rightDown = false)
     {
         _nextPointers.Clear();
         _nextPointers.Add(new PointerSample(MousePointerId, position, leftDown));
+        if (rightDown)
+        {
+            _nextPointers.Add(new PointerSample(RightMousePointerId, position, true));
+        }
     }
 
     /// <summary>Adds a touch to the next frame (call after <see cref="FeedMouse"/>); ids from 1.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// Drives <see cref="InputState"/> by hand, for tests and tools: hold the mouse or fingers down, move them,
+/// Drives <see cref="InputState"/> by hand, for tests and tools: hold the mouse buttons or fingers down, move them,
 /// lift them, press keys; each change takes effect at the next frame.
 /// </summary>
 public sealed class ScriptedInput
@@ -12,6 +12,7 @@ public sealed class ScriptedInput
     private readonly Dictionary<int, Vector2> _touches = new();
     private Vector2 _mouse;
     private bool _mouseDown;
+    private bool _rightDown;
 
     public ScriptedInput(InputState? state = null)
     {
@@ -35,6 +36,20 @@ public sealed class ScriptedInput
     public ScriptedInput MouseUp()
     {
         _mouseDown = false;
+        return Apply();
+    }
+
+    /// <summary>Holds the right mouse button at <paramref name="position"/> (the cursor moves there too).</summary>
+    public ScriptedInput RightMouseDown(Vector2 position)
+    {
+        _mouse = position;
+        _rightDown = true;
+        return Apply();
+    }
+
+    public ScriptedInput RightMouseUp()
+    {
+        _rightDown = false;
         return Apply();
     }
 
@@ -65,7 +80,7 @@ public sealed class ScriptedInput
 
     private ScriptedInput Apply()
     {
-        _state.FeedMouse(_mouse, _mouseDown);
+        _state.FeedMouse(_mouse, _mouseDown, _rightDown);
         foreach (var (id, pos) in _touches.OrderBy(t => t.Key))
         {
             _state.FeedTouch(id, pos);

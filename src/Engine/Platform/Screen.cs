@@ -2,7 +2,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The screen the game draws to, in pixels with the origin at the bottom left (y up), as the game's
-/// screen-space code expects. The window backend keeps it current; headless it is a 1080x1920 portrait screen.
+/// screen-space code expects. The window backend keeps it the size of the portrait play area inside the window;
+/// headless it is a 1080x1920 portrait screen.
 /// </summary>
 public static class Screen
 {

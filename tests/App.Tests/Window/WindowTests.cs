@@ -35,4 +35,66 @@ public sealed class WindowTests : AppTest
             Assert.True(File.Exists(Path.Combine(run.DataFolder, "window.json")));
         }
     }
+
+    [SkippableFact]
+    public void A_landscape_window_shows_the_whole_portrait_play_area_between_bars_and_maps_both_mouse_buttons_into_it()
+    {
+        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
+        var xdotool = VirtualDisplay.Tool("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var dir = Directory.CreateTempSubdirectory("eh-window-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "window.json"), """{"Width":1280,"Height":720,"Borderless":false}""");
+            var shot = Path.Combine(dir.FullName, "landscape.png");
+
+            // Hold the left button over the left button's place in the window, move to the right one and hold the
+            // right button there: both show their pressed colour only if the two mouse buttons are two fingers and
+            // window positions reach the canvas through the play area.
+            void Press(string display)
+            {
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
+                    "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "0.3",
+                    "mousemove", "--window", "%1", "734", "550", "sleep", "0.3", "mousedown", "3");
+            }
+
+            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --frames 240 --screenshot {shot}", data, whileRunning: Press);
+            Assert.True(code == 0, output);
+            var png = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+
+            // The play area is 405x720 (9:16), centred from x 437; the canvas's corner squares sit at its corners.
+            png.AssertNear(439, 2, (0x00, 0xFF, 0x00), "top left corner");
+            png.AssertNear(839, 2, (0x00, 0x00, 0xFF), "top right corner");
+            png.AssertNear(439, 717, (0xFF, 0x00, 0x00), "bottom left corner");
+            png.AssertNear(839, 717, (0xFF, 0xFF, 0x00), "bottom right corner");
+            png.AssertNear(640, 300, (0x30, 0x60, 0x80), "the camera's picture inside the play area");
+            foreach (var (x, y) in new[] { (5, 360), (435, 100), (843, 600), (1275, 715) })
+            {
+                png.AssertNear(x, y, (0x0E, 0x0B, 0x1E), "bar");
+            }
+
+            png.AssertNear(546, 547, (0xFF, 0x00, 0xFF), "the left half's button, held by the left mouse button");
+            png.AssertNear(734, 547, (0xFF, 0x00, 0xFF), "the right half's button, held by the right mouse button");
+        }
+        finally
+        {
+            // Let go of the buttons, so no later window starts with them held.
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static void Xdo(string xdotool, string display, params string[] arguments)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+        }
+    }
 }
