@@ -39,6 +39,24 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the rectangle at (x0, y0), w by h, <paramref name="match"/> accepts.</summary>
+    public int Count(int x0, int y0, int w, int h, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                if (match(this[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>How many distinct colours the picture holds (a blank one has 1).</summary>
     public int DistinctColours()
     {

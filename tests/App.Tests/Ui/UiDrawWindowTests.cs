@@ -50,12 +50,12 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
     public void An_icon_on_a_panel_draws_whole_and_the_text_after_it_is_drawn()
     {
         var png = Png;
-        AssertNear((224, 224, 224), png[25, 60], "panel");
-        AssertNear((255, 0, 0), png[45, 70], "the icon's upper left triangle");
-        AssertNear((255, 0, 0), png[115, 70], "the icon's upper right corner");
-        AssertNear((0, 0, 255), png[45, 140], "the icon's lower left corner");
-        AssertNear((0, 0, 255), png[115, 140], "the icon's lower right triangle");
-        Assert.True(Count(png, 125, 75, 95, 60, p => p.R < 80 && p.G < 80 && p.B < 80) > 150, "the dark caption is drawn after the icon");
+        png.AssertNear(25, 60, (224, 224, 224), "panel");
+        png.AssertNear(45, 70, (255, 0, 0), "the icon's upper left triangle");
+        png.AssertNear(115, 70, (255, 0, 0), "the icon's upper right corner");
+        png.AssertNear(45, 140, (0, 0, 255), "the icon's lower left corner");
+        png.AssertNear(115, 140, (0, 0, 255), "the icon's lower right triangle");
+        Assert.True(png.Count(125, 75, 95, 60, p => p.R < 80 && p.G < 80 && p.B < 80) > 150, "the dark caption is drawn after the icon");
     }
 
     /// <summary>A character beside a question mark of the same size: its own glyph, not the stand-in.</summary>
@@ -86,8 +86,8 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
     {
         var png = Png;
         static bool Yellow((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G > 130 && p.B < 120;
-        int column = Count(png, 75, 235, 45, 140, Yellow);
-        int across = Count(png, 0, 220, 75, 170, Yellow) + Count(png, 120, 220, 95, 170, Yellow);
+        int column = png.Count(75, 235, 45, 140, Yellow);
+        int across = png.Count(0, 220, 75, 170, Yellow) + png.Count(120, 220, 95, 170, Yellow);
         Assert.True(column > 150, $"the dashes run down the screen ({column} pixels)");
         Assert.True(across == 0, $"nothing is drawn across the screen ({across} pixels)");
     }
@@ -101,42 +101,42 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
 
         // Corners are 16 pixels (border 8 texels at 0.25 texels per unit, canvas scale 0.5) whatever the size.
         (int R, int G, int B) red = (230, 40, 40), green = (40, 200, 80), blue = (40, 80, 230);
-        AssertNear(red, png[x0 + 12, y0 + 12], $"{what}: top left corner");
-        AssertNear(red, png[x1 - 13, y0 + 12], $"{what}: top right corner");
-        AssertNear(red, png[x0 + 12, y1 - 13], $"{what}: bottom left corner");
-        AssertNear(red, png[x1 - 13, y1 - 13], $"{what}: bottom right corner");
-        AssertNear(green, png[x0 + 30, y0 + 5], $"{what}: top edge past the corner");
-        AssertNear(green, png[x0 + 5, y0 + 30], $"{what}: left edge past the corner");
-        AssertNear(blue, png[(x0 + x1) / 2, (y0 + y1) / 2], $"{what}: middle");
+        png.AssertNear(x0 + 12, y0 + 12, red, $"{what}: top left corner");
+        png.AssertNear(x1 - 13, y0 + 12, red, $"{what}: top right corner");
+        png.AssertNear(x0 + 12, y1 - 13, red, $"{what}: bottom left corner");
+        png.AssertNear(x1 - 13, y1 - 13, red, $"{what}: bottom right corner");
+        png.AssertNear(x0 + 30, y0 + 5, green, $"{what}: top edge past the corner");
+        png.AssertNear(x0 + 5, y0 + 30, green, $"{what}: left edge past the corner");
+        png.AssertNear((x0 + x1) / 2, (y0 + y1) / 2, blue, $"{what}: middle");
     }
 
     [SkippableFact]
     public void A_sprite_mask_cuts_its_children_to_the_sprite_shape()
     {
         var png = Png;
-        AssertNear((255, 32, 32), png[120, 505], "inside the circle");
-        AssertNear((255, 32, 32), png[120, 440], "near the circle's top");
-        AssertNear(Background, png[52, 437], "the square's corner outside the circle");
-        AssertNear(Background, png[188, 573], "the opposite corner");
+        png.AssertNear(120, 505, (255, 32, 32), "inside the circle");
+        png.AssertNear(120, 440, (255, 32, 32), "near the circle's top");
+        png.AssertNear(52, 437, Background, "the square's corner outside the circle");
+        png.AssertNear(188, 573, Background, "the opposite corner");
     }
 
     [SkippableFact]
     public void A_disabled_scroll_view_still_clips_its_content()
     {
         var png = Png;
-        AssertNear((32, 192, 64), png[420, 540], "content inside the viewport");
-        AssertNear(Background, png[420, 570], "content below the viewport");
-        AssertNear(Background, png[420, 620], "further below");
+        png.AssertNear(420, 540, (32, 192, 64), "content inside the viewport");
+        png.AssertNear(420, 570, Background, "content below the viewport");
+        png.AssertNear(420, 620, Background, "further below");
     }
 
     [SkippableFact]
     public void World_space_bars_are_hidden_by_nearer_surfaces_and_not_drawn_from_behind_the_camera()
     {
         var png = Png;
-        AssertNear((32, 224, 64), png[290, 745], "the bar in front of the camera");
-        Assert.True(Count(png, 110, 710, 120, 40, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white text on the bar is drawn");
-        AssertNear((255, 0, 0), png[370, 730], "the cube nearer than the bar covers it");
-        int magenta = Count(png, 0, 0, png.Width, png.Height, p => p.R > 200 && p.G < 60 && p.B > 200);
+        png.AssertNear(290, 745, (32, 224, 64), "the bar in front of the camera");
+        Assert.True(png.Count(110, 710, 120, 40, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white text on the bar is drawn");
+        png.AssertNear(370, 730, (255, 0, 0), "the cube nearer than the bar covers it");
+        int magenta = png.Count(0, 0, png.Width, png.Height, p => p.R > 200 && p.G < 60 && p.B > 200);
         Assert.True(magenta == 0, $"the bar behind the camera is not drawn ({magenta} pixels)");
     }
 
@@ -146,31 +146,8 @@ public sealed class UiDrawWindowTests(UiDrawScreenshot shot) : IClassFixture<UiD
         var png = Png;
         (int R, int G, int B) blue = (64, 192, 255);
         static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c) => Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 12;
-        AssertNear(blue, png[290, 860], "the circle's centre");
-        int between = Count(png, 260, 830, 60, 60, p => !Near(p, blue) && !Near(p, Background));
+        png.AssertNear(290, 860, blue, "the circle's centre");
+        int between = png.Count(260, 830, 60, 60, p => !Near(p, blue) && !Near(p, Background));
         Assert.True(between > 40, $"edge pixels blend the circle into the background ({between})");
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
-        Assert.True(near, $"{what}: expected about {expected}, was {actual}");
-    }
-
-    private static int Count(PngImage png, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B, byte A), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                if (match(png[x, y]))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }

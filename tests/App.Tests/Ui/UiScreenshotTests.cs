@@ -29,46 +29,23 @@ public sealed class UiScreenshotTests : AppTest
             Assert.Equal((540, 960), (png.Width, png.Height));
 
             // The window is half the reference resolution: canvas (x, y) from the centre is pixel (270 + x/2, 480 - y/2).
-            AssertNear((32, 48, 64), png[10, 950], "background");
-            AssertNear((208, 48, 48), png[65, 130], "play button");
-            AssertNear((34, 105, 51), png[395, 130], "locked button: disabled tint at half alpha");
-            AssertNear((32, 224, 32), png[120, 280], "filled half of the bar");
-            AssertNear((128, 128, 128), png[420, 280], "empty half of the bar");
-            AssertNear((224, 64, 64), png[270, 578], "first list item");
-            AssertNear((64, 160, 224), png[270, 660], "second list item");
-            AssertNear((16, 16, 16), png[125, 578], "list padding shows the viewport");
-            AssertNear((32, 48, 64), png[270, 900], "items below the viewport are clipped");
+            png.AssertNear(10, 950, (32, 48, 64), "background", tolerance: 6);
+            png.AssertNear(65, 130, (208, 48, 48), "play button", tolerance: 6);
+            png.AssertNear(395, 130, (34, 105, 51), "locked button: disabled tint at half alpha", tolerance: 6);
+            png.AssertNear(120, 280, (32, 224, 32), "filled half of the bar", tolerance: 6);
+            png.AssertNear(420, 280, (128, 128, 128), "empty half of the bar", tolerance: 6);
+            png.AssertNear(270, 578, (224, 64, 64), "first list item", tolerance: 6);
+            png.AssertNear(270, 660, (64, 160, 224), "second list item", tolerance: 6);
+            png.AssertNear(125, 578, (16, 16, 16), "list padding shows the viewport", tolerance: 6);
+            png.AssertNear(270, 900, (32, 48, 64), "items below the viewport are clipped", tolerance: 6);
 
             // A sprite keeps its picture upright; a sprite region (the upper half, in pixels from the bottom) shows only that part.
-            AssertNear((255, 0, 0), png[50, 370], "top of the two-tone sprite");
-            AssertNear((0, 0, 255), png[50, 410], "bottom of the two-tone sprite");
-            AssertNear((255, 0, 0), png[490, 410], "the region shows the red upper half only");
+            png.AssertNear(50, 370, (255, 0, 0), "top of the two-tone sprite", tolerance: 6);
+            png.AssertNear(50, 410, (0, 0, 255), "bottom of the two-tone sprite", tolerance: 6);
+            png.AssertNear(490, 410, (255, 0, 0), "the region shows the red upper half only", tolerance: 6);
 
-            Assert.True(Count(png, 0, 330, 540, 120, p => p.R > 200 && p.G > 180 && p.B < 80) > 500, "the yellow title is drawn");
-            Assert.True(Count(png, 50, 95, 190, 70, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white caption is drawn on the button");
+            Assert.True(png.Count(0, 330, 540, 120, p => p.R > 200 && p.G > 180 && p.B < 80) > 500, "the yellow title is drawn");
+            Assert.True(png.Count(50, 95, 190, 70, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "the white caption is drawn on the button");
         }
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6;
-        Assert.True(near, $"{what}: expected about {expected}, was {actual}");
-    }
-
-    private static int Count(PngImage png, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B, byte A), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                if (match(png[x, y]))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }
