@@ -28,7 +28,6 @@ public abstract class GameTest : IDisposable
         TickUpdateSystem.Init();
         Utility.RenderUtils.MaterialBlockLookup.Reset();
         Utility.RenderUtils.MaterialBlockLookup.Init();
-        Profile.PlayerProfile.Reset();
         _logListener = Log.Listen(e => Logged.Add(e));
     }
 

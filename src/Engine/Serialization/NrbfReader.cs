@@ -15,6 +15,21 @@ public sealed record NrbfReadLimits
 
     /// <summary>At most this many elements in one array.</summary>
     public int MaxArrayLength { get; init; } = 1_000_000;
+
+    /// <summary>
+    /// Records and array elements together may come to this many for each byte of input (plus
+    /// <see cref="ItemAllowance"/>): a run of nulls costs a few bytes in the file but a slot per element once read.
+    /// </summary>
+    public int MaxItemsPerByte { get; init; } = 16;
+
+    /// <summary>Records and array elements any input may hold, however small.</summary>
+    public int ItemAllowance { get; init; } = 4096;
+
+    /// <summary>The most records and array elements together, whatever the size of the input.</summary>
+    public long MaxItems { get; init; } = 4_000_000;
+
+    /// <summary>The records and array elements an input of <paramref name="bytes"/> bytes may hold.</summary>
+    public long ItemBudget(long bytes) => Math.Min(MaxItems, ItemAllowance + (MaxItemsPerByte * bytes));
 }
 
 /// <summary>
@@ -35,6 +50,7 @@ public static class NrbfReader
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         limits ??= NrbfReadLimits.Default;
         var buffer = ReadCapped(stream, maxBytes);
+        long inputBytes = buffer.Length;
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
@@ -46,10 +62,7 @@ public static class NrbfReader
             throw new NrbfFormatException($"not a valid binary object graph: {ex.Message}", ex);
         }
 
-        if (records.Count > limits.MaxRecords)
-        {
-            throw new NrbfFormatException($"the file holds {records.Count} records, more than the limit of {limits.MaxRecords}");
-        }
+        CheckBudget(records, inputBytes, limits);
 
         if (root is not ClassRecord rootClass)
         {
@@ -67,6 +80,45 @@ public static class NrbfReader
         catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException or ThreadAbortException))
         {
             throw new NrbfFormatException($"the object graph cannot be read: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
+    /// Refuses a decoded graph whose records and array elements come to more than the input's size allows, before
+    /// anything is expanded: every array is counted at its declared length.
+    /// </summary>
+    public static void CheckBudget(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, long inputBytes, NrbfReadLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(limits);
+        if (records.Count > limits.MaxRecords)
+        {
+            throw new NrbfFormatException($"the file holds {records.Count} records, more than the limit of {limits.MaxRecords}");
+        }
+
+        long budget = limits.ItemBudget(inputBytes);
+        long items = records.Count;
+        foreach (var record in records.Values)
+        {
+            if (record is ArrayRecord array)
+            {
+                long length = 1;
+                foreach (int n in array.Lengths)
+                {
+                    length *= n;
+                    if (length > limits.MaxArrayLength)
+                    {
+                        throw new NrbfFormatException($"an array of {length} or more elements is longer than the limit of {limits.MaxArrayLength}");
+                    }
+                }
+
+                items += length;
+            }
+
+            if (items > budget)
+            {
+                throw new NrbfFormatException($"the file's records and array elements come to more than {budget}, the most {inputBytes} bytes may hold");
+            }
         }
     }
 

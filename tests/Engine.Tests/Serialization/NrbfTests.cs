@@ -288,6 +288,130 @@ public class NrbfTests
         Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(bytes), bytes.Length, new NrbfReadLimits { MaxRecords = 50 }));
     }
 
+    /// <summary>Small inputs that would expand into far more than their size once read.</summary>
+    public static TheoryData<string, byte[]> Expanding() => new()
+    {
+        // 1,000 arrays of a million nulls each: a run of nulls is 5 bytes, the read array 8 MB.
+        { "null runs", Graph(w =>
+        {
+            const int arrays = 1000;
+            RootHolder(w, arrays, memberType: 5);
+            for (int i = 0; i < arrays; i++)
+            {
+                w.Write((byte)9);
+                w.Write(2 + i);
+            }
+
+            for (int i = 0; i < arrays; i++)
+            {
+                w.Write((byte)16);
+                w.Write(2 + i);
+                w.Write(1_000_000);
+                w.Write((byte)14);
+                w.Write(1_000_000);
+            }
+        }) },
+
+        // Objects nested inline 20,000 deep.
+        { "deep nesting", Graph(w =>
+        {
+            RootHolder(w, 1, memberType: 2);
+            w.Write((byte)5);
+            w.Write(2);
+            w.Write("Demo.Box");
+            w.Write(1);
+            w.Write("Inner");
+            w.Write((byte)2);
+            w.Write(0);
+            for (int i = 3; i < 20_000; i++)
+            {
+                w.Write((byte)1);
+                w.Write(i);
+                w.Write(2);
+            }
+
+            w.Write((byte)10);
+        }) },
+
+        // 250,000 strings, more records than a file may hold.
+        { "many records", Graph(w =>
+        {
+            const int strings = 250_000;
+            RootHolder(w, 1, memberType: 5);
+            w.Write((byte)9);
+            w.Write(2);
+            w.Write((byte)16);
+            w.Write(2);
+            w.Write(strings);
+            for (int i = 0; i < strings; i++)
+            {
+                w.Write((byte)6);
+                w.Write(3 + i);
+                w.Write("s");
+            }
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expanding))]
+    public void InputsThatWouldExpandFarBeyondTheirSizeAreRefusedWithMemoryInProportion(string kind, byte[] input)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(input), 8 << 20));
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < (64L * input.Length) + (4 << 20), $"{kind}: {allocated} bytes allocated for an input of {input.Length}");
+    }
+
+    [Fact]
+    public void TheItemBudgetGrowsWithTheInputUpToAFirmCap()
+    {
+        var limits = NrbfReadLimits.Default;
+        Assert.Equal(limits.ItemAllowance + (16 * 1000), limits.ItemBudget(1000));
+        Assert.Equal(limits.MaxItems, limits.ItemBudget(100L << 20));
+
+        // A list of a thousand strings is well within what its bytes allow.
+        var holder = new NrbfClass("Demo.Holder", "Demo").Add("Names", NrbfType.ListOf(NrbfType.String));
+        var bytes = NrbfWriter.ToBytes(holder.New().Set("Names", Enumerable.Range(0, 1000).Select(i => "n" + i).ToList()));
+        Assert.Equal(1000, NrbfReader.Read(new MemoryStream(bytes), bytes.Length).GetList<string>("Names")!.Count);
+    }
+
+    private static byte[] Graph(Action<BinaryWriter> body)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+            body(w);
+            w.Write((byte)11);
+        }
+
+        return ms.ToArray();
+    }
+
+    /// <summary>The root: a system class "Demo.Holder" with <paramref name="members"/> members of one binary type.</summary>
+    private static void RootHolder(BinaryWriter w, int members, byte memberType)
+    {
+        w.Write((byte)4);
+        w.Write(1);
+        w.Write("Demo.Holder");
+        w.Write(members);
+        for (int i = 0; i < members; i++)
+        {
+            w.Write("m" + i);
+        }
+
+        for (int i = 0; i < members; i++)
+        {
+            w.Write(memberType);
+        }
+    }
+
     private static int Occurrences(byte[] haystack, byte[] needle)
     {
         int count = 0;
