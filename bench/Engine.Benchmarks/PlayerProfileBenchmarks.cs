@@ -27,6 +27,7 @@ public class PlayerProfileBenchmarks
     private readonly MemoryStream _buffer = new();
     private PlayerData _data = null!;
     private byte[] _nrbf = null!;
+    private System.Formats.Nrbf.ClassRecord _decoded = null!;
     private byte[] _jsonBytes = null!;
     private string _folder = null!;
     private string _path = null!;
@@ -37,6 +38,7 @@ public class PlayerProfileBenchmarks
         _data = FullRecord();
         _nrbf = PlayerDataFile.ToBytes(_data);
         _jsonBytes = JsonSerializer.SerializeToUtf8Bytes(_data, s_json);
+        _decoded = (System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_nrbf));
         _folder = Directory.CreateTempSubdirectory("eh-profile-bench-").FullName;
         _path = Path.Combine(_folder, "PlayerData.dat");
         Console.WriteLine($"// save file {_nrbf.Length} bytes, JSON {_jsonBytes.Length} bytes");
@@ -55,6 +57,18 @@ public class PlayerProfileBenchmarks
 
     [Benchmark]
     public PlayerData NrbfLoad() => PlayerDataFile.Read(new MemoryStream(_nrbf, writable: false));
+
+    /// <summary>The standard decoder alone on the save file: what a load is measured against.</summary>
+    [Benchmark]
+    public int DecodeOnly()
+    {
+        System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_nrbf, writable: false), out var records);
+        return records.Count;
+    }
+
+    /// <summary>Filling the record from records decoded once: the load's own share.</summary>
+    [Benchmark]
+    public PlayerData MapOnly() => PlayerDataFile.FromRecord(_decoded);
 
     [Benchmark]
     public long JsonSave()

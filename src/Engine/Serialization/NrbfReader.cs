@@ -46,29 +46,8 @@ public static class NrbfReader
     /// </summary>
     public static NrbfObject Read(Stream stream, long maxBytes, NrbfReadLimits? limits = null)
     {
-        ArgumentNullException.ThrowIfNull(stream);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         limits ??= NrbfReadLimits.Default;
-        var buffer = ReadCapped(stream, maxBytes);
-        long inputBytes = buffer.Length;
-        SerializationRecord root;
-        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
-        try
-        {
-            root = NrbfDecoder.Decode(buffer, out records, new PayloadOptions(), leaveOpen: false);
-        }
-        catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException or ThreadAbortException))
-        {
-            throw new NrbfFormatException($"not a valid binary object graph: {ex.Message}", ex);
-        }
-
-        CheckBudget(records, inputBytes, limits);
-
-        if (root is not ClassRecord rootClass)
-        {
-            throw new NrbfFormatException($"the root is a {root.RecordType} record, not a class");
-        }
-
+        var rootClass = Decode(stream, maxBytes, limits);
         try
         {
             return (NrbfObject)new Mapper(limits).Map(rootClass, 0)!;
@@ -81,6 +60,39 @@ public static class NrbfReader
         {
             throw new NrbfFormatException($"the object graph cannot be read: {ex.Message}", ex);
         }
+    }
+
+    /// <summary>
+    /// Reads at most <paramref name="maxBytes"/> bytes, decodes them with System.Formats.Nrbf's decoder and checks
+    /// them against <paramref name="limits"/>, for a caller that reads the records itself: the root class record.
+    /// Anything wrong ends in <see cref="NrbfFormatException"/>.
+    /// </summary>
+    public static ClassRecord Decode(Stream stream, long maxBytes, NrbfReadLimits? limits = null)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        limits ??= NrbfReadLimits.Default;
+        // A stream that knows its length is decoded where it is; any other is read into memory first, up to the cap.
+        Stream input = stream.CanSeek ? stream : ReadCapped(stream, maxBytes);
+        long inputBytes = input.Length - input.Position;
+        if (inputBytes > maxBytes)
+        {
+            throw new NrbfFormatException($"the data is {inputBytes} bytes, more than the limit of {maxBytes}");
+        }
+
+        SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
+        try
+        {
+            root = NrbfDecoder.Decode(input, out records, new PayloadOptions(), leaveOpen: true);
+        }
+        catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException or ThreadAbortException))
+        {
+            throw new NrbfFormatException($"not a valid binary object graph: {ex.Message}", ex);
+        }
+
+        CheckBudget(records, inputBytes, limits);
+        return root as ClassRecord ?? throw new NrbfFormatException($"the root is a {root.RecordType} record, not a class");
     }
 
     /// <summary>
@@ -131,24 +143,26 @@ public static class NrbfReader
 
     private static MemoryStream ReadCapped(Stream stream, long maxBytes)
     {
-        if (stream.CanSeek && stream.Length - stream.Position > maxBytes)
-        {
-            throw new NrbfFormatException($"the data is {stream.Length - stream.Position} bytes, more than the limit of {maxBytes}");
-        }
-
         var ms = new MemoryStream();
-        var chunk = new byte[81920];
-        long total = 0;
-        int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+        try
         {
-            total += n;
-            if (total > maxBytes)
+            long total = 0;
+            int n;
+            while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
             {
-                throw new NrbfFormatException($"the data is more than the limit of {maxBytes} bytes");
-            }
+                total += n;
+                if (total > maxBytes)
+                {
+                    throw new NrbfFormatException($"the data is more than the limit of {maxBytes} bytes");
+                }
 
-            ms.Write(chunk, 0, n);
+                ms.Write(chunk, 0, n);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
         }
 
         ms.Position = 0;

@@ -288,6 +288,79 @@ public class NrbfTests
         Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(bytes), bytes.Length, new NrbfReadLimits { MaxRecords = 50 }));
     }
 
+    private sealed class Holder
+    {
+        public int Count;
+        public string? Name;
+        public (int Index, string? Label) Pair;
+        public List<(int Index, string? Label)>? Pairs;
+        public List<(int Index, string? Label)>? NoPairs;
+        public HashSet<string>? Tags;
+        public HashSet<string>? NoTags;
+        public HashSet<int>? Numbers;
+        public HashSet<int>? NullNumbers;
+    }
+
+    private static readonly NrbfClass PairClass = new NrbfClass("Demo.Pair", Lib, isValueType: true)
+        .Add("Index", NrbfType.Int32).Add("Label", NrbfType.String);
+
+    private static readonly NrbfClass HolderClass = new NrbfClass("Demo.Holder", Lib)
+        .Add("Count", NrbfType.Int32).Add("Name", NrbfType.String).Add("Pair", PairClass.Type)
+        .Add("Pairs", NrbfType.ListOf(PairClass.Type)).Add("NoPairs", NrbfType.ListOf(PairClass.Type))
+        .Add("Tags", NrbfType.HashSetOf(NrbfType.String)).Add("NoTags", NrbfType.HashSetOf(NrbfType.String))
+        .Add("Numbers", NrbfType.HashSetOf(NrbfType.Int32)).Add("NullNumbers", NrbfType.HashSetOf(NrbfType.Int32));
+
+    private static readonly NrbfShape<(int Index, string? Label)> PairShape = new(PairClass, (w, p) =>
+    {
+        w.WriteInt32(p.Index);
+        w.WriteString(p.Label);
+    });
+
+    [Fact]
+    public void AShapeWritesTheSameBytesAsTheEqualRecordGraph()
+    {
+        string shared = "shared";
+        var holder = new Holder
+        {
+            Count = 7, Name = shared, Pair = (1, shared), Pairs = [(2, "a"), (3, null), (4, shared), (5, "b"), (6, "c")],
+            NoPairs = [], Tags = ["x", shared], NoTags = [], Numbers = [4, 8, 15],
+        };
+        var shape = new NrbfShape<Holder>(HolderClass, (w, h) =>
+        {
+            w.WriteInt32(h.Count);
+            w.WriteString(h.Name);
+            w.WriteStruct(PairShape, h.Pair);
+            w.WriteList(PairShape, h.Pairs);
+            w.WriteList(PairShape, h.NoPairs);
+            w.WriteSet(h.Tags);
+            w.WriteSet(h.NoTags);
+            w.WriteSet(h.Numbers);
+            w.WriteSet(h.NullNumbers);
+        });
+        NrbfRecord Pair((int Index, string? Label) p) => PairClass.New().Set("Index", p.Index).Set("Label", p.Label);
+        var record = HolderClass.New()
+            .Set("Count", 7).Set("Name", shared).Set("Pair", Pair(holder.Pair))
+            .Set("Pairs", holder.Pairs.Select(Pair).ToList()).Set("NoPairs", new List<NrbfRecord>())
+            .Set("Tags", holder.Tags).Set("NoTags", holder.NoTags).Set("Numbers", holder.Numbers);
+
+        using var ms = new MemoryStream();
+        NrbfWriter.Write(ms, shape, holder);
+
+        Assert.Equal(NrbfWriter.ToBytes(record), ms.ToArray());
+    }
+
+    [Fact]
+    public void AShapeThatDoesNotFitItsClassIsRefused()
+    {
+        var wrongKind = new NrbfShape<Holder>(HolderClass, (w, h) => w.WriteInt64(h.Count));
+        var tooFew = new NrbfShape<Holder>(HolderClass, (w, h) => w.WriteInt32(h.Count));
+        using var ms = new MemoryStream();
+
+        Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(ms, wrongKind, new Holder()));
+        Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(ms, tooFew, new Holder()));
+        Assert.Equal(0, ms.Length);
+    }
+
     /// <summary>Small inputs that would expand into far more than their size once read.</summary>
     public static TheoryData<string, byte[]> Expanding() => new()
     {

@@ -106,6 +106,15 @@ public sealed class PlayerProfileTests : GameTest
     }
 
     [Fact]
+    public void A_full_record_is_written_as_these_bytes()
+    {
+        byte[] bytes = PlayerDataFile.ToBytes(ProfileFixtures.Distinct());
+
+        Assert.Equal(7334, bytes.Length);
+        Assert.Equal("A6B1051B3BC72A8406CB129D0FB6505DE67DE333ED7FEE00E164638ABF7214EC", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
+    }
+
+    [Fact]
     public void The_file_carries_the_type_names_and_members_in_order_and_a_full_record_survives_a_round_trip()
     {
         var original = ProfileFixtures.Distinct();
