@@ -31,6 +31,7 @@ public class PlayerProfileBenchmarks
     private byte[] _jsonBytes = null!;
     private string _folder = null!;
     private string _path = null!;
+    private Profile.PlayerDataStorage? _storage;
 
     [GlobalSetup]
     public void Setup()
@@ -45,7 +46,11 @@ public class PlayerProfileBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _storage?.Flush();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     public long NrbfSave()
@@ -81,8 +86,13 @@ public class PlayerProfileBenchmarks
     [Benchmark]
     public PlayerData? JsonLoad() => JsonSerializer.Deserialize<PlayerData>(_jsonBytes, s_json);
 
+    /// <summary>A whole save written on the calling thread: temporary file, flush to disk, replace.</summary>
     [Benchmark]
     public void NrbfSaveToFile() => SafeFile.Write(_path, stream => PlayerDataFile.Write(stream, _data));
+
+    /// <summary>What a save costs the frame that asks for it: the encoding, then the disk work is the background writer's.</summary>
+    [Benchmark]
+    public void ProfileSave() => (_storage ??= new Profile.PlayerDataStorage(Path.Combine(_folder, "Profile.dat"))).Save(_data);
 
     private static PlayerData FullRecord()
     {

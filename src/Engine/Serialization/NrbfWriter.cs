@@ -36,9 +36,9 @@ public sealed class NrbfWriter
     private static readonly ConcurrentDictionary<string, NrbfClass> s_emptySetClasses = new(StringComparer.Ordinal);
 
     private readonly NrbfBuffer _out = new();
-    private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap _objectIds = new();
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
-    private readonly Dictionary<NrbfClass, int> _classIds = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap _classIds = new();
     private readonly Dictionary<string, List<(IReadOnlyList<NrbfMember> Members, int Id)>> _layouts = new(StringComparer.Ordinal);
     private readonly Stack<List<(IReadOnlyList<NrbfMember> Members, int Id)>> _spareLayoutLists = new();
     private readonly Queue<Pending> _pending = new();
@@ -90,7 +90,7 @@ public sealed class NrbfWriter
         {
             writer.WriteHeader();
             int rootId = writer.NewId();
-            writer._objectIds[root] = rootId;
+            writer._objectIds.Set(root, rootId);
             writeRoot(writer, state, rootId);
             writer.WriteRest(stream);
         }
@@ -233,7 +233,7 @@ public sealed class NrbfWriter
         if (!_classIds.TryGetValue(cls, out int metadataId))
         {
             metadataId = LayoutId(cls, id);
-            _classIds[cls] = metadataId == 0 ? id : metadataId;
+            _classIds.Set(cls, metadataId == 0 ? id : metadataId);
         }
 
         if (metadataId != 0)
@@ -504,7 +504,7 @@ public sealed class NrbfWriter
         if (!_objectIds.TryGetValue(value, out int id))
         {
             id = NewId();
-            _objectIds[value] = id;
+            _objectIds.Set(value, id);
             _pending.Enqueue(new Pending(value, type, id, null));
         }
 
@@ -514,7 +514,7 @@ public sealed class NrbfWriter
 
     private void EmitString(string s)
     {
-        ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(_objectIds, s, out bool seen);
+        ref int id = ref _objectIds.GetOrAdd(s, out bool seen);
         if (seen)
         {
             _out.Write((byte)RecordType.MemberReference);
@@ -920,7 +920,7 @@ public sealed class NrbfWriter
             return;
         }
 
-        ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(_objectIds, value, out bool seen);
+        ref int id = ref _objectIds.GetOrAdd(value, out bool seen);
         if (!seen)
         {
             id = NewId();
