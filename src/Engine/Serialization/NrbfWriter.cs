@@ -896,10 +896,10 @@ public sealed class NrbfWriter
     }
 
     /// <summary>A set of strings in the classic set layout, or null.</summary>
-    public void WriteSet(HashSet<string>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.String), StringSetWriter.Instance);
+    public void WriteSet(HashSet<string>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.String), s_stringSets);
 
     /// <summary>A set of ints in the classic set layout, or null.</summary>
-    public void WriteSet(HashSet<int>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.Primitive), IntSetWriter.Instance);
+    public void WriteSet(HashSet<int>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.Primitive), s_intSets);
 
     private NrbfType NextSet(NrbfTypeKind element)
     {
@@ -1033,60 +1033,44 @@ public sealed class NrbfWriter
         }
     }
 
-    /// <summary>A set of strings: the set record, the shared comparer, then the elements.</summary>
-    private sealed class StringSetWriter : IPendingWrite
+    /// <summary>A set: the set record, the shared comparer, then the elements array.</summary>
+    private sealed class SetWriter<TE>(NrbfType element, Action<NrbfWriter, HashSet<TE>, int> writeElements) : IPendingWrite
     {
-        public static readonly StringSetWriter Instance = new();
-        private static readonly NrbfType s_type = NrbfType.HashSetOf(NrbfType.String);
-        private static readonly ElementsWriter s_elements = new();
+        private readonly NrbfType _type = NrbfType.HashSetOf(element);
+        private readonly NrbfType _arrayType = NrbfType.ArrayOf(element);
+        private readonly ElementsWriter _elements = new(writeElements);
 
         public void Write(NrbfWriter writer, object value, int id)
-            => writer.WriteSetRecord(id, s_type, NrbfType.StringArray, ((HashSet<string>)value).Count, value, s_elements);
+            => writer.WriteSetRecord(id, _type, _arrayType, ((HashSet<TE>)value).Count, value, _elements);
 
-        private sealed class ElementsWriter : IPendingWrite
+        private sealed class ElementsWriter(Action<NrbfWriter, HashSet<TE>, int> write) : IPendingWrite
         {
-            public void Write(NrbfWriter writer, object value, int id)
-            {
-                var set = (HashSet<string>)value;
-                writer._out.Write((byte)RecordType.ArraySingleString);
-                writer._out.Write(id);
-                writer._out.Write(set.Count);
-                foreach (var s in set)
-                {
-                    writer.EmitString(s ?? throw new NrbfFormatException($"a {s_type} holds a null"));
-                }
-            }
+            public void Write(NrbfWriter writer, object value, int id) => write(writer, (HashSet<TE>)value, id);
         }
     }
 
-    /// <summary>A set of ints: the set record, the shared comparer, then the elements.</summary>
-    private sealed class IntSetWriter : IPendingWrite
+    private static readonly SetWriter<string> s_stringSets = new(NrbfType.String, static (writer, set, id) =>
     {
-        public static readonly IntSetWriter Instance = new();
-        private static readonly NrbfType s_type = NrbfType.HashSetOf(NrbfType.Int32);
-        private static readonly ElementsWriter s_elements = new();
-
-        private static readonly NrbfType s_arrayType = NrbfType.ArrayOf(NrbfType.Int32);
-
-        public void Write(NrbfWriter writer, object value, int id)
-            => writer.WriteSetRecord(id, s_type, s_arrayType, ((HashSet<int>)value).Count, value, s_elements);
-
-        private sealed class ElementsWriter : IPendingWrite
+        writer._out.Write((byte)RecordType.ArraySingleString);
+        writer._out.Write(id);
+        writer._out.Write(set.Count);
+        foreach (var s in set)
         {
-            public void Write(NrbfWriter writer, object value, int id)
-            {
-                var set = (HashSet<int>)value;
-                writer._out.Write((byte)RecordType.ArraySinglePrimitive);
-                writer._out.Write(id);
-                writer._out.Write(set.Count);
-                writer._out.Write((byte)NrbfPrimitive.Int32);
-                foreach (int v in set)
-                {
-                    writer._out.Write(v);
-                }
-            }
+            writer.EmitString(s ?? throw new NrbfFormatException("a set of strings holds a null"));
         }
-    }
+    });
+
+    private static readonly SetWriter<int> s_intSets = new(NrbfType.Int32, static (writer, set, id) =>
+    {
+        writer._out.Write((byte)RecordType.ArraySinglePrimitive);
+        writer._out.Write(id);
+        writer._out.Write(set.Count);
+        writer._out.Write((byte)NrbfPrimitive.Int32);
+        foreach (int v in set)
+        {
+            writer._out.Write(v);
+        }
+    });
 
     private void WriteSetRecord(int id, NrbfType setType, NrbfType arrayType, int count, object set, IPendingWrite elements)
     {
