@@ -362,10 +362,10 @@ public class NrbfTests
     }
 
     /// <summary>Small inputs that would expand into far more than their size once read.</summary>
-    public static TheoryData<string, byte[]> Expanding() => new()
+    public static TheoryData<string, string, byte[]> Expanding() => new()
     {
         // 1,000 arrays of a million nulls each: a run of nulls is 5 bytes, the read array 8 MB.
-        { "null runs", Graph(w =>
+        { "null runs", "records and array elements come to more than", Graph(w =>
         {
             const int arrays = 1000;
             RootHolder(w, arrays, memberType: 5);
@@ -386,16 +386,15 @@ public class NrbfTests
         }) },
 
         // Objects nested inline 20,000 deep.
-        { "deep nesting", Graph(w =>
+        { "deep nesting", "nested more than 64 deep", Graph(w =>
         {
             RootHolder(w, 1, memberType: 2);
-            w.Write((byte)5);
+            w.Write((byte)4);
             w.Write(2);
             w.Write("Demo.Box");
             w.Write(1);
             w.Write("Inner");
             w.Write((byte)2);
-            w.Write(0);
             for (int i = 3; i < 20_000; i++)
             {
                 w.Write((byte)1);
@@ -407,7 +406,7 @@ public class NrbfTests
         }) },
 
         // 250,000 strings, more records than a file may hold.
-        { "many records", Graph(w =>
+        { "many records", "records, more than the limit", Graph(w =>
         {
             const int strings = 250_000;
             RootHolder(w, 1, memberType: 5);
@@ -427,13 +426,14 @@ public class NrbfTests
 
     [Theory]
     [MemberData(nameof(Expanding))]
-    public void InputsThatWouldExpandFarBeyondTheirSizeAreRefusedWithMemoryInProportion(string kind, byte[] input)
+    public void InputsThatWouldExpandFarBeyondTheirSizeAreRefusedWithMemoryInProportion(string kind, string because, byte[] input)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
 
-        Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(input), 8 << 20));
+        var refused = Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(input), 8 << 20));
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(because, refused.Message, StringComparison.Ordinal);
         Assert.True(allocated < (64L * input.Length) + (4 << 20), $"{kind}: {allocated} bytes allocated for an input of {input.Length}");
     }
 
