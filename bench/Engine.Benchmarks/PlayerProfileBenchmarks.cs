@@ -27,9 +27,11 @@ public class PlayerProfileBenchmarks
     private readonly MemoryStream _buffer = new();
     private PlayerData _data = null!;
     private byte[] _nrbf = null!;
+    private System.Formats.Nrbf.ClassRecord _decoded = null!;
     private byte[] _jsonBytes = null!;
     private string _folder = null!;
     private string _path = null!;
+    private Profile.PlayerDataStorage? _storage;
 
     [GlobalSetup]
     public void Setup()
@@ -37,13 +39,18 @@ public class PlayerProfileBenchmarks
         _data = FullRecord();
         _nrbf = PlayerDataFile.ToBytes(_data);
         _jsonBytes = JsonSerializer.SerializeToUtf8Bytes(_data, s_json);
+        _decoded = (System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_nrbf));
         _folder = Directory.CreateTempSubdirectory("eh-profile-bench-").FullName;
         _path = Path.Combine(_folder, "PlayerData.dat");
         Console.WriteLine($"// save file {_nrbf.Length} bytes, JSON {_jsonBytes.Length} bytes");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _storage?.Flush();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     public long NrbfSave()
@@ -56,6 +63,18 @@ public class PlayerProfileBenchmarks
     [Benchmark]
     public PlayerData NrbfLoad() => PlayerDataFile.Read(new MemoryStream(_nrbf, writable: false));
 
+    /// <summary>The standard decoder alone on the save file: what a load is measured against.</summary>
+    [Benchmark]
+    public int DecodeOnly()
+    {
+        System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_nrbf, writable: false), out var records);
+        return records.Count;
+    }
+
+    /// <summary>Filling the record from records decoded once: the load's own share.</summary>
+    [Benchmark]
+    public PlayerData MapOnly() => PlayerDataFile.FromRecord(_decoded);
+
     [Benchmark]
     public long JsonSave()
     {
@@ -67,8 +86,13 @@ public class PlayerProfileBenchmarks
     [Benchmark]
     public PlayerData? JsonLoad() => JsonSerializer.Deserialize<PlayerData>(_jsonBytes, s_json);
 
+    /// <summary>A whole save written on the calling thread: temporary file, flush to disk, replace.</summary>
     [Benchmark]
     public void NrbfSaveToFile() => SafeFile.Write(_path, stream => PlayerDataFile.Write(stream, _data));
+
+    /// <summary>What a save costs the frame that asks for it: the encoding, then the disk work is the background writer's.</summary>
+    [Benchmark]
+    public void ProfileSave() => (_storage ??= new Profile.PlayerDataStorage(Path.Combine(_folder, "Profile.dat"))).Save(_data);
 
     private static PlayerData FullRecord()
     {

@@ -10,7 +10,5 @@ public abstract class GameTest : HostedTest
     protected GameTest(string? firstScene = null)
         : base(firstScene, typeof(GameAssembly).Assembly, typeof(Services.ServicesAssembly).Assembly, typeof(GameTest).Assembly)
     {
-        // Removed when the profile resets with the runtime.
-        Profile.PlayerProfile.Reset();
     }
 }

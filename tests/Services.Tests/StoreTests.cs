@@ -108,6 +108,8 @@ public sealed class StoreTests : ServiceTest
     [InlineData("signature")]
     [InlineData("other key")]
     [InlineData("not json")]
+    [InlineData("store")]
+    [InlineData("transaction")]
     public void A_forged_or_altered_receipt_is_rejected(string forgery)
     {
         var listener = Start();
@@ -122,6 +124,8 @@ public sealed class StoreTests : ServiceTest
             "payload" => With(envelope, "Payload", Convert.ToBase64String(Encoding.UTF8.GetBytes(payload.Replace("no_ads", "vip_month", StringComparison.Ordinal)))),
             "signature" => With(envelope, "Signature", Convert.ToBase64String(new byte[32])),
             "other key" => receipt,
+            "store" => With(envelope, "Store", "AnotherStore"),
+            "transaction" => With(envelope, "TransactionID", "LOCAL.someone-elses"),
             _ => "{receipt",
         };
         var checker = forgery == "other key" ? new ReceiptValidator(new byte[32]) : validator;
@@ -229,5 +233,83 @@ public sealed class StoreTests : ServiceTest
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
         }
+    }
+
+    [Fact]
+    public void A_restore_while_the_purchase_dialog_is_open_leaves_that_purchase_the_only_one_running()
+    {
+        var listener = Start();
+        Buy(listener, "vip_week");
+        Call(() => listener.Controller!.InitiatePurchase("vip_week"));
+        Step();
+        var dialog = ((LocalStore)Host.Store).Dialog!;
+
+        Call(() => listener.Controller!.RestoreTransactions(null));
+        Step();
+        Call(() => listener.Controller!.InitiatePurchase("coins_500"));
+        Step();
+
+        Assert.Same(dialog, ((LocalStore)Host.Store).Dialog);
+        Assert.True(dialog.Press("cancel"));
+        Step();
+        Assert.False(OverlayRegistry.Current.IsInputBlocked);
+        Assert.Equal(["initialized", "process:vip_week", "process:vip_week", "failed:coins_500:ExistingPurchasePending", "failed:vip_week:UserCancelled"], Heard);
+        Buy(listener, "coins_500");
+        Assert.Equal("process:coins_500", Heard[^1]);
+    }
+
+    [Theory]
+    [InlineData("settings", "AAECAwQFBgc=")]
+    [InlineData("environment", "AAECAwQFBgc=")]
+    [InlineData("settings", "not base64!")]
+    public void A_given_receipt_key_that_is_too_short_or_not_base64_is_refused_and_a_kept_key_is_used(string where, string key)
+    {
+        string? before = Environment.GetEnvironmentVariable(ReceiptValidator.KeyVariable);
+        try
+        {
+            if (where == "environment")
+            {
+                Environment.SetEnvironmentVariable(ReceiptValidator.KeyVariable, key);
+            }
+            else
+            {
+                Host.Settings.Store.ReceiptKey = key;
+            }
+
+            var listener = Start();
+            Buy(listener, "coins_500");
+
+            Assert.Equal(["initialized", "process:coins_500"], Heard);
+            Assert.Single(listener.Controller!.CreateReceiptValidator().Validate(listener.Delivered[0].Receipt));
+            Assert.Contains(Logged, e => e.Level == Engine.LogLevel.Warning && e.Message.Contains("receipt key", StringComparison.Ordinal));
+            Assert.True(File.Exists(Path.Combine(DataFolder, "services", "receipt.key")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ReceiptValidator.KeyVariable, before);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"version":1,"purchases":null}""")]
+    [InlineData("""{"version":1,"purchases":[null]}""")]
+    [InlineData("""{"version":1,"purchases":[{"transactionId":null,"productId":"no_ads"}]}""")]
+    [InlineData("null")]
+    [InlineData("{broken")]
+    public void An_unreadable_records_file_is_kept_aside_beside_earlier_ones_and_the_store_starts_clean(string contents)
+    {
+        string folder = Path.Combine(DataFolder, "services");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "store.json"), contents);
+        File.WriteAllText(Path.Combine(folder, "store.json.unreadable-earlier"), "kept before");
+
+        var listener = Start();
+        Buy(listener, "no_ads");
+
+        Assert.Equal(["initialized", "process:no_ads"], Heard);
+        var kept = Directory.GetFiles(folder, "store.json.unreadable-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, kept.Length);
+        Assert.Equal(contents, File.ReadAllText(kept.Single(k => !k.EndsWith("-earlier", StringComparison.Ordinal))));
+        Assert.Equal("kept before", File.ReadAllText(Path.Combine(folder, "store.json.unreadable-earlier")));
     }
 }

@@ -212,7 +212,7 @@ public static class Application
             return false;
         }
 
-        if (parsed.Scheme is "http" or "https" && string.IsNullOrEmpty(parsed.Host))
+        if (string.IsNullOrEmpty(parsed.Host))
         {
             reason = "no host";
             return false;

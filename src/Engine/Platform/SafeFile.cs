@@ -15,7 +15,7 @@ public static class SafeFile
         path = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(folder, $"{TempPrefix(path)}{Guid.NewGuid():N}{TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -46,6 +46,50 @@ public static class SafeFile
             }
         }
     }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind when the process died before
+    /// their replace (".{name}.{32 hex digits}.tmp" beside it); other files are never touched. Call it at start,
+    /// before anything writes the file. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        string prefix = TempPrefix(path);
+        int removed = 0;
+        foreach (var candidate in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix))
+        {
+            var name = Path.GetFileName(candidate.AsSpan());
+            var middle = name[prefix.Length..^TempSuffix.Length];
+            if (middle.Length != 32 || middle.ContainsAnyExcept("0123456789abcdef"))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(candidate);
+                removed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"SafeFile: the stale temporary file {candidate} cannot be removed: {ex.Message}");
+            }
+        }
+
+        return removed;
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static string TempPrefix(string fullPath) => $".{Path.GetFileName(fullPath)}.";
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = true, bool privateToUser = false)
     {

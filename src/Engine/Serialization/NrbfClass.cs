@@ -1,5 +1,8 @@
 namespace Engine.Serialization;
 
+/// <summary>A class layout as the writer puts it in a file, with where each library id goes.</summary>
+internal sealed record NrbfEncodedLayout(byte[] Bytes, (int Offset, string Library)[] LibraryIds);
+
 /// <summary>One member of a class layout: its name and declared type.</summary>
 public sealed record NrbfMember(string Name, NrbfType Type);
 
@@ -38,6 +41,19 @@ public sealed class NrbfClass
 
     public bool IsValueType { get; }
 
+    /// <summary>The name and library, as the writer tells layouts of one class apart.</summary>
+    internal string LayoutKey => _layoutKey ??= LibraryName is null ? Name : Name + "\n" + LibraryName;
+
+    private string? _layoutKey;
+
+    /// <summary>The members as an array, for the writer's checks.</summary>
+    internal NrbfMember[] MemberArray => _memberArray ??= _members.ToArray();
+
+    private NrbfMember[]? _memberArray;
+
+    /// <summary>The layout's bytes, made by the writer on first use and dropped when a member is added.</summary>
+    internal NrbfEncodedLayout? EncodedLayout { get; set; }
+
     public IReadOnlyList<NrbfMember> Members => _members;
 
     /// <summary>This class as a member type.</summary>
@@ -56,6 +72,8 @@ public sealed class NrbfClass
         }
 
         _members.Add(new NrbfMember(name, type));
+        EncodedLayout = null;
+        _memberArray = null;
         return this;
     }
 

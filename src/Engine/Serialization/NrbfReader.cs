@@ -15,6 +15,21 @@ public sealed record NrbfReadLimits
 
     /// <summary>At most this many elements in one array.</summary>
     public int MaxArrayLength { get; init; } = 1_000_000;
+
+    /// <summary>
+    /// Records and array elements together may come to this many for each byte of input (plus
+    /// <see cref="ItemAllowance"/>): a run of nulls costs a few bytes in the file but a slot per element once read.
+    /// </summary>
+    public int MaxItemsPerByte { get; init; } = 16;
+
+    /// <summary>Records and array elements any input may hold, however small.</summary>
+    public int ItemAllowance { get; init; } = 4096;
+
+    /// <summary>The most records and array elements together, whatever the size of the input.</summary>
+    public long MaxItems { get; init; } = 4_000_000;
+
+    /// <summary>The records and array elements an input of <paramref name="bytes"/> bytes may hold.</summary>
+    public long ItemBudget(long bytes) => Math.Min(MaxItems, ItemAllowance + (MaxItemsPerByte * bytes));
 }
 
 /// <summary>
@@ -31,31 +46,8 @@ public static class NrbfReader
     /// </summary>
     public static NrbfObject Read(Stream stream, long maxBytes, NrbfReadLimits? limits = null)
     {
-        ArgumentNullException.ThrowIfNull(stream);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         limits ??= NrbfReadLimits.Default;
-        var buffer = ReadCapped(stream, maxBytes);
-        SerializationRecord root;
-        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
-        try
-        {
-            root = NrbfDecoder.Decode(buffer, out records, new PayloadOptions(), leaveOpen: false);
-        }
-        catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException or ThreadAbortException))
-        {
-            throw new NrbfFormatException($"not a valid binary object graph: {ex.Message}", ex);
-        }
-
-        if (records.Count > limits.MaxRecords)
-        {
-            throw new NrbfFormatException($"the file holds {records.Count} records, more than the limit of {limits.MaxRecords}");
-        }
-
-        if (root is not ClassRecord rootClass)
-        {
-            throw new NrbfFormatException($"the root is a {root.RecordType} record, not a class");
-        }
-
+        var rootClass = Decode(stream, maxBytes, limits);
         try
         {
             return (NrbfObject)new Mapper(limits).Map(rootClass, 0)!;
@@ -70,6 +62,78 @@ public static class NrbfReader
         }
     }
 
+    /// <summary>
+    /// Reads at most <paramref name="maxBytes"/> bytes, decodes them with System.Formats.Nrbf's decoder and checks
+    /// them against <paramref name="limits"/>, for a caller that reads the records itself: the root class record.
+    /// Anything wrong ends in <see cref="NrbfFormatException"/>.
+    /// </summary>
+    public static ClassRecord Decode(Stream stream, long maxBytes, NrbfReadLimits? limits = null)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        limits ??= NrbfReadLimits.Default;
+        // A stream that knows its length is decoded where it is; any other is read into memory first, up to the cap.
+        Stream input = stream.CanSeek ? stream : ReadCapped(stream, maxBytes);
+        long inputBytes = input.Length - input.Position;
+        if (inputBytes > maxBytes)
+        {
+            throw new NrbfFormatException($"the data is {inputBytes} bytes, more than the limit of {maxBytes}");
+        }
+
+        SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
+        try
+        {
+            root = NrbfDecoder.Decode(input, out records, new PayloadOptions(), leaveOpen: true);
+        }
+        catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException or ThreadAbortException))
+        {
+            throw new NrbfFormatException($"not a valid binary object graph: {ex.Message}", ex);
+        }
+
+        CheckBudget(records, inputBytes, limits);
+        return root as ClassRecord ?? throw new NrbfFormatException($"the root is a {root.RecordType} record, not a class");
+    }
+
+    /// <summary>
+    /// Refuses a decoded graph whose records and array elements come to more than the input's size allows, before
+    /// anything is expanded: every array is counted at its declared length.
+    /// </summary>
+    public static void CheckBudget(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, long inputBytes, NrbfReadLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(limits);
+        if (records.Count > limits.MaxRecords)
+        {
+            throw new NrbfFormatException($"the file holds {records.Count} records, more than the limit of {limits.MaxRecords}");
+        }
+
+        long budget = limits.ItemBudget(inputBytes);
+        long items = records.Count;
+        foreach (var record in records.Values)
+        {
+            if (record is ArrayRecord array)
+            {
+                long length = 1;
+                foreach (int n in array.Lengths)
+                {
+                    length *= n;
+                    if (length > limits.MaxArrayLength)
+                    {
+                        throw new NrbfFormatException($"an array of {length} or more elements is longer than the limit of {limits.MaxArrayLength}");
+                    }
+                }
+
+                items += length;
+            }
+
+            if (items > budget)
+            {
+                throw new NrbfFormatException($"the file's records and array elements come to more than {budget}, the most {inputBytes} bytes may hold");
+            }
+        }
+    }
+
     /// <summary>Reads a file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static NrbfObject ReadFile(string path, long maxBytes, NrbfReadLimits? limits = null)
     {
@@ -79,24 +143,26 @@ public static class NrbfReader
 
     private static MemoryStream ReadCapped(Stream stream, long maxBytes)
     {
-        if (stream.CanSeek && stream.Length - stream.Position > maxBytes)
-        {
-            throw new NrbfFormatException($"the data is {stream.Length - stream.Position} bytes, more than the limit of {maxBytes}");
-        }
-
         var ms = new MemoryStream();
-        var chunk = new byte[81920];
-        long total = 0;
-        int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+        try
         {
-            total += n;
-            if (total > maxBytes)
+            long total = 0;
+            int n;
+            while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
             {
-                throw new NrbfFormatException($"the data is more than the limit of {maxBytes} bytes");
-            }
+                total += n;
+                if (total > maxBytes)
+                {
+                    throw new NrbfFormatException($"the data is more than the limit of {maxBytes} bytes");
+                }
 
-            ms.Write(chunk, 0, n);
+                ms.Write(chunk, 0, n);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
         }
 
         ms.Position = 0;

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using System.Text;
 
@@ -20,32 +22,77 @@ public sealed class NrbfWriter
 {
     private const int RootId = 1;
 
-    private readonly BinaryWriter _out;
-    private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Buffers larger than this are not kept for the next write.</summary>
+    private const int MaxKeptBuffer = 1 << 20;
+
+    [ThreadStatic]
+    private static NrbfWriter? t_spare;
+
+    // Objects the classic runtime shares, one per element type: the empty array of every empty list, the default
+    // comparer of every set, and the collection layouts.
+    private static readonly ConcurrentDictionary<string, object> s_sharedEmptyArrays = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, NrbfRecord> s_comparers = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, NrbfClass> s_collectionClasses = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, NrbfClass> s_emptySetClasses = new(StringComparer.Ordinal);
+
+    private readonly NrbfBuffer _out = new();
+    private readonly IdentityMap _objectIds = new();
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
-    private readonly Dictionary<NrbfClass, int> _classIds = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap _classIds = new();
     private readonly Dictionary<string, List<(IReadOnlyList<NrbfMember> Members, int Id)>> _layouts = new(StringComparer.Ordinal);
-    private readonly Queue<(object Value, NrbfType Type, int Id)> _pending = new();
-    private readonly Dictionary<string, object> _sharedEmptyArrays = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, NrbfRecord> _comparers = new(StringComparer.Ordinal);
+    private readonly Stack<List<(IReadOnlyList<NrbfMember> Members, int Id)>> _spareLayoutLists = new();
+    private readonly Queue<Pending> _pending = new();
     private int _nextId = RootId;
 
-    private NrbfWriter(Stream stream) => _out = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+    // The class whose members a shape is writing, and the next member's position.
+    private NrbfClass? _shapeClass;
+    private NrbfMember[]? _shapeMembers;
+    private int _cursor;
+
+    private NrbfWriter()
+    {
+    }
 
     /// <summary>Writes <paramref name="root"/> and everything it reaches. The root must be a reference class.</summary>
     public static void Write(Stream stream, NrbfRecord root)
     {
-        ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(root);
-        if (root.Class.IsValueType)
+        WriteGraph(stream, root.Class, root, root, static (w, r, id) => w.WriteObject(r, r.Class.Type, id));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="root"/> through its <paramref name="shape"/>: the members come straight from the
+    /// .NET object, with no record built in between, into a buffer kept for the next write. The bytes are the
+    /// same as for the equal <see cref="NrbfRecord"/> graph.
+    /// </summary>
+    public static void Write<T>(Stream stream, NrbfShape<T> shape, T root)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        ArgumentNullException.ThrowIfNull(root);
+        WriteGraph(stream, shape.Class, root, (shape, root), static (w, s, id) =>
         {
-            throw new ArgumentException($"the root {root.Class.Name} must be a reference class, not a value type", nameof(root));
+            w.WriteClassHeader(id, s.shape.Class);
+            w.RunShape(s.shape, s.root);
+        });
+    }
+
+    private static void WriteGraph<TState>(Stream stream, NrbfClass rootClass, object root, TState state, Action<NrbfWriter, TState, int> writeRoot)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (rootClass.IsValueType)
+        {
+            throw new ArgumentException($"the root {rootClass.Name} must be a reference class, not a value type", nameof(root));
         }
 
-        var writer = new NrbfWriter(stream);
+        var writer = Rent();
         try
         {
-            writer.WriteGraph(root);
+            writer.WriteHeader();
+            int rootId = writer.NewId();
+            writer._objectIds.Set(root, rootId);
+            writeRoot(writer, state, rootId);
+            writer.WriteRest(stream);
         }
         catch (InvalidCastException ex)
         {
@@ -57,7 +104,7 @@ public sealed class NrbfWriter
         }
         finally
         {
-            writer._out.Dispose();
+            Return(writer);
         }
     }
 
@@ -69,24 +116,69 @@ public sealed class NrbfWriter
         return ms.ToArray();
     }
 
-    private void WriteGraph(NrbfRecord root)
+    private static NrbfWriter Rent()
+    {
+        var writer = t_spare ?? new NrbfWriter();
+        t_spare = null;
+        writer.Clear();
+        return writer;
+    }
+
+    private static void Return(NrbfWriter writer)
+    {
+        if (writer._out.Capacity <= MaxKeptBuffer)
+        {
+            writer.Clear();
+            t_spare = writer;
+        }
+    }
+
+    private void Clear()
+    {
+        _out.Clear();
+        _objectIds.Clear();
+        _libraryIds.Clear();
+        _classIds.Clear();
+        foreach (var list in _layouts.Values)
+        {
+            list.Clear();
+            _spareLayoutLists.Push(list);
+        }
+
+        _layouts.Clear();
+        _pending.Clear();
+        _nextId = RootId;
+        _shapeClass = null;
+        _shapeMembers = null;
+        _cursor = 0;
+    }
+
+    private void WriteHeader()
     {
         _out.Write((byte)RecordType.SerializedStreamHeader);
         _out.Write(RootId);
         _out.Write(-1);
         _out.Write(1);
         _out.Write(0);
+    }
 
-        int rootId = NewId();
-        _objectIds[root] = rootId;
-        WriteObject(root, root.Class.Type, rootId);
+    /// <summary>Everything the root referred to, in the order it was met, the end, and out to the stream.</summary>
+    private void WriteRest(Stream stream)
+    {
         while (_pending.TryDequeue(out var next))
         {
-            WriteObject(next.Value, next.Type, next.Id);
+            if (next.Writer is { } typed)
+            {
+                typed.Write(this, next.Value, next.Id);
+            }
+            else
+            {
+                WriteObject(next.Value, next.Type, next.Id);
+            }
         }
 
         _out.Write((byte)RecordType.MessageEnd);
-        _out.Flush();
+        stream.Write(_out.Written);
     }
 
     private int NewId() => _nextId++;
@@ -120,46 +212,7 @@ public sealed class NrbfWriter
     private void WriteClass(int id, NrbfRecord record)
     {
         var cls = record.Class;
-        int libraryId = 0;
-        if (!_classIds.TryGetValue(cls, out int metadataId))
-        {
-            metadataId = LayoutId(cls, id, out libraryId);
-            _classIds[cls] = metadataId == 0 ? id : metadataId;
-        }
-
-        if (metadataId != 0)
-        {
-            _out.Write((byte)RecordType.ClassWithId);
-            _out.Write(id);
-            _out.Write(metadataId);
-        }
-        else
-        {
-            _out.Write((byte)(cls.LibraryName is null ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
-            _out.Write(id);
-            _out.Write(cls.Name);
-            _out.Write(cls.Members.Count);
-            foreach (var m in cls.Members)
-            {
-                _out.Write(m.Name);
-            }
-
-            foreach (var m in cls.Members)
-            {
-                _out.Write((byte)m.Type.Binary);
-            }
-
-            foreach (var m in cls.Members)
-            {
-                WriteAdditionalInfo(m.Type);
-            }
-
-            if (cls.LibraryName is not null)
-            {
-                _out.Write(libraryId);
-            }
-        }
-
+        WriteClassHeader(id, cls);
         for (int i = 0; i < cls.Members.Count; i++)
         {
             var m = cls.Members[i];
@@ -174,25 +227,97 @@ public sealed class NrbfWriter
         }
     }
 
+    /// <summary>A class record up to its values: the full layout the first time, a reference to it after.</summary>
+    private void WriteClassHeader(int id, NrbfClass cls)
+    {
+        if (!_classIds.TryGetValue(cls, out int metadataId))
+        {
+            metadataId = LayoutId(cls, id);
+            _classIds.Set(cls, metadataId == 0 ? id : metadataId);
+        }
+
+        if (metadataId != 0)
+        {
+            _out.Write((byte)RecordType.ClassWithId);
+            _out.Write(id);
+            _out.Write(metadataId);
+            return;
+        }
+
+        // The layout's bytes are the same in every file but for library ids, so they are encoded once per class
+        // and the ids filled in.
+        _out.Write((byte)(cls.LibraryName is null ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
+        _out.Write(id);
+        var layout = cls.EncodedLayout ??= EncodeLayout(cls);
+        int start = _out.Length;
+        _out.Write(layout.Bytes);
+        foreach (var (offset, library) in layout.LibraryIds)
+        {
+            _out.PatchInt32(start + offset, _libraryIds[library]);
+        }
+    }
+
+    /// <summary>A class's layout as written after its id: name, members, their types, libraries (ids left 0).</summary>
+    private static NrbfEncodedLayout EncodeLayout(NrbfClass cls)
+    {
+        var buffer = new NrbfBuffer();
+        var libraries = new List<(int, string)>();
+        buffer.Write(cls.Name);
+        buffer.Write(cls.Members.Count);
+        for (int i = 0; i < cls.Members.Count; i++)
+        {
+            buffer.Write(cls.Members[i].Name);
+        }
+
+        for (int i = 0; i < cls.Members.Count; i++)
+        {
+            buffer.Write((byte)cls.Members[i].Type.Binary);
+        }
+
+        for (int i = 0; i < cls.Members.Count; i++)
+        {
+            var type = cls.Members[i].Type;
+            if (WriteAdditionalInfo(buffer, type) is var at and >= 0)
+            {
+                libraries.Add((at, type.LibraryName!));
+            }
+        }
+
+        if (cls.LibraryName is not null)
+        {
+            libraries.Add((buffer.Length, cls.LibraryName));
+            buffer.Write(0);
+        }
+
+        return new NrbfEncodedLayout(buffer.Written.ToArray(), libraries.ToArray());
+    }
+
     /// <summary>
     /// The id of an earlier record with the same class name, library and members, or 0 when this is the
     /// first (which then writes its libraries and becomes the layout for later ones).
     /// </summary>
-    private int LayoutId(NrbfClass cls, int id, out int libraryId)
+    private int LayoutId(NrbfClass cls, int id)
     {
-        libraryId = cls.LibraryName is null ? 0 : LibraryId(cls.LibraryName);
-        foreach (var m in cls.Members)
+        if (cls.LibraryName is not null)
         {
+            LibraryId(cls.LibraryName);
+        }
+
+        var declared = cls.MemberArray;
+        for (int i = 0; i < declared.Length; i++)
+        {
+            var m = declared[i];
             if (m.Type.Binary == BinaryType.Class)
             {
                 LibraryId(m.Type.LibraryName!);
             }
         }
 
-        string key = cls.LibraryName is null ? cls.Name : cls.Name + "\n" + cls.LibraryName;
+        string key = cls.LayoutKey;
         if (!_layouts.TryGetValue(key, out var seen))
         {
-            seen = new List<(IReadOnlyList<NrbfMember>, int)>();
+            // Almost every name has one layout; the list is kept for the next write.
+            seen = _spareLayoutLists.Count > 0 ? _spareLayoutLists.Pop() : new List<(IReadOnlyList<NrbfMember>, int)>(1);
             _layouts[key] = seen;
         }
 
@@ -231,24 +356,31 @@ public sealed class NrbfWriter
         return true;
     }
 
-    private void WriteAdditionalInfo(NrbfType type)
+    /// <summary>
+    /// The extra type information of a member or array element; for a class of a library, a placeholder for the
+    /// library's id, whose position is returned (else -1).
+    /// </summary>
+    private static int WriteAdditionalInfo(NrbfBuffer buffer, NrbfType type)
     {
         switch (type.Binary)
         {
             case BinaryType.Primitive:
-                _out.Write((byte)type.Primitive);
+                buffer.Write((byte)type.Primitive);
                 break;
             case BinaryType.PrimitiveArray:
-                _out.Write((byte)type.Element!.Primitive);
+                buffer.Write((byte)type.Element!.Primitive);
                 break;
             case BinaryType.SystemClass:
-                _out.Write(type.TypeName);
+                buffer.Write(type.TypeName);
                 break;
             case BinaryType.Class:
-                _out.Write(type.TypeName);
-                _out.Write(LibraryId(type.LibraryName!));
-                break;
+                buffer.Write(type.TypeName);
+                int at = buffer.Length;
+                buffer.Write(0);
+                return at;
         }
+
+        return -1;
     }
 
     private int LibraryId(string name)
@@ -289,7 +421,7 @@ public sealed class NrbfWriter
         switch (type.Kind)
         {
             case NrbfTypeKind.String:
-                WriteString((string)value);
+                EmitString((string)value);
                 break;
             case NrbfTypeKind.Object:
                 WriteObjectMember(value);
@@ -345,7 +477,7 @@ public sealed class NrbfWriter
         switch (value)
         {
             case string s:
-                WriteString(s);
+                EmitString(s);
                 break;
             case NrbfRecord { Class.IsValueType: true } r:
                 WriteClass(NewId(), r);
@@ -372,17 +504,18 @@ public sealed class NrbfWriter
         if (!_objectIds.TryGetValue(value, out int id))
         {
             id = NewId();
-            _objectIds[value] = id;
-            _pending.Enqueue((value, type, id));
+            _objectIds.Set(value, id);
+            _pending.Enqueue(new Pending(value, type, id, null));
         }
 
         _out.Write((byte)RecordType.MemberReference);
         _out.Write(id);
     }
 
-    private void WriteString(string s)
+    private void EmitString(string s)
     {
-        if (_objectIds.TryGetValue(s, out int id))
+        ref int id = ref _objectIds.GetOrAdd(s, out bool seen);
+        if (seen)
         {
             _out.Write((byte)RecordType.MemberReference);
             _out.Write(id);
@@ -390,7 +523,6 @@ public sealed class NrbfWriter
         }
 
         id = NewId();
-        _objectIds[s] = id;
         _out.Write((byte)RecordType.BinaryObjectString);
         _out.Write(id);
         _out.Write(s);
@@ -536,18 +668,7 @@ public sealed class NrbfWriter
                 _out.Write(length);
                 break;
             default:
-                if (element.Binary == BinaryType.Class)
-                {
-                    LibraryId(element.LibraryName!);
-                }
-
-                _out.Write((byte)RecordType.BinaryArray);
-                _out.Write(id);
-                _out.Write((byte)0); // single-dimension, zero-based
-                _out.Write(1);
-                _out.Write(length);
-                _out.Write((byte)element.Binary);
-                WriteAdditionalInfo(element);
+                WriteBinaryArrayHeader(id, length, element);
                 break;
         }
 
@@ -592,32 +713,16 @@ public sealed class NrbfWriter
     private NrbfRecord ListRecord(IList items, NrbfType type)
     {
         var element = type.Element!;
-        var cls = CollectionClass(type, "", () => new NrbfClass(type.TypeName, null)
-            .Add("_items", NrbfType.ArrayOf(element))
-            .Add("_size", NrbfType.Int32)
-            .Add("_version", NrbfType.Int32));
-
+        var cls = ListClass(type);
         int count = items.Count;
         Array array;
         if (count == 0)
         {
-            // An empty list shares the runtime's one empty array of its element type.
-            if (!_sharedEmptyArrays.TryGetValue(element.QualifiedName, out var shared))
-            {
-                shared = NewArray(element, 0);
-                _sharedEmptyArrays[element.QualifiedName] = shared;
-            }
-
-            array = (Array)shared;
+            array = (Array)SharedEmptyArray(element);
         }
         else
         {
-            int capacity = 4;
-            while (capacity < count)
-            {
-                capacity *= 2;
-            }
-
+            int capacity = ListCapacity(count);
             array = NewArray(element, capacity);
             for (int i = 0; i < count; i++)
             {
@@ -645,26 +750,10 @@ public sealed class NrbfWriter
             list.Add(v ?? throw new NrbfFormatException($"a {type} holds a null"));
         }
 
-        // A set that never held anything has no buckets and writes no elements.
-        bool empty = list.Count == 0;
-        var comparerType = new NrbfClass($"System.Collections.Generic.IEqualityComparer`1[[{element.QualifiedName}]]", null).Type;
-        var cls = CollectionClass(type, empty ? "empty" : "", () =>
-        {
-            var c = new NrbfClass(type.TypeName, NrbfType.SetLibrary)
-                .Add("Version", NrbfType.Int32)
-                .Add("Comparer", comparerType)
-                .Add("Capacity", NrbfType.Int32);
-            return empty ? c : c.Add("Elements", NrbfType.ArrayOf(element));
-        });
-
-        // The classic runtime's default comparer is one shared object per element type.
-        if (!_comparers.TryGetValue(element.QualifiedName, out var comparer))
-        {
-            comparer = new NrbfClass($"System.Collections.Generic.GenericEqualityComparer`1[[{element.QualifiedName}]]", null).New();
-            _comparers[element.QualifiedName] = comparer;
-        }
-
-        var record = cls.New().Set("Version", list.Count).Set("Comparer", comparer).Set("Capacity", list.Count == 0 ? 0 : SetCapacity(list.Count));
+        var record = SetClass(type, list.Count == 0).New()
+            .Set("Version", list.Count)
+            .Set("Comparer", SharedComparer(element))
+            .Set("Capacity", list.Count == 0 ? 0 : SetCapacity(list.Count));
         if (list.Count > 0)
         {
             var elements = NewArray(element, list.Count);
@@ -679,18 +768,321 @@ public sealed class NrbfWriter
         return record;
     }
 
-    private readonly Dictionary<string, NrbfClass> _collectionClasses = new(StringComparer.Ordinal);
-
-    private NrbfClass CollectionClass(NrbfType type, string variant, Func<NrbfClass> make)
+    /// <summary>The capacity a classic list reaches when its items are added one by one: 4, 8, 16...</summary>
+    private static int ListCapacity(int count)
     {
-        string key = type.QualifiedName + variant;
-        if (!_collectionClasses.TryGetValue(key, out var cls))
+        int capacity = 4;
+        while (capacity < count)
         {
-            cls = make();
-            _collectionClasses[key] = cls;
+            capacity *= 2;
         }
 
-        return cls;
+        return capacity;
+    }
+
+    /// <summary>The classic list layout: _items, _size, _version.</summary>
+    internal static NrbfClass ListClass(NrbfType listType)
+        => s_collectionClasses.GetOrAdd(listType.QualifiedName, static (_, t) => new NrbfClass(t.TypeName, null)
+            .Add("_items", NrbfType.ArrayOf(t.Element!))
+            .Add("_size", NrbfType.Int32)
+            .Add("_version", NrbfType.Int32), listType);
+
+    /// <summary>The classic set layout; a set that never held anything has no buckets and no elements.</summary>
+    private static NrbfClass SetClass(NrbfType setType, bool empty)
+        => (empty ? s_emptySetClasses : s_collectionClasses).GetOrAdd(setType.QualifiedName, static (_, arg) =>
+        {
+            var (t, none) = arg;
+            var c = new NrbfClass(t.TypeName, NrbfType.SetLibrary)
+                .Add("Version", NrbfType.Int32)
+                .Add("Comparer", new NrbfClass($"System.Collections.Generic.IEqualityComparer`1[[{t.Element!.QualifiedName}]]", null).Type)
+                .Add("Capacity", NrbfType.Int32);
+            return none ? c : c.Add("Elements", NrbfType.ArrayOf(t.Element!));
+        }, (setType, empty));
+
+    /// <summary>The runtime's one empty array of an element type, which every empty list shares.</summary>
+    private static object SharedEmptyArray(NrbfType element)
+        => s_sharedEmptyArrays.GetOrAdd(element.QualifiedName, static (_, e) => NewArray(e, 0), element);
+
+    /// <summary>The classic runtime's default comparer: one shared object per element type.</summary>
+    private static NrbfRecord SharedComparer(NrbfType element)
+        => s_comparers.GetOrAdd(element.QualifiedName, static (_, e) => new NrbfClass($"System.Collections.Generic.GenericEqualityComparer`1[[{e.QualifiedName}]]", null).New(), element);
+
+    // ---- members written straight from .NET values by a shape ----
+
+    /// <summary>The next member of the class a shape is writing; null when it is not of <paramref name="kind"/>.</summary>
+    private NrbfType? Next(NrbfTypeKind kind)
+    {
+        var members = _shapeMembers ?? throw new InvalidOperationException("members are written only inside a shape");
+        if (_cursor >= members.Length)
+        {
+            throw new NrbfFormatException($"the shape of {_shapeClass!.Name} writes more than its {members.Length} members");
+        }
+
+        var type = members[_cursor++].Type;
+        return type.Kind == kind ? type : null;
+    }
+
+    private NrbfFormatException Misfit(string what)
+    {
+        var member = _shapeClass!.Members[_cursor - 1];
+        return new NrbfFormatException($"the shape of {_shapeClass.Name} writes {what} into {member.Name}, declared {member.Type}");
+    }
+
+    private void NextPrimitive(NrbfPrimitive primitive)
+    {
+        if (Next(NrbfTypeKind.Primitive) is not { } type || type.Primitive != primitive)
+        {
+            throw Misfit("a " + primitive);
+        }
+    }
+
+    public void WriteInt32(int value)
+    {
+        NextPrimitive(NrbfPrimitive.Int32);
+        _out.Write(value);
+    }
+
+    public void WriteInt64(long value)
+    {
+        NextPrimitive(NrbfPrimitive.Int64);
+        _out.Write(value);
+    }
+
+    public void WriteBoolean(bool value)
+    {
+        NextPrimitive(NrbfPrimitive.Boolean);
+        _out.Write(value);
+    }
+
+    public void WriteString(string? value)
+    {
+        if (Next(NrbfTypeKind.String) is null)
+        {
+            throw Misfit("a string");
+        }
+
+        if (value is null)
+        {
+            _out.Write((byte)RecordType.ObjectNull);
+        }
+        else
+        {
+            EmitString(value);
+        }
+    }
+
+    /// <summary>A value-type member, written inline through its own shape.</summary>
+    public void WriteStruct<TS>(NrbfShape<TS> shape, TS value)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        if (Next(NrbfTypeKind.Class) is not { IsInline: true } type || type.Class!.Name != shape.Class.Name)
+        {
+            throw Misfit("a " + shape.Class.Name);
+        }
+
+        EmitStruct(shape, value);
+    }
+
+    /// <summary>A list of value-type records in the classic list layout, or null.</summary>
+    public void WriteList<TS>(NrbfShape<TS> shape, List<TS>? list)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        if (Next(NrbfTypeKind.List) is not { } type || !shape.Class.IsValueType || type.Element!.Class?.Name != shape.Class.Name)
+        {
+            throw Misfit("a list of " + shape.Class.Name);
+        }
+
+        WriteTypedReference(list, type, shape.ListWriter);
+    }
+
+    /// <summary>A set of strings in the classic set layout, or null.</summary>
+    public void WriteSet(HashSet<string>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.String), s_stringSets);
+
+    /// <summary>A set of ints in the classic set layout, or null.</summary>
+    public void WriteSet(HashSet<int>? set) => WriteTypedReference(set, NextSet(NrbfTypeKind.Primitive), s_intSets);
+
+    private NrbfType NextSet(NrbfTypeKind element)
+    {
+        if (Next(NrbfTypeKind.HashSet) is not { } type || type.Element!.Kind != element
+            || (element == NrbfTypeKind.Primitive && type.Element.Primitive != NrbfPrimitive.Int32))
+        {
+            throw Misfit(element == NrbfTypeKind.String ? "a set of strings" : "a set of ints");
+        }
+
+        return type;
+    }
+
+    private void WriteTypedReference(object? value, NrbfType type, IPendingWrite writer)
+    {
+        if (value is null)
+        {
+            _out.Write((byte)RecordType.ObjectNull);
+            return;
+        }
+
+        ref int id = ref _objectIds.GetOrAdd(value, out bool seen);
+        if (!seen)
+        {
+            id = NewId();
+            _pending.Enqueue(new Pending(value, type, id, writer));
+        }
+
+        _out.Write((byte)RecordType.MemberReference);
+        _out.Write(id);
+    }
+
+    /// <summary>A record of its own (an array of a collection's items): a new id, written later.</summary>
+    private void WriteNewReference(object value, NrbfType type, IPendingWrite writer)
+    {
+        int id = NewId();
+        _pending.Enqueue(new Pending(value, type, id, writer));
+        _out.Write((byte)RecordType.MemberReference);
+        _out.Write(id);
+    }
+
+    private void EmitStruct<TS>(NrbfShape<TS> shape, TS value)
+    {
+        WriteClassHeader(NewId(), shape.Class);
+        RunShape(shape, value);
+    }
+
+    private void RunShape<TS>(NrbfShape<TS> shape, TS value)
+    {
+        var (outerClass, outerMembers, outerCursor) = (_shapeClass, _shapeMembers, _cursor);
+        _shapeClass = shape.Class;
+        _shapeMembers = shape.Class.MemberArray;
+        _cursor = 0;
+        shape.Write(this, value);
+        if (_cursor != _shapeMembers.Length)
+        {
+            throw new NrbfFormatException($"the shape of {shape.Class.Name} wrote {_cursor} of its {_shapeMembers.Length} members");
+        }
+
+        (_shapeClass, _shapeMembers, _cursor) = (outerClass, outerMembers, outerCursor);
+    }
+
+    private void WriteBinaryArrayHeader(int id, int length, NrbfType element)
+    {
+        if (element.Binary == BinaryType.Class)
+        {
+            LibraryId(element.LibraryName!);
+        }
+
+        _out.Write((byte)RecordType.BinaryArray);
+        _out.Write(id);
+        _out.Write((byte)0); // single-dimension, zero-based
+        _out.Write(1);
+        _out.Write(length);
+        _out.Write((byte)element.Binary);
+        if (WriteAdditionalInfo(_out, element) is var at and >= 0)
+        {
+            _out.PatchInt32(at, LibraryId(element.LibraryName!));
+        }
+    }
+
+    /// <summary>Writes a record that was referred to earlier, when its turn comes.</summary>
+    internal interface IPendingWrite
+    {
+        void Write(NrbfWriter writer, object value, int id);
+    }
+
+    private readonly record struct Pending(object Value, NrbfType Type, int Id, IPendingWrite? Writer);
+
+    /// <summary>A list of value-type records: the list record, then its items array.</summary>
+    internal sealed class ListWriter<TS>(NrbfShape<TS> shape) : IPendingWrite
+    {
+        private readonly NrbfType _listType = NrbfType.ListOf(shape.Class.Type);
+        private readonly NrbfType _arrayType = NrbfType.ArrayOf(shape.Class.Type);
+        private readonly ItemsWriter _items = new(shape);
+
+        public void Write(NrbfWriter writer, object value, int id)
+        {
+            var list = (List<TS>)value;
+            writer.WriteClassHeader(id, ListClass(_listType));
+            int count = list.Count;
+            if (count == 0)
+            {
+                writer.WriteReference(SharedEmptyArray(_listType.Element!), _arrayType);
+            }
+            else
+            {
+                writer.WriteNewReference(list, _arrayType, _items);
+            }
+
+            writer._out.Write(count);
+            writer._out.Write(count);
+        }
+
+        private sealed class ItemsWriter(NrbfShape<TS> shape) : IPendingWrite
+        {
+            public void Write(NrbfWriter writer, object value, int id)
+            {
+                var items = CollectionsMarshal.AsSpan((List<TS>)value);
+                int capacity = ListCapacity(items.Length);
+                writer.WriteBinaryArrayHeader(id, capacity, shape.Class.Type);
+                foreach (var item in items)
+                {
+                    writer.EmitStruct(shape, item);
+                }
+
+                for (int i = items.Length; i < capacity; i++)
+                {
+                    writer.EmitStruct(shape, default!);
+                }
+            }
+        }
+    }
+
+    /// <summary>A set: the set record, the shared comparer, then the elements array.</summary>
+    private sealed class SetWriter<TE>(NrbfType element, Action<NrbfWriter, HashSet<TE>, int> writeElements) : IPendingWrite
+    {
+        private readonly NrbfType _type = NrbfType.HashSetOf(element);
+        private readonly NrbfType _arrayType = NrbfType.ArrayOf(element);
+        private readonly ElementsWriter _elements = new(writeElements);
+
+        public void Write(NrbfWriter writer, object value, int id)
+            => writer.WriteSetRecord(id, _type, _arrayType, ((HashSet<TE>)value).Count, value, _elements);
+
+        private sealed class ElementsWriter(Action<NrbfWriter, HashSet<TE>, int> write) : IPendingWrite
+        {
+            public void Write(NrbfWriter writer, object value, int id) => write(writer, (HashSet<TE>)value, id);
+        }
+    }
+
+    private static readonly SetWriter<string> s_stringSets = new(NrbfType.String, static (writer, set, id) =>
+    {
+        writer._out.Write((byte)RecordType.ArraySingleString);
+        writer._out.Write(id);
+        writer._out.Write(set.Count);
+        foreach (var s in set)
+        {
+            writer.EmitString(s ?? throw new NrbfFormatException("a set of strings holds a null"));
+        }
+    });
+
+    private static readonly SetWriter<int> s_intSets = new(NrbfType.Int32, static (writer, set, id) =>
+    {
+        writer._out.Write((byte)RecordType.ArraySinglePrimitive);
+        writer._out.Write(id);
+        writer._out.Write(set.Count);
+        writer._out.Write((byte)NrbfPrimitive.Int32);
+        foreach (int v in set)
+        {
+            writer._out.Write(v);
+        }
+    });
+
+    private void WriteSetRecord(int id, NrbfType setType, NrbfType arrayType, int count, object set, IPendingWrite elements)
+    {
+        var cls = SetClass(setType, count == 0);
+        WriteClassHeader(id, cls);
+        _out.Write(count);
+        WriteReference(SharedComparer(setType.Element!), cls.Members[1].Type);
+        _out.Write(count == 0 ? 0 : SetCapacity(count));
+        if (count > 0)
+        {
+            WriteNewReference(set, arrayType, elements);
+        }
     }
 
     private static readonly int[] s_primes =

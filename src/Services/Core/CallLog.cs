@@ -6,7 +6,8 @@ namespace Services;
 /// <summary>
 /// The record of what the real services would have received and answered: one JSON object a line, with the
 /// service, "call" or "event", its name and its arguments, the frame and the real clock. Values whose name
-/// ends in "key" are masked, so no secret reaches the file.
+/// ends in "key" or "appToken" (the attribution service's application token) are masked, so no secret reaches
+/// the file.
 /// </summary>
 public sealed class CallLog : IDisposable
 {
@@ -95,7 +96,7 @@ public sealed class CallLog : IDisposable
     {
         foreach (var (k, v) in o.ToArray())
         {
-            if (k.EndsWith("key", StringComparison.OrdinalIgnoreCase) && v is JsonValue)
+            if (IsSecret(k) && v is JsonValue)
             {
                 o[k] = "***";
             }
@@ -105,6 +106,10 @@ public sealed class CallLog : IDisposable
             }
         }
     }
+
+    /// <summary>Argument names whose values are secrets: keys and the attribution application token.</summary>
+    internal static bool IsSecret(string name)
+        => name.EndsWith("key", StringComparison.OrdinalIgnoreCase) || name.EndsWith("apptoken", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose()
     {

@@ -23,7 +23,7 @@ public sealed class LocalStore : IStore, IStoreController
     private ReceiptValidator? _validator;
     private bool _initialized;
     private bool _initializing;
-    private string? _purchasing;
+    private PurchaseAttempt? _purchasing;
     private Overlay? _dialog;
 
     public LocalStore(ServiceHost host)
@@ -173,26 +173,27 @@ public sealed class LocalStore : IStore, IStoreController
             return;
         }
 
-        _purchasing = productId;
+        var attempt = new PurchaseAttempt(productId);
+        _purchasing = attempt;
         switch (Settings.PurchaseAnswer)
         {
             case PurchaseAnswer.Buy:
-                _host.Dispatcher.Post(() => Buy(target, replacing, mode));
+                _host.Dispatcher.Post(() => Buy(target, replacing, mode, attempt));
                 break;
             case PurchaseAnswer.Cancel:
-                _host.Dispatcher.Post(() => Fail(target, PurchaseFailureReason.UserCancelled));
+                _host.Dispatcher.Post(() => Fail(target, PurchaseFailureReason.UserCancelled, attempt));
                 break;
             case PurchaseAnswer.Fail:
                 var scripted = Settings.FailureReason;
-                _host.Dispatcher.Post(() => Fail(target, scripted));
+                _host.Dispatcher.Post(() => Fail(target, scripted, attempt));
                 break;
             default:
-                _host.Dispatcher.Post(() => ShowDialog(target, replacing, mode));
+                _host.Dispatcher.Post(() => ShowDialog(target, replacing, mode, attempt));
                 break;
         }
     }
 
-    private void ShowDialog(Product product, string? replacing, ProrationMode mode)
+    private void ShowDialog(Product product, string? replacing, ProrationMode mode, PurchaseAttempt attempt)
     {
         var o = new Overlay("purchase", new OverlayRect(0.1f, 0.35f, 0.8f, 0.3f), new Color(0.95f, 0.95f, 0.95f), blocksInput: true, order: 200);
         o.Add(OverlayElementKind.Label, "title", new OverlayRect(0.12f, 0.56f, 0.76f, 0.07f), replacing is null ? "Confirm purchase" : "Change subscription").TextSize = 0.035f;
@@ -213,11 +214,11 @@ public sealed class LocalStore : IStore, IStoreController
             _host.Log.Event(Service, "DialogAnswered", new { productId = product.Id, answer = id });
             if (id == "buy")
             {
-                _host.Dispatcher.Post(() => Buy(product, replacing, mode));
+                _host.Dispatcher.Post(() => Buy(product, replacing, mode, attempt));
             }
             else
             {
-                _host.Dispatcher.Post(() => Fail(product, PurchaseFailureReason.UserCancelled));
+                _host.Dispatcher.Post(() => Fail(product, PurchaseFailureReason.UserCancelled, attempt));
             }
         };
         _dialog = o;
@@ -225,7 +226,7 @@ public sealed class LocalStore : IStore, IStoreController
         _host.Log.Event(Service, "DialogShown", new { productId = product.Id });
     }
 
-    private void Buy(Product product, string? replacing, ProrationMode mode)
+    private void Buy(Product product, string? replacing, ProrationMode mode, PurchaseAttempt attempt)
     {
         var now = _host.Clock.GetUtcNow();
         var record = new PurchaseRecord
@@ -259,20 +260,20 @@ public sealed class LocalStore : IStore, IStoreController
         record.Receipt = Validator.Sign(StoreName, [new PurchaseReceipt(record.ProductId, record.TransactionId, record.PurchasedAt)]);
         _records.Purchases.Add(record);
         Save();
-        Deliver(record, "purchased");
+        Deliver(record, "purchased", attempt);
     }
 
-    private void Deliver(PurchaseRecord record, string how)
+    /// <summary>
+    /// Hands a purchase to the game. Only the purchase that was started (<paramref name="attempt"/>) ends the
+    /// one-at-a-time lock; a restored or redelivered purchase of the same product leaves a running one alone.
+    /// </summary>
+    private void Deliver(PurchaseRecord record, string how, PurchaseAttempt? attempt = null)
     {
+        EndAttempt(attempt);
         var product = GetProduct(record.ProductId);
         if (product is null || _listener is null)
         {
             return;
-        }
-
-        if (_purchasing == record.ProductId)
-        {
-            _purchasing = null;
         }
 
         product.Receipt = record.Receipt;
@@ -286,15 +287,20 @@ public sealed class LocalStore : IStore, IStoreController
         }
     }
 
-    private void Fail(Product product, PurchaseFailureReason reason)
+    private void Fail(Product product, PurchaseFailureReason reason, PurchaseAttempt? attempt = null)
     {
-        if (_purchasing == product.Id && reason != PurchaseFailureReason.ExistingPurchasePending)
-        {
-            _purchasing = null;
-        }
+        EndAttempt(attempt);
 
         _host.Log.Event(Service, "PurchaseFailed", new { productId = product.Id, reason = reason.ToString() });
         _listener?.OnPurchaseFailed(product, reason);
+    }
+
+    private void EndAttempt(PurchaseAttempt? attempt)
+    {
+        if (attempt is not null && ReferenceEquals(_purchasing, attempt))
+        {
+            _purchasing = null;
+        }
     }
 
     private void Confirm(PurchaseRecord record)
@@ -367,24 +373,53 @@ public sealed class LocalStore : IStore, IStoreController
             return new StoreRecords();
         }
 
+        string problem;
         try
         {
-            return JsonSerializer.Deserialize<StoreRecords>(File.ReadAllText(path), ServiceSettings.Json) ?? new StoreRecords();
+            var records = JsonSerializer.Deserialize<StoreRecords>(File.ReadAllText(path), ServiceSettings.Json);
+            if (records?.Purchases is { } purchases && purchases.TrueForAll(r => r is { TransactionId: not null, ProductId: not null }))
+            {
+                return records;
+            }
+
+            problem = records is null ? "no records" : records.Purchases is null ? "no purchase list" : "an empty purchase entry";
         }
-        catch (Exception ex) when (ex is JsonException or IOException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Keep the unreadable file for inspection; start with no records.
-            var aside = path + ".unreadable";
-            File.Move(path, aside, overwrite: true);
-            Engine.Log.Error($"[Services] the store's records could not be read ({ex.Message}); moved to {aside}.");
-            return new StoreRecords();
+            problem = ex.Message;
         }
+
+        // Keep the unreadable file for inspection, beside any kept earlier; start with no records.
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string aside = path + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(aside); n++)
+        {
+            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, aside);
+            Engine.Log.Error($"[Services] the store's records could not be read ({problem}); moved to {aside}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"[Services] the store's records could not be read ({problem}) nor moved aside: {ex.Message}");
+        }
+
+        return new StoreRecords();
     }
 
     internal enum RecordState
     {
         Pending,
         Confirmed,
+    }
+
+    /// <summary>One purchase the player started; only it may end the lock it took.</summary>
+    private sealed class PurchaseAttempt(string productId)
+    {
+        public string ProductId { get; } = productId;
     }
 
     internal sealed class StoreRecords

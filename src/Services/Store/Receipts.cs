@@ -20,9 +20,9 @@ public sealed class ReceiptValidator
 
     public ReceiptValidator(ReadOnlySpan<byte> key)
     {
-        if (key.Length < 16)
+        if (key.Length < MinKeyBytes)
         {
-            throw new ArgumentException("A receipt key needs at least 16 bytes.", nameof(key));
+            throw new ArgumentException($"A receipt key needs at least {MinKeyBytes} bytes.", nameof(key));
         }
 
         _key = key.ToArray();
@@ -52,9 +52,17 @@ public sealed class ReceiptValidator
             foreach (var p in inner.RootElement.GetProperty("purchases").EnumerateArray())
             {
                 list.Add(new PurchaseReceipt(
-                    p.GetProperty("productId").GetString()!,
-                    p.GetProperty("transactionId").GetString()!,
+                    p.GetProperty("productId").GetString() ?? throw new InvalidReceiptException("The receipt is malformed."),
+                    p.GetProperty("transactionId").GetString() ?? throw new InvalidReceiptException("The receipt is malformed."),
                     p.GetProperty("purchaseDate").GetDateTimeOffset()));
+            }
+
+            // The envelope's own fields are not signed: they must say what the signed payload says.
+            if (list.Count == 0
+                || root.GetProperty("Store").GetString() != inner.RootElement.GetProperty("store").GetString()
+                || root.GetProperty("TransactionID").GetString() != list[^1].TransactionId)
+            {
+                throw new InvalidReceiptException("The receipt's store or transaction does not match its signed contents.");
             }
 
             return list;
@@ -69,6 +77,7 @@ public sealed class ReceiptValidator
     {
         var payload = JsonSerializer.SerializeToUtf8Bytes(new
         {
+            store = storeName,
             purchases = purchases.Select(p => new { productId = p.ProductId, transactionId = p.TransactionId, purchaseDate = p.PurchaseDate }).ToArray(),
         });
         return JsonSerializer.Serialize(new Dictionary<string, string>
@@ -82,26 +91,35 @@ public sealed class ReceiptValidator
 
     /// <summary>
     /// The signing key: the environment variable <see cref="KeyVariable"/>, else the settings' key, else a random key
-    /// made once and kept (readable by the user only) in the services folder.
+    /// made once and kept (readable by the user only) in the services folder. A given key that is not base64 or is
+    /// shorter than <see cref="MinKeyBytes"/> is refused with a warning, as if it were not there.
     /// </summary>
     internal static byte[] LoadKey(string? settingsKey, string keyFile)
     {
-        var text = Environment.GetEnvironmentVariable(KeyVariable);
-        if (string.IsNullOrWhiteSpace(text))
+        foreach (var (text, source) in new[] { (Environment.GetEnvironmentVariable(KeyVariable), "the environment variable " + KeyVariable), (settingsKey, "store.receiptKey") })
         {
-            text = settingsKey;
-        }
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                continue;
+            }
 
-        if (!string.IsNullOrWhiteSpace(text))
-        {
+            byte[] given;
             try
             {
-                return Convert.FromBase64String(text);
+                given = Convert.FromBase64String(text);
             }
             catch (FormatException)
             {
-                Engine.Log.Error("[Services] the receipt key is not base64; using the key kept in the data folder.");
+                Engine.Log.Warning($"[Services] the receipt key in {source} is not base64; it is not used.");
+                continue;
             }
+
+            if (given.Length >= MinKeyBytes)
+            {
+                return given;
+            }
+
+            Engine.Log.Warning($"[Services] the receipt key in {source} has {given.Length} bytes, fewer than {MinKeyBytes}; it is not used.");
         }
 
         if (File.Exists(keyFile))
@@ -109,7 +127,7 @@ public sealed class ReceiptValidator
             try
             {
                 var kept = Convert.FromBase64String(File.ReadAllText(keyFile).Trim());
-                if (kept.Length >= 16)
+                if (kept.Length >= MinKeyBytes)
                 {
                     return kept;
                 }
@@ -127,4 +145,7 @@ public sealed class ReceiptValidator
     }
 
     public static string KeyVariable => Engine.Platform.Application.EnvironmentPrefix + "RECEIPT_KEY";
+
+    /// <summary>The shortest signing key accepted.</summary>
+    public const int MinKeyBytes = 16;
 }

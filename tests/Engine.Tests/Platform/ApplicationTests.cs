@@ -21,6 +21,8 @@ public class ApplicationTests : EngineTest
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.com/x")]
     [InlineData("https:///nohost")]
+    [InlineData("market:details?id=com.elementalhands.game")]
+    [InlineData("market:///details")]
     [InlineData("https://example.com/\nrm -rf ~")]
     [InlineData("https://example.com/a b")]
     [InlineData("not a url")]

@@ -288,6 +288,203 @@ public class NrbfTests
         Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(bytes), bytes.Length, new NrbfReadLimits { MaxRecords = 50 }));
     }
 
+    private sealed class Holder
+    {
+        public int Count;
+        public string? Name;
+        public (int Index, string? Label) Pair;
+        public List<(int Index, string? Label)>? Pairs;
+        public List<(int Index, string? Label)>? NoPairs;
+        public HashSet<string>? Tags;
+        public HashSet<string>? NoTags;
+        public HashSet<int>? Numbers;
+        public HashSet<int>? NullNumbers;
+    }
+
+    private static readonly NrbfClass PairClass = new NrbfClass("Demo.Pair", Lib, isValueType: true)
+        .Add("Index", NrbfType.Int32).Add("Label", NrbfType.String);
+
+    private static readonly NrbfClass HolderClass = new NrbfClass("Demo.Holder", Lib)
+        .Add("Count", NrbfType.Int32).Add("Name", NrbfType.String).Add("Pair", PairClass.Type)
+        .Add("Pairs", NrbfType.ListOf(PairClass.Type)).Add("NoPairs", NrbfType.ListOf(PairClass.Type))
+        .Add("Tags", NrbfType.HashSetOf(NrbfType.String)).Add("NoTags", NrbfType.HashSetOf(NrbfType.String))
+        .Add("Numbers", NrbfType.HashSetOf(NrbfType.Int32)).Add("NullNumbers", NrbfType.HashSetOf(NrbfType.Int32));
+
+    private static readonly NrbfShape<(int Index, string? Label)> PairShape = new(PairClass, (w, p) =>
+    {
+        w.WriteInt32(p.Index);
+        w.WriteString(p.Label);
+    });
+
+    [Fact]
+    public void AShapeWritesTheSameBytesAsTheEqualRecordGraph()
+    {
+        string shared = "shared";
+        var holder = new Holder
+        {
+            Count = 7, Name = shared, Pair = (1, shared), Pairs = [(2, "a"), (3, null), (4, shared), (5, "b"), (6, "c")],
+            NoPairs = [], Tags = ["x", shared], NoTags = [], Numbers = [4, 8, 15],
+        };
+        var shape = new NrbfShape<Holder>(HolderClass, (w, h) =>
+        {
+            w.WriteInt32(h.Count);
+            w.WriteString(h.Name);
+            w.WriteStruct(PairShape, h.Pair);
+            w.WriteList(PairShape, h.Pairs);
+            w.WriteList(PairShape, h.NoPairs);
+            w.WriteSet(h.Tags);
+            w.WriteSet(h.NoTags);
+            w.WriteSet(h.Numbers);
+            w.WriteSet(h.NullNumbers);
+        });
+        NrbfRecord Pair((int Index, string? Label) p) => PairClass.New().Set("Index", p.Index).Set("Label", p.Label);
+        var record = HolderClass.New()
+            .Set("Count", 7).Set("Name", shared).Set("Pair", Pair(holder.Pair))
+            .Set("Pairs", holder.Pairs.Select(Pair).ToList()).Set("NoPairs", new List<NrbfRecord>())
+            .Set("Tags", holder.Tags).Set("NoTags", holder.NoTags).Set("Numbers", holder.Numbers);
+
+        using var ms = new MemoryStream();
+        NrbfWriter.Write(ms, shape, holder);
+
+        Assert.Equal(NrbfWriter.ToBytes(record), ms.ToArray());
+    }
+
+    [Fact]
+    public void AShapeThatDoesNotFitItsClassIsRefused()
+    {
+        var wrongKind = new NrbfShape<Holder>(HolderClass, (w, h) => w.WriteInt64(h.Count));
+        var tooFew = new NrbfShape<Holder>(HolderClass, (w, h) => w.WriteInt32(h.Count));
+        using var ms = new MemoryStream();
+
+        Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(ms, wrongKind, new Holder()));
+        Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(ms, tooFew, new Holder()));
+        Assert.Equal(0, ms.Length);
+    }
+
+    /// <summary>Small inputs that would expand into far more than their size once read.</summary>
+    public static TheoryData<string, string, byte[]> Expanding() => new()
+    {
+        // 1,000 arrays of a million nulls each: a run of nulls is 5 bytes, the read array 8 MB.
+        { "null runs", "records and array elements come to more than", Graph(w =>
+        {
+            const int arrays = 1000;
+            RootHolder(w, arrays, memberType: 5);
+            for (int i = 0; i < arrays; i++)
+            {
+                w.Write((byte)9);
+                w.Write(2 + i);
+            }
+
+            for (int i = 0; i < arrays; i++)
+            {
+                w.Write((byte)16);
+                w.Write(2 + i);
+                w.Write(1_000_000);
+                w.Write((byte)14);
+                w.Write(1_000_000);
+            }
+        }) },
+
+        // Objects nested inline 20,000 deep.
+        { "deep nesting", "nested more than 64 deep", Graph(w =>
+        {
+            RootHolder(w, 1, memberType: 2);
+            w.Write((byte)4);
+            w.Write(2);
+            w.Write("Demo.Box");
+            w.Write(1);
+            w.Write("Inner");
+            w.Write((byte)2);
+            for (int i = 3; i < 20_000; i++)
+            {
+                w.Write((byte)1);
+                w.Write(i);
+                w.Write(2);
+            }
+
+            w.Write((byte)10);
+        }) },
+
+        // 250,000 strings, more records than a file may hold.
+        { "many records", "records, more than the limit", Graph(w =>
+        {
+            const int strings = 250_000;
+            RootHolder(w, 1, memberType: 5);
+            w.Write((byte)9);
+            w.Write(2);
+            w.Write((byte)16);
+            w.Write(2);
+            w.Write(strings);
+            for (int i = 0; i < strings; i++)
+            {
+                w.Write((byte)6);
+                w.Write(3 + i);
+                w.Write("s");
+            }
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expanding))]
+    public void InputsThatWouldExpandFarBeyondTheirSizeAreRefusedWithMemoryInProportion(string kind, string because, byte[] input)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var refused = Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(new MemoryStream(input), 8 << 20));
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(because, refused.Message, StringComparison.Ordinal);
+        Assert.True(allocated < (64L * input.Length) + (4 << 20), $"{kind}: {allocated} bytes allocated for an input of {input.Length}");
+    }
+
+    [Fact]
+    public void TheItemBudgetGrowsWithTheInputUpToAFirmCap()
+    {
+        var limits = NrbfReadLimits.Default;
+        Assert.Equal(limits.ItemAllowance + (16 * 1000), limits.ItemBudget(1000));
+        Assert.Equal(limits.MaxItems, limits.ItemBudget(100L << 20));
+
+        // A list of a thousand strings is well within what its bytes allow.
+        var holder = new NrbfClass("Demo.Holder", "Demo").Add("Names", NrbfType.ListOf(NrbfType.String));
+        var bytes = NrbfWriter.ToBytes(holder.New().Set("Names", Enumerable.Range(0, 1000).Select(i => "n" + i).ToList()));
+        Assert.Equal(1000, NrbfReader.Read(new MemoryStream(bytes), bytes.Length).GetList<string>("Names")!.Count);
+    }
+
+    private static byte[] Graph(Action<BinaryWriter> body)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+            body(w);
+            w.Write((byte)11);
+        }
+
+        return ms.ToArray();
+    }
+
+    /// <summary>The root: a system class "Demo.Holder" with <paramref name="members"/> members of one binary type.</summary>
+    private static void RootHolder(BinaryWriter w, int members, byte memberType)
+    {
+        w.Write((byte)4);
+        w.Write(1);
+        w.Write("Demo.Holder");
+        w.Write(members);
+        for (int i = 0; i < members; i++)
+        {
+            w.Write("m" + i);
+        }
+
+        for (int i = 0; i < members; i++)
+        {
+            w.Write(memberType);
+        }
+    }
+
     private static int Occurrences(byte[] haystack, byte[] needle)
     {
         int count = 0;

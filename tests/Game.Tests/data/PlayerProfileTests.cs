@@ -26,6 +26,10 @@ public sealed class PlayerProfileTests : GameTest
         "EconomyEventData", "ShouldSendEconomyEvent",
     ];
 
+    // The world boots as the game does, which already loaded a fresh profile; each test here plays the start of
+    // a run over the files it lays out first.
+    public PlayerProfileTests() => PlayerProfile.Reset();
+
     private string SavePath => Path.Combine(DataFolder, "Data", "PlayerData.dat");
 
     private static void Reload()
@@ -44,6 +48,25 @@ public sealed class PlayerProfileTests : GameTest
     {
         Application.NotifyFocus(false);
         Application.NotifyFocus(true);
+        PlayerProfile.FlushSaves();
+    }
+
+    /// <summary>Two saves in two frames: the backup holds 100 coins, the file 200.</summary>
+    private static void SaveABackupOf100CoinsAndAFileOf200()
+    {
+        PlayerProfile.Init();
+        PlayerProfile.SoftCurrency = 100;
+        LoseFocusAndRegainIt();
+        Step();
+        PlayerProfile.SoftCurrency = 200;
+        LoseFocusAndRegainIt();
+    }
+
+    /// <summary>The save file as it is once every save made so far has reached the disk.</summary>
+    private NrbfObject Saved()
+    {
+        PlayerProfile.FlushSaves();
+        return NrbfReader.ReadFile(SavePath, 1 << 20);
     }
 
     private List<string> Warnings() => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
@@ -84,6 +107,15 @@ public sealed class PlayerProfileTests : GameTest
         LoseFocusAndRegainIt();
 
         Assert.Equal(string.Concat(FreshRecordHex.Split('\n', StringSplitOptions.TrimEntries)), Convert.ToHexString(File.ReadAllBytes(SavePath)));
+    }
+
+    [Fact]
+    public void A_full_record_is_written_as_these_bytes()
+    {
+        byte[] bytes = PlayerDataFile.ToBytes(ProfileFixtures.Distinct());
+
+        Assert.Equal(7334, bytes.Length);
+        Assert.Equal("A6B1051B3BC72A8406CB129D0FB6505DE67DE333ED7FEE00E164638ABF7214EC", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
     }
 
     [Fact]
@@ -155,7 +187,7 @@ public sealed class PlayerProfileTests : GameTest
         Assert.Equal(["GlassHand"], PlayerProfile.MergedHandsIds);
         Assert.Equal("GlassHand", PlayerProfile.SelectedRightHandId);
         LoseFocusAndRegainIt();
-        Assert.Equal(2, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt32("Version"));
+        Assert.Equal(2, Saved().GetInt32("Version"));
     }
 
     public static TheoryData<string, byte[]> BadFiles()
@@ -192,19 +224,14 @@ public sealed class PlayerProfileTests : GameTest
 
         PlayerProfile.Keys = 1;
         LoseFocusAndRegainIt();
-        Assert.Equal(1, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt32("Keys"));
+        Assert.Equal(1, Saved().GetInt32("Keys"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
     [Fact]
     public void When_the_file_is_unreadable_the_backup_of_the_previous_save_is_used()
     {
-        PlayerProfile.Init();
-        PlayerProfile.SoftCurrency = 100;
-        LoseFocusAndRegainIt();
-        Step();
-        PlayerProfile.SoftCurrency = 200;
-        LoseFocusAndRegainIt();
+        SaveABackupOf100CoinsAndAFileOf200();
         Assert.True(File.Exists(SavePath + ".bak"));
         File.WriteAllBytes(SavePath, [0x00, 0x01, 0x02]);
 
@@ -229,6 +256,100 @@ public sealed class PlayerProfileTests : GameTest
         string folder = Path.GetDirectoryName(SavePath)!;
         Assert.Equal([0x00, 0x01, 0x02], File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "PlayerData.dat.unreadable-*"))));
         Assert.Equal("not a backup"u8.ToArray(), File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "PlayerData.dat.bak.unreadable-*"))));
+    }
+
+    [Fact]
+    public void With_the_file_gone_after_a_crash_the_backup_is_used_and_stays_the_backup()
+    {
+        SaveABackupOf100CoinsAndAFileOf200();
+        byte[] backup = File.ReadAllBytes(SavePath + ".bak");
+
+        // The file was moved aside as unreadable, and the game died before it saved again.
+        File.Move(SavePath, SavePath + ".unreadable-earlier");
+        Reload();
+
+        Assert.False(PlayerProfile.IsFirstLaunch);
+        Assert.Equal(100L, PlayerProfile.SoftCurrency);
+        Assert.Contains(Warnings(), w => w.StartsWith("PlayerProfile:: Restored player data from the backup", StringComparison.Ordinal));
+        PlayerProfile.SoftCurrency = 150;
+        LoseFocusAndRegainIt();
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(150L, Saved().GetInt64("SoftCurrency"));
+    }
+
+    [Fact]
+    public void With_the_file_gone_and_the_backup_unreadable_the_backup_is_kept_aside_before_any_save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        File.WriteAllBytes(SavePath + ".bak", "damaged backup"u8.ToArray());
+
+        PlayerProfile.Init();
+        LoseFocusAndRegainIt();
+        Step();
+        LoseFocusAndRegainIt();
+
+        Assert.True(PlayerProfile.IsFirstLaunch);
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SavePath)!, "PlayerData.dat.bak.unreadable-*"));
+        Assert.Equal("damaged backup"u8.ToArray(), File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_cut_off_by_a_crash_are_removed_at_start_and_nothing_else()
+    {
+        string folder = Path.GetDirectoryName(SavePath)!;
+        Directory.CreateDirectory(folder);
+        string[] stale = [$".PlayerData.dat.{Guid.NewGuid():N}.tmp", $".PlayerData.dat.{Guid.NewGuid():N}.tmp"];
+        string[] others = [".PlayerData.dat.not-a-guid.tmp", $".Other.dat.{Guid.NewGuid():N}.tmp", "notes.tmp"];
+        foreach (var name in stale.Concat(others))
+        {
+            File.WriteAllText(Path.Combine(folder, name), "x");
+        }
+
+        PlayerProfile.Init();
+
+        Assert.All(stale, name => Assert.False(File.Exists(Path.Combine(folder, name)), name));
+        Assert.All(others, name => Assert.True(File.Exists(Path.Combine(folder, name)), name));
+    }
+
+    [Fact]
+    public void A_load_that_fails_unexpectedly_keeps_the_file_aside_goes_on_from_the_backup_and_saves()
+    {
+        SaveABackupOf100CoinsAndAFileOf200();
+        PlayerProfile.Reset();
+        var read = PlayerDataStorage.ReadFile;
+        PlayerDataStorage.ReadFile = path => path == SavePath ? throw new InvalidOperationException("a fault of our own") : read(path);
+        try
+        {
+            PlayerProfile.Init();
+        }
+        finally
+        {
+            PlayerDataStorage.ReadFile = read;
+        }
+
+        Assert.Contains(Warnings(), w => w == "PlayerProfile:: Failed to load player data (a fault of our own). Using new instance");
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SavePath)!, "PlayerData.dat.unreadable-*"));
+        Assert.Equal(100L, PlayerProfile.SoftCurrency);
+        PlayerProfile.SoftCurrency = 300;
+        LoseFocusAndRegainIt();
+        Assert.Equal(300L, Saved().GetInt64("SoftCurrency"));
+    }
+
+    [Fact]
+    public void A_new_runtime_starts_the_profile_afresh_and_it_loads_again()
+    {
+        PlayerProfile.Init();
+        PlayerProfile.Keys = 2;
+        LoseFocusAndRegainIt();
+        PlayerProfile.Keys = 3;
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(0, PlayerProfile.Keys);
+        PlayerProfile.Init();
+        Assert.Equal(2, PlayerProfile.Keys);
+        Application.NotifyFocus(false);
+        Assert.Equal(2, Saved().GetInt32("Keys"));
     }
 
     public static TheoryData<string, int, int> ClampedIndices() => new()
@@ -369,17 +490,17 @@ public sealed class PlayerProfileTests : GameTest
         Application.NotifyFocus(false);
         PlayerProfile.Keys = 2;
         Application.NotifyPause(true);
-        Assert.Equal(1, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt32("Keys"));
+        Assert.Equal(1, Saved().GetInt32("Keys"));
 
         Step();
         Application.NotifyPause(false);
         Application.NotifyPause(true);
-        Assert.Equal(2, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt32("Keys"));
+        Assert.Equal(2, Saved().GetInt32("Keys"));
 
         PlayerProfile.Keys = 3;
         Application.NotifyFocus(true);
         Application.NotifyPause(false);
-        Assert.Equal(2, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt32("Keys"));
+        Assert.Equal(2, Saved().GetInt32("Keys"));
     }
 
     [Fact]
@@ -392,6 +513,7 @@ public sealed class PlayerProfileTests : GameTest
 
         Application.NotifyQuit();
 
+        // No flush here: the quit itself waits until the write is on disk.
         Assert.Equal(8L, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt64("Skipits"));
     }
 
@@ -413,6 +535,7 @@ public sealed class PlayerProfileTests : GameTest
         File.WriteAllText(Path.Combine(DataFolder, "Data"), "a file where the save folder should be");
 
         Application.NotifyPause(true);
+        PlayerProfile.FlushSaves();
 
         var warning = Assert.Single(Warnings());
         Assert.StartsWith("PlayerProfile:: Failed to save player data: ", warning, StringComparison.Ordinal);
@@ -423,11 +546,12 @@ public sealed class PlayerProfileTests : GameTest
         File.Delete(Path.Combine(DataFolder, "Data"));
         Application.NotifyPause(false);
         Application.NotifyPause(true);
+        PlayerProfile.FlushSaves();
         Assert.False(File.Exists(SavePath), "a second save in the same frame");
         Step();
         Application.NotifyPause(false);
         Application.NotifyPause(true);
-        Assert.Equal(42L, NrbfReader.ReadFile(SavePath, 1 << 20).GetInt64("SoftCurrency"));
+        Assert.Equal(42L, Saved().GetInt64("SoftCurrency"));
     }
 
     [Fact]

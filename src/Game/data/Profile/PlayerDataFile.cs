@@ -5,6 +5,7 @@ using Data.Pets;
 using Data.Purchasing;
 using Data.RateUs;
 using Data.Skins;
+using System.Formats.Nrbf;
 using Engine.Serialization;
 
 namespace Profile;
@@ -12,7 +13,8 @@ namespace Profile;
 /// <summary>
 /// The save file's layout: <see cref="PlayerData"/> and its nested records as MS-NRBF class records with the
 /// classic runtime's type names, member names, order and types (sets and lists in the classic layouts, a field
-/// without a value as a null reference). Reading goes through <see cref="NrbfReader"/> and maps members by name:
+/// without a value as a null reference), written straight from the fields. Reading decodes with
+/// <see cref="NrbfReader.Decode"/> and fills the record from the decoded records by member name:
 /// a member the file lacks keeps its zero value, one it has beyond these is ignored, and no type named by the
 /// file is ever created. Anything wrong with the data ends in <see cref="NrbfFormatException"/>.
 /// </summary>
@@ -32,20 +34,23 @@ internal static class PlayerDataFile
             .Add("RateUsLevels", NrbfType.Int32)
             .Add("RateUsSessionsPlayed", NrbfType.Int32)
             .Add("LastCancelTime", NrbfType.Int64),
-        (r, v) => r.Set("RateUsDeniedCompletely", v.RateUsDeniedCompletely)
-            .Set("RateUsFirstCancel", v.RateUsFirstCancel)
-            .Set("RateUsSecondCancel", v.RateUsSecondCancel)
-            .Set("RateUsLevels", v.RateUsLevels)
-            .Set("RateUsSessionsPlayed", v.RateUsSessionsPlayed)
-            .Set("LastCancelTime", v.LastCancelTime),
+        (w, v) =>
+        {
+            w.WriteBoolean(v.RateUsDeniedCompletely);
+            w.WriteBoolean(v.RateUsFirstCancel);
+            w.WriteBoolean(v.RateUsSecondCancel);
+            w.WriteInt32(v.RateUsLevels);
+            w.WriteInt32(v.RateUsSessionsPlayed);
+            w.WriteInt64(v.LastCancelTime);
+        },
         o => new RateUsData
         {
-            RateUsDeniedCompletely = o.GetBoolean("RateUsDeniedCompletely"),
-            RateUsFirstCancel = o.GetBoolean("RateUsFirstCancel"),
-            RateUsSecondCancel = o.GetBoolean("RateUsSecondCancel"),
-            RateUsLevels = o.GetInt32("RateUsLevels"),
-            RateUsSessionsPlayed = o.GetInt32("RateUsSessionsPlayed"),
-            LastCancelTime = o.GetInt64("LastCancelTime"),
+            RateUsDeniedCompletely = o.ReadBoolean("RateUsDeniedCompletely"),
+            RateUsFirstCancel = o.ReadBoolean("RateUsFirstCancel"),
+            RateUsSecondCancel = o.ReadBoolean("RateUsSecondCancel"),
+            RateUsLevels = o.ReadInt32("RateUsLevels"),
+            RateUsSessionsPlayed = o.ReadInt32("RateUsSessionsPlayed"),
+            LastCancelTime = o.ReadInt64("LastCancelTime"),
         });
 
     public static readonly RecordCodec<FeatureData> Feature = new(
@@ -53,70 +58,108 @@ internal static class PlayerDataFile
             .Add("Index", NrbfType.Int32)
             .Add("Progress", NrbfType.Int32)
             .Add("UnlockingLevelIndex", NrbfType.Int32),
-        (r, v) => r.Set("Index", v.Index).Set("Progress", v.Progress).Set("UnlockingLevelIndex", v.UnlockingLevelIndex),
+        (w, v) =>
+        {
+            w.WriteInt32(v.Index);
+            w.WriteInt32(v.Progress);
+            w.WriteInt32(v.UnlockingLevelIndex);
+        },
         o => new FeatureData
         {
-            Index = o.GetInt32("Index"),
-            Progress = o.GetInt32("Progress"),
-            UnlockingLevelIndex = o.GetInt32("UnlockingLevelIndex"),
+            Index = o.ReadInt32("Index"),
+            Progress = o.ReadInt32("Progress"),
+            UnlockingLevelIndex = o.ReadInt32("UnlockingLevelIndex"),
         });
 
     public static readonly RecordCodec<LevelTrackData> LevelTrack = new(
         new NrbfClass("Data.Levels.LevelTrackData", Library, isValueType: true)
             .Add("Index", NrbfType.Int32)
             .Add("PassesCount", NrbfType.Int32),
-        (r, v) => r.Set("Index", v.Index).Set("PassesCount", v.PassesCount),
-        o => new LevelTrackData { Index = o.GetInt32("Index"), PassesCount = o.GetInt32("PassesCount") });
+        (w, v) =>
+        {
+            w.WriteInt32(v.Index);
+            w.WriteInt32(v.PassesCount);
+        },
+        o => new LevelTrackData { Index = o.ReadInt32("Index"), PassesCount = o.ReadInt32("PassesCount") });
 
     public static readonly RecordCodec<SkinData> Skin = new(
         new NrbfClass("Data.Skins.SkinData", Library, isValueType: true)
             .Add("Id", NrbfType.String)
             .Add("Unlocked", NrbfType.Boolean)
             .Add("AdsWatched", NrbfType.Int32),
-        (r, v) => r.Set("Id", v.Id).Set("Unlocked", v.Unlocked).Set("AdsWatched", v.AdsWatched),
-        o => new SkinData { Id = o.GetString("Id")!, Unlocked = o.GetBoolean("Unlocked"), AdsWatched = o.GetInt32("AdsWatched") });
+        (w, v) =>
+        {
+            w.WriteString(v.Id);
+            w.WriteBoolean(v.Unlocked);
+            w.WriteInt32(v.AdsWatched);
+        },
+        o => new SkinData { Id = o.ReadString("Id")!, Unlocked = o.ReadBoolean("Unlocked"), AdsWatched = o.ReadInt32("AdsWatched") });
 
     public static readonly RecordCodec<SkinSelectionData> SkinSelection = new(
         new NrbfClass("Data.Skins.SkinSelectionData", Library, isValueType: true)
             .Add("EntityId", NrbfType.String)
             .Add("SkinId", NrbfType.String),
-        (r, v) => r.Set("EntityId", v.EntityId).Set("SkinId", v.SkinId),
-        o => new SkinSelectionData { EntityId = o.GetString("EntityId")!, SkinId = o.GetString("SkinId")! });
+        (w, v) =>
+        {
+            w.WriteString(v.EntityId);
+            w.WriteString(v.SkinId);
+        },
+        o => new SkinSelectionData { EntityId = o.ReadString("EntityId")!, SkinId = o.ReadString("SkinId")! });
 
     public static readonly RecordCodec<SkinShopData> SkinShop = new(
         new NrbfClass("Data.Skins.SkinShopData", Library, isValueType: true)
             .Add("EntityId", NrbfType.String)
             .Add("RandomUnlockPrice", NrbfType.Int32),
-        (r, v) => r.Set("EntityId", v.EntityId).Set("RandomUnlockPrice", v.RandomUnlockPrice),
-        o => new SkinShopData { EntityId = o.GetString("EntityId"), RandomUnlockPrice = o.GetInt32("RandomUnlockPrice") });
+        (w, v) =>
+        {
+            w.WriteString(v.EntityId);
+            w.WriteInt32(v.RandomUnlockPrice);
+        },
+        o => new SkinShopData { EntityId = o.ReadString("EntityId"), RandomUnlockPrice = o.ReadInt32("RandomUnlockPrice") });
 
     public static readonly RecordCodec<PetUpgradesData> PetUpgrades = new(
         new NrbfClass("Data.Pets.PetUpgradesData", Library, isValueType: true)
             .Add("PetId", NrbfType.String)
             .Add("AttackLevel", NrbfType.Int32)
             .Add("HealthLevel", NrbfType.Int32),
-        (r, v) => r.Set("PetId", v.PetId).Set("AttackLevel", v.AttackLevel).Set("HealthLevel", v.HealthLevel),
-        o => new PetUpgradesData { PetId = o.GetString("PetId"), AttackLevel = o.GetInt32("AttackLevel"), HealthLevel = o.GetInt32("HealthLevel") });
+        (w, v) =>
+        {
+            w.WriteString(v.PetId);
+            w.WriteInt32(v.AttackLevel);
+            w.WriteInt32(v.HealthLevel);
+        },
+        o => new PetUpgradesData { PetId = o.ReadString("PetId"), AttackLevel = o.ReadInt32("AttackLevel"), HealthLevel = o.ReadInt32("HealthLevel") });
 
     public static readonly RecordCodec<VipSubscriptionData> VipSubscription = new(
         new NrbfClass("Data.Purchasing.VipSubscriptionData", Library, isValueType: true)
             .Add("IsSubscribed", NrbfType.Boolean)
             .Add("LastDailyRewardTime", NrbfType.Int64),
-        (r, v) => r.Set("IsSubscribed", v.IsSubscribed).Set("LastDailyRewardTime", v.LastDailyRewardTime),
-        o => new VipSubscriptionData { IsSubscribed = o.GetBoolean("IsSubscribed"), LastDailyRewardTime = o.GetInt64("LastDailyRewardTime") });
+        (w, v) =>
+        {
+            w.WriteBoolean(v.IsSubscribed);
+            w.WriteInt64(v.LastDailyRewardTime);
+        },
+        o => new VipSubscriptionData { IsSubscribed = o.ReadBoolean("IsSubscribed"), LastDailyRewardTime = o.ReadInt64("LastDailyRewardTime") });
 
     public static readonly RecordCodec<VipOfferData> VipOffer = new(
         new NrbfClass("Data.Purchasing.VipOfferData", Library, isValueType: true)
             .Add("WasShown", NrbfType.Boolean)
             .Add("LastShowLevel", NrbfType.Int32),
-        (r, v) => r.Set("WasShown", v.WasShown).Set("LastShowLevel", v.LastShowLevel),
-        o => new VipOfferData { WasShown = o.GetBoolean("WasShown"), LastShowLevel = o.GetInt32("LastShowLevel") });
+        (w, v) =>
+        {
+            w.WriteBoolean(v.WasShown);
+            w.WriteInt32(v.LastShowLevel);
+        },
+        o => new VipOfferData { WasShown = o.ReadBoolean("WasShown"), LastShowLevel = o.ReadInt32("LastShowLevel") });
 
     public static readonly RecordCodec<OffersShopData> OffersShop = new(
         new NrbfClass("Data.Purchasing.OffersShopData", Library, isValueType: true)
             .Add("LastAdOfferTime", NrbfType.Int64),
-        (r, v) => r.Set("LastAdOfferTime", v.LastAdOfferTime),
-        o => new OffersShopData { LastAdOfferTime = o.GetInt64("LastAdOfferTime") });
+        (w, v) =>
+        {
+            w.WriteInt64(v.LastAdOfferTime);
+        },
+        o => new OffersShopData { LastAdOfferTime = o.ReadInt64("LastAdOfferTime") });
 
     public static readonly RecordCodec<EconomyEventData> EconomyEvent = new(
         new NrbfClass("Analytics.Economy.EconomyEventData", Library, isValueType: true)
@@ -131,30 +174,33 @@ internal static class PlayerDataFile
             .Add("UsedRightGloveId", NrbfType.String)
             .Add("PetsAmount", NrbfType.Int32)
             .Add("UsedPetId", NrbfType.String),
-        (r, v) => r.Set("LevelNumber", v.LevelNumber)
-            .Set("Status", v.Status)
-            .Set("NormalAttemptNumber", v.NormalAttemptNumber)
-            .Set("BonusAttemptNumber", v.BonusAttemptNumber)
-            .Set("IsBonusLevel", v.IsBonusLevel)
-            .Set("CoinsAmount", v.CoinsAmount)
-            .Set("CoinsSpend", v.CoinsSpend)
-            .Set("UsedLeftGloveId", v.UsedLeftGloveId)
-            .Set("UsedRightGloveId", v.UsedRightGloveId)
-            .Set("PetsAmount", v.PetsAmount)
-            .Set("UsedPetId", v.UsedPetId),
+        (w, v) =>
+        {
+            w.WriteString(v.LevelNumber);
+            w.WriteString(v.Status);
+            w.WriteInt32(v.NormalAttemptNumber);
+            w.WriteInt32(v.BonusAttemptNumber);
+            w.WriteBoolean(v.IsBonusLevel);
+            w.WriteInt64(v.CoinsAmount);
+            w.WriteInt64(v.CoinsSpend);
+            w.WriteString(v.UsedLeftGloveId);
+            w.WriteString(v.UsedRightGloveId);
+            w.WriteInt32(v.PetsAmount);
+            w.WriteString(v.UsedPetId);
+        },
         o => new EconomyEventData
         {
-            LevelNumber = o.GetString("LevelNumber"),
-            Status = o.GetString("Status"),
-            NormalAttemptNumber = o.GetInt32("NormalAttemptNumber"),
-            BonusAttemptNumber = o.GetInt32("BonusAttemptNumber"),
-            IsBonusLevel = o.GetBoolean("IsBonusLevel"),
-            CoinsAmount = o.GetInt64("CoinsAmount"),
-            CoinsSpend = o.GetInt64("CoinsSpend"),
-            UsedLeftGloveId = o.GetString("UsedLeftGloveId"),
-            UsedRightGloveId = o.GetString("UsedRightGloveId"),
-            PetsAmount = o.GetInt32("PetsAmount"),
-            UsedPetId = o.GetString("UsedPetId"),
+            LevelNumber = o.ReadString("LevelNumber"),
+            Status = o.ReadString("Status"),
+            NormalAttemptNumber = o.ReadInt32("NormalAttemptNumber"),
+            BonusAttemptNumber = o.ReadInt32("BonusAttemptNumber"),
+            IsBonusLevel = o.ReadBoolean("IsBonusLevel"),
+            CoinsAmount = o.ReadInt64("CoinsAmount"),
+            CoinsSpend = o.ReadInt64("CoinsSpend"),
+            UsedLeftGloveId = o.ReadString("UsedLeftGloveId"),
+            UsedRightGloveId = o.ReadString("UsedRightGloveId"),
+            PetsAmount = o.ReadInt32("PetsAmount"),
+            UsedPetId = o.ReadString("UsedPetId"),
         });
 
     /// <summary>The root record's members in file order, each with how it is written and read.</summary>
@@ -214,12 +260,45 @@ internal static class PlayerDataFile
     /// <summary>The root class: "Profile.PlayerData" with its 49 members.</summary>
     public static readonly NrbfClass PlayerDataClass = BuildRoot();
 
-    public static void Write(Stream stream, PlayerData data) => NrbfWriter.Write(stream, ToRecord(data));
+    /// <summary>How a whole record is written: each member straight from its field.</summary>
+    private static readonly NrbfShape<PlayerData> s_shape = new(PlayerDataClass, (w, d) =>
+    {
+        foreach (var member in s_members)
+        {
+            member.Write(w, d);
+        }
+    });
 
-    public static byte[] ToBytes(PlayerData data) => NrbfWriter.ToBytes(ToRecord(data));
+    public static void Write(Stream stream, PlayerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        NrbfWriter.Write(stream, s_shape, data);
+    }
+
+    public static byte[] ToBytes(PlayerData data)
+    {
+        using var ms = new MemoryStream();
+        Write(ms, data);
+        return ms.ToArray();
+    }
 
     /// <summary>Reads a whole record; throws <see cref="NrbfFormatException"/> for anything that is not one.</summary>
-    public static PlayerData Read(Stream stream) => FromObject(NrbfReader.Read(stream, MaxFileBytes));
+    public static PlayerData Read(Stream stream)
+    {
+        var root = NrbfReader.Decode(stream, MaxFileBytes);
+        try
+        {
+            return FromRecord(root);
+        }
+        catch (NrbfFormatException)
+        {
+            throw;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new NrbfFormatException($"the save file cannot be read: {ex.Message}", ex);
+        }
+    }
 
     public static PlayerData ReadFile(string path)
     {
@@ -227,24 +306,11 @@ internal static class PlayerDataFile
         return Read(file);
     }
 
-    public static NrbfRecord ToRecord(PlayerData data)
+    internal static PlayerData FromRecord(ClassRecord root)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        var record = PlayerDataClass.New();
-        for (int i = 0; i < s_members.Length; i++)
+        if (!string.Equals(root.TypeName.FullName, PlayerDataClass.Name, StringComparison.Ordinal))
         {
-            record[s_members[i].Name] = s_members[i].Get(data);
-        }
-
-        return record;
-    }
-
-    public static PlayerData FromObject(NrbfObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        if (!string.Equals(root.TypeName, PlayerDataClass.Name, StringComparison.Ordinal))
-        {
-            throw new NrbfFormatException($"the file holds a {root.TypeName}, not a {PlayerDataClass.Name}");
+            throw new NrbfFormatException($"the file holds a {root.TypeName.FullName}, not a {PlayerDataClass.Name}");
         }
 
         var data = new PlayerData();
@@ -268,72 +334,61 @@ internal static class PlayerDataFile
     }
 
     private static Member Int(string name, Func<PlayerData, int> get, Action<PlayerData, int> set)
-        => new(name, NrbfType.Int32, d => get(d), (d, o) => set(d, o.GetInt32(name)));
+        => new(name, NrbfType.Int32, (w, d) => w.WriteInt32(get(d)), (d, o) => set(d, o.ReadInt32(name)));
 
     private static Member Long(string name, Func<PlayerData, long> get, Action<PlayerData, long> set)
-        => new(name, NrbfType.Int64, d => get(d), (d, o) => set(d, o.GetInt64(name)));
+        => new(name, NrbfType.Int64, (w, d) => w.WriteInt64(get(d)), (d, o) => set(d, o.ReadInt64(name)));
 
     private static Member Bool(string name, Func<PlayerData, bool> get, Action<PlayerData, bool> set)
-        => new(name, NrbfType.Boolean, d => get(d), (d, o) => set(d, o.GetBoolean(name)));
+        => new(name, NrbfType.Boolean, (w, d) => w.WriteBoolean(get(d)), (d, o) => set(d, o.ReadBoolean(name)));
 
     private static Member Text(string name, Func<PlayerData, string?> get, Action<PlayerData, string?> set)
-        => new(name, NrbfType.String, get, (d, o) => set(d, o.GetString(name)));
+        => new(name, NrbfType.String, (w, d) => w.WriteString(get(d)), (d, o) => set(d, o.ReadString(name)));
 
     private static Member Set(string name, Func<PlayerData, HashSet<string>?> get, Action<PlayerData, HashSet<string>?> set)
-        => new(name, NrbfType.HashSetOf(NrbfType.String), get, (d, o) => set(d, o.GetHashSet<string>(name)));
+        => new(name, NrbfType.HashSetOf(NrbfType.String), (w, d) => w.WriteSet(get(d)), (d, o) => set(d, o.ReadStringSet(name)));
 
     private static Member IntSet(string name, Func<PlayerData, HashSet<int>?> get, Action<PlayerData, HashSet<int>?> set)
-        => new(name, NrbfType.HashSetOf(NrbfType.Int32), get, (d, o) => set(d, o.GetHashSet<int>(name)));
+        => new(name, NrbfType.HashSetOf(NrbfType.Int32), (w, d) => w.WriteSet(get(d)), (d, o) => set(d, o.ReadInt32Set(name)));
 
     private static Member Nested<T>(string name, RecordCodec<T> codec, Func<PlayerData, T> get, Action<PlayerData, T> set)
         where T : struct
-        => new(name, codec.Class.Type, d => codec.ToRecord(get(d)), (d, o) => set(d, codec.FromObject(o.GetObject(name))));
+        => new(name, codec.Class.Type, (w, d) => w.WriteStruct(codec.Shape, get(d)), (d, o) => set(d, codec.FromRecord(o.ReadClass(name))));
 
     private static Member List<T>(string name, RecordCodec<T> codec, Func<PlayerData, List<T>?> get, Action<PlayerData, List<T>?> set)
         where T : struct
-        => new(name, NrbfType.ListOf(codec.Class.Type), d => codec.ToRecords(get(d)), (d, o) => set(d, codec.FromObjects(o.GetList<NrbfObject>(name))));
+        => new(name, NrbfType.ListOf(codec.Class.Type), (w, d) => w.WriteList(codec.Shape, get(d)), (d, o) => set(d, codec.FromItems(o.ReadListItems(name))));
 
-    private sealed record Member(string Name, NrbfType Type, Func<PlayerData, object?> Get, Action<PlayerData, NrbfObject> Read);
+    private sealed record Member(string Name, NrbfType Type, Action<NrbfWriter, PlayerData> Write, Action<PlayerData, ClassRecord> Read);
 }
 
 /// <summary>How one nested value record is written and read.</summary>
-internal sealed class RecordCodec<T>(NrbfClass cls, Func<NrbfRecord, T, NrbfRecord> write, Func<NrbfObject, T> read)
+internal sealed class RecordCodec<T>(NrbfClass cls, Action<NrbfWriter, T> write, Func<ClassRecord, T> read)
     where T : struct
 {
     public NrbfClass Class { get; } = cls;
 
-    public NrbfRecord ToRecord(T value) => write(Class.New(), value);
+    public NrbfShape<T> Shape { get; } = new(cls, write);
 
     /// <summary>The record read from <paramref name="o"/>; zeroed when the file has none.</summary>
-    public T FromObject(NrbfObject? o) => o is null ? default : read(o);
+    public T FromRecord(ClassRecord? o) => o is null ? default : read(o);
 
-    public List<NrbfRecord>? ToRecords(List<T>? items)
+    public List<T>? FromItems(ArraySegment<SerializationRecord?>? items)
     {
-        if (items is null)
+        if (items is not { } segment)
         {
             return null;
         }
 
-        var records = new List<NrbfRecord>(items.Count);
-        foreach (var item in items)
+        var result = new List<T>(segment.Count);
+        foreach (var item in segment)
         {
-            records.Add(ToRecord(item));
-        }
-
-        return records;
-    }
-
-    public List<T>? FromObjects(List<NrbfObject?>? items)
-    {
-        if (items is null)
-        {
-            return null;
-        }
-
-        var result = new List<T>(items.Count);
-        foreach (var item in items)
-        {
-            result.Add(FromObject(item));
+            result.Add(item switch
+            {
+                null => default,
+                ClassRecord c => read(c),
+                _ => throw new NrbfFormatException($"a list of {Class.Name} holds a {item.RecordType} record"),
+            });
         }
 
         return result;

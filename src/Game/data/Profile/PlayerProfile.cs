@@ -1,4 +1,3 @@
-using System.Globalization;
 using Analytics.Economy;
 using Data;
 using Data.Features;
@@ -10,7 +9,6 @@ using Engine;
 using Engine.Audio;
 using Engine.Platform;
 using Engine.Reactive;
-using Engine.Serialization;
 using R3;
 using SignalsFramework;
 
@@ -20,9 +18,7 @@ namespace Profile;
 /// The player's saved state for the whole process: loaded from "Data/PlayerData.dat" under the persistent data
 /// folder before the first scene, handed out through properties that clamp some values and publish hub events
 /// for others, and written back whole when the application loses focus, is paused or quits, at most once a frame.
-/// The file is replaced atomically (the previous good file stays as "PlayerData.dat.bak"); a file that cannot be
-/// read is moved aside under a time-stamped name before anything could overwrite it, and the backup is tried
-/// before falling back to a fresh record.
+/// The file work (backups, unreadable files kept aside, the background writer) is <see cref="PlayerDataStorage"/>'s.
 /// </summary>
 public static class PlayerProfile
 {
@@ -52,11 +48,15 @@ public static class PlayerProfile
     private static PlayerData s_data = new();
     private static string? s_dirPath;
     private static string? s_fullPath;
+    private static PlayerDataStorage? s_storage;
     private static bool s_initialized;
     private static bool s_loadedPreviously;
     private static bool s_savedThisFrame;
     private static int s_generation;
     private static readonly List<IDisposable> s_subscriptions = new();
+
+    // The profile belongs to one world: a new runtime (the next test, a restart) starts from nothing.
+    static PlayerProfile() => EngineRuntime.Created += _ => Reset();
 
     /// <summary>The folder of the save file, worked out on first use.</summary>
     public static string DirPath => s_dirPath ??= Path.Combine(Application.PersistentDataPath, DirName);
@@ -80,8 +80,13 @@ public static class PlayerProfile
             return;
         }
 
+        // Made first, so that making the runtime (which resets the profile) never happens half-way through.
+        _ = EngineRuntime.Current;
         s_initialized = true;
-        LoadData();
+        s_storage = new PlayerDataStorage(FullPath);
+        var loaded = s_storage.Load();
+        s_data = loaded ?? new PlayerData();
+        IsFirstLaunch = loaded is null;
         UpdateAudioState();
         UpdateVibroState();
         HandleVersioning();
@@ -103,25 +108,29 @@ public static class PlayerProfile
                 SaveData();
             }
         }));
-        s_subscriptions.Add(Application.Quitting.Subscribe(_ => SaveData()));
+        s_subscriptions.Add(Application.Quitting.Subscribe(_ =>
+        {
+            SaveData();
+            FlushSaves();
+        }));
     }
 
     /// <summary>
     /// Writes the whole record, unless start-up has not finished or it was already written in this frame. The
-    /// content goes to a temporary file that then replaces the old one, so a failed write leaves the old file
-    /// whole; a failure is logged and the next focus loss or pause tries again.
+    /// record is encoded at once; the disk work runs in the background, into a temporary file that then replaces
+    /// the old one, so a failed write leaves the old file whole. A failure is logged and the next focus loss or
+    /// pause tries again. At quit the write is finished before the call returns.
     /// </summary>
     public static void SaveData()
     {
-        if (!s_loadedPreviously || s_savedThisFrame)
+        if (!s_loadedPreviously || s_savedThisFrame || s_storage is null)
         {
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(DirPath);
-            SafeFile.Write(FullPath, stream => PlayerDataFile.Write(stream, s_data));
+            s_storage.Save(s_data);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -130,6 +139,9 @@ public static class PlayerProfile
 
         s_savedThisFrame = true;
     }
+
+    /// <summary>Waits until every save made so far is on disk (or has failed and been logged).</summary>
+    public static void FlushSaves() => s_storage?.Flush();
 
     public static int VisualLevelIndex
     {
@@ -407,11 +419,14 @@ public static class PlayerProfile
     internal static PlayerData Data => s_data;
 
     /// <summary>
-    /// Forgets the record, the paths and every subscription, as at process start; a fresh record sits in memory
-    /// (not loaded, so nothing is saved) until <see cref="Init"/> runs again. For tests.
+    /// Finishes the saves under way, then forgets the record, the paths and every subscription, as at process
+    /// start; a fresh record sits in memory (not loaded, so nothing is saved) until <see cref="Init"/> runs again.
+    /// Runs by itself whenever a runtime is made; tests call it to play a restart.
     /// </summary>
     internal static void Reset()
     {
+        s_storage?.Flush();
+        s_storage = null;
         foreach (var subscription in s_subscriptions)
         {
             subscription.Dispose();
@@ -429,87 +444,6 @@ public static class PlayerProfile
     }
 
     private static int NotNegative(int value) => Math.Max(0, value);
-
-    /// <summary>
-    /// Reads the save file. No file is the first launch. A file that cannot be read is logged, moved aside, and
-    /// the backup of the previous save is tried; when nothing can be read the record starts fresh.
-    /// </summary>
-    private static void LoadData()
-    {
-        PlayerData? data = null;
-        if (File.Exists(FullPath))
-        {
-            data = TryRead(FullPath, logFailure: true);
-            if (data is null)
-            {
-                string backup = FullPath + BackupSuffix;
-                if (File.Exists(backup))
-                {
-                    data = TryRead(backup, logFailure: false);
-                    if (data is not null)
-                    {
-                        Log.Warning("PlayerProfile:: Restored player data from the backup " + backup);
-                    }
-                }
-            }
-        }
-
-        if (data is null)
-        {
-            data = new PlayerData();
-            IsFirstLaunch = true;
-        }
-
-        s_data = data;
-    }
-
-    private static PlayerData? TryRead(string path, bool logFailure)
-    {
-        try
-        {
-            return PlayerDataFile.ReadFile(path);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            if (logFailure)
-            {
-                Log.Warning("PlayerProfile:: Failed to load player data (" + ex.Message + "). Using new instance");
-            }
-            else
-            {
-                Log.Warning("PlayerProfile:: The backup " + path + " cannot be read either (" + ex.Message + ")");
-            }
-
-            KeepAside(path);
-            return null;
-        }
-    }
-
-    /// <summary>Renames an unreadable file to a time-stamped name beside it, so no later save replaces it.</summary>
-    private static void KeepAside(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string aside = path + UnreadableSuffix + stamp;
-        for (int n = 1; File.Exists(aside); n++)
-        {
-            aside = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        try
-        {
-            File.Move(path, aside);
-            Log.Warning("PlayerProfile:: The unreadable file is kept as " + aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("PlayerProfile:: Could not keep the unreadable file " + path + " aside: " + ex.Message);
-        }
-    }
 
     private static void HandleVersioning()
     {
