@@ -134,6 +134,19 @@ public sealed class StoreTests : ServiceTest
         Assert.Throws<InvalidReceiptException>(() => checker.Validate(forged));
     }
 
+    [Fact]
+    public void A_receipt_kept_from_before_the_store_name_was_signed_still_validates_by_its_transaction()
+    {
+        var key = new byte[32];
+        key[0] = 7;
+        var payload = Encoding.UTF8.GetBytes("""{"purchases":[{"productId":"no_ads","transactionId":"LOCAL.1","purchaseDate":"2026-01-01T00:00:00+00:00"}]}""");
+        string Envelope(string transaction) => $$"""{"Store":"LocalStore","TransactionID":"{{transaction}}","Payload":"{{Convert.ToBase64String(payload)}}","Signature":"{{Convert.ToBase64String(System.Security.Cryptography.HMACSHA256.HashData(key, payload))}}"}""";
+        var validator = new ReceiptValidator(key);
+
+        Assert.Equal("no_ads", Assert.Single(validator.Validate(Envelope("LOCAL.1"))).ProductId);
+        Assert.Throws<InvalidReceiptException>(() => validator.Validate(Envelope("LOCAL.2")));
+    }
+
     private static string With(JsonNode envelope, string field, string value)
     {
         var copy = JsonNode.Parse(envelope.ToJsonString())!;

@@ -57,10 +57,11 @@ public sealed class ReceiptValidator
                     p.GetProperty("purchaseDate").GetDateTimeOffset()));
             }
 
-            // The envelope's own fields are not signed: they must say what the signed payload says.
-            if (list.Count == 0
-                || root.GetProperty("Store").GetString() != inner.RootElement.GetProperty("store").GetString()
-                || root.GetProperty("TransactionID").GetString() != list[^1].TransactionId)
+            // The envelope's own fields are not signed: they must say what the signed payload says. Receipts kept
+            // from before the store's name was signed carry none in their payload; their transaction still must match.
+            bool storeMatches = !inner.RootElement.TryGetProperty("store", out var signedStore)
+                || root.GetProperty("Store").GetString() == signedStore.GetString();
+            if (list.Count == 0 || !storeMatches || root.GetProperty("TransactionID").GetString() != list[^1].TransactionId)
             {
                 throw new InvalidReceiptException("The receipt's store or transaction does not match its signed contents.");
             }
