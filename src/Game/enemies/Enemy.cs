@@ -215,14 +215,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         TakeStartPose();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_balanceWatched)
-        {
-            _balanceWatched = false;
-            this.StopUpdate();
-        }
-    }
+    protected override void OnDestroyed() => StopBalanceWatch();
 
     // --- Damage ---
 
