@@ -311,4 +311,32 @@ public sealed class EnemyBodyTests : GameTest
         Assert.Null(warm.Body.FrozenModel);
         Assert.Equal(RagdollState.Dead, warm.Ragdoll.State);
     }
+
+    [Fact]
+    public void A_dying_body_takes_the_dead_material_and_a_dissolving_one_turns_its_physics_off()
+    {
+        var dead = new Engine.Rendering.Material();
+        var live = new Engine.Rendering.Material();
+        var main = new SceneObject("Torso").AddComponent<Engine.Rendering.MeshRenderer>();
+        main.SharedMaterials = [live, live];
+        var extra = new SceneObject("Eyes").AddComponent<Engine.Rendering.MeshRenderer>();
+        extra.SharedMaterial = live;
+        var rig = EnemyRig.Build(new EnemyRig.Options
+        {
+            Armour = { ["Head"] = t => ProtectiveElementTests.Armour(1, parent: t) },
+            Shards = { ["Spine"] = 1 },
+            Body = { ("_renderer", main), ("_additionalRenderers", new List<Engine.Rendering.Renderer> { extra }), ("_deadMaterial", dead) },
+        });
+        Step(1, 0.02f);
+
+        rig.Enemy.Dissolve();
+        Assert.False(rig.Enemy.IsAlive);
+        Assert.All(main.SharedMaterials, m => Assert.Same(dead, m));
+        Assert.Same(dead, extra.SharedMaterial);
+        Assert.Equal(RagdollMode.Kinematic, rig.Ragdoll.Mode);
+        Assert.Equal(RagdollState.Alive, rig.Ragdoll.State);
+        Assert.All(rig.Bones.Values, b => Assert.False(b.Collider!.Enabled));
+        Assert.False(rig.Body.HasUnbrokenShardsOrProtection());
+        Assert.Equal(0f, rig.Animator.Speed);
+    }
 }
