@@ -339,4 +339,25 @@ public sealed class EnemyBodyTests : GameTest
         Assert.False(rig.Body.HasUnbrokenShardsOrProtection());
         Assert.Equal(0f, rig.Animator.Speed);
     }
+
+    [Fact]
+    public void A_condition_plays_the_effect_of_its_element_scaled_like_the_enemy()
+    {
+        var flames = new SceneObject("Flames");
+        flames.SetActive(false);
+        var fx = flames.AddComponent<Enemies.FX.EnemyFX>();
+        var rig = EnemyRig.Build(new EnemyRig.Options
+        {
+            Body = { ("_conditionsFX", new List<Enemies.FX.ConditionFX> { new() { Element = EnemyRig.Fire, FX = fx } }) },
+            Scale = new Vector3(2f, 2f, 2f),
+        });
+        Assert.Equal(new Vector3(2f, 2f, 2f), fx.FXScale);
+        Assert.Equal(new Vector3(2f, 2f, 2f), rig.Body.FXScale);
+
+        rig.Enemy.ApplyCondition(new Data.Elements.Condition(new Data.Symbol("fire"), 0.1f, 0f, false));
+        Assert.True(flames.ActiveSelf);
+        rig.Enemy.ApplyCondition(new Data.Elements.Condition(EnemyRig.Ice, 0.1f, 0f, false));
+        StepSeconds(0.3, 0.05f);
+        Assert.False(flames.ActiveSelf);
+    }
 }
