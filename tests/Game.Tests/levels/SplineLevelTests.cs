@@ -43,13 +43,18 @@ public sealed class SplineLevelTests : GameTest
 
     /// <summary>A loaded world of one spline level; its primary route has one point per entry, with that many enemies.</summary>
     private (WorldLogic World, SplineLevelLogic Level, List<ControlPoint> Points, SplineRoute? Entrance) Level(bool withEntrance, params int[] enemies)
+        => Level(withEntrance, null, enemies);
+
+    private (WorldLogic World, SplineLevelLogic Level, List<ControlPoint> Points, SplineRoute? Entrance) Level(bool withEntrance, int[]? alt, params int[] enemies)
     {
         _player = Make<StandInPlayer>();
         var levelObject = new SceneObject("Level");
         levelObject.SetActive(false);
         var primary = LevelBuilder.Route("Primary", levelObject.Transform, enemies);
         var entrance = withEntrance ? LevelBuilder.Route("Entrance", levelObject.Transform, 0, 0) : null;
+        var altRoute = alt is null ? null : LevelBuilder.Route("Alt", levelObject.Transform, alt);
         var level = levelObject.AddComponent<SplineLevelLogic>()
+            .Set("_altRoute", altRoute)
             .Set("_primaryRoute", primary)
             .Set("_entranceRoute", entrance)
             .Set("_continueDelay", ContinueDelay);
@@ -222,5 +227,34 @@ public sealed class SplineLevelTests : GameTest
         StepSeconds(0.3);
         Assert.Equal(2, enemy.Activations);
         Assert.True(points[0].IsActivated && level.IsPlaying);
+    }
+
+    [Fact]
+    public void A_declined_special_level_plays_the_alternative_route_and_hides_what_it_left_behind()
+    {
+        var (world, level, primary, _) = Level(false, [2, 1, 1], 1, 1);
+        var alt = new List<ControlPoint>();
+        level.GetAltControlPoints(alt);
+        Assert.Equal([true, false, false], alt.Select(p => p.SceneObject.Transform.Find("Content")!.SceneObject.ActiveSelf));
+
+        world.ChooseLevel(0, false);
+        world.ChooseAltRoute();
+        Assert.True(level.HasAltRoute && level.IsAltRouteChosen);
+        Assert.Equal("spline Alt", _player.Calls.Last(c => c.StartsWith("spline")));
+        Assert.Same(alt[0], level.GetCurrentControlPoint());
+        Assert.Same(alt[1], level.GetNextControlPoint());
+        Assert.Equal([1f / 3f, 1f / 3f], alt.Take(2).Select(p => p.Progress));
+        Assert.Equal(1f, alt[0].Progress + alt[1].Progress + alt[2].Progress);
+
+        Hub.LevelStarted.Fire();
+        StepSeconds(0.2);
+        Assert.True(alt[0].IsActivated);
+        Clear(alt[0]);
+        StepSeconds(ContinueDelay + 0.1);
+        _player.Reached.OnNext(alt[1]);
+
+        Assert.True(alt[1].IsActivated);
+        Assert.False(alt[0].SceneObject.Transform.Find("Content")!.SceneObject.ActiveSelf);
+        Assert.All(primary, p => Assert.False(p.SceneObject.Transform.Find("Content")!.SceneObject.ActiveSelf));
     }
 }
