@@ -106,6 +106,7 @@ public sealed class WorldLogicTests : GameTest
             levels.Add(level);
         }
 
+        var junction = Make<Engine.Splines.SplineConnection>();
         var world = Make<WorldLogic>(("_levels", levels));
         int calls = 0;
         world.Initialize(() => _log.Add("loaded"));
@@ -117,6 +118,7 @@ public sealed class WorldLogicTests : GameTest
         Assert.Equal(["L0 init", "L0 init done", "L1 init", "L1 init done", "loaded"], _log);
         Assert.Equal(0, calls);
         Assert.Same(world, WorldLogic.Instance);
+        Assert.False(junction.SceneObject.ActiveSelf, "a world switches its spline junctions off when it starts");
 
         var duplicate = Make<WorldLogic>();
         Step();

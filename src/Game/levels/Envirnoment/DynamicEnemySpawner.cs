@@ -16,7 +16,7 @@ public class DynamicEnemySpawner : Behaviour
     public Enemy? Spawn(SceneObject enemyTemplate, Quaternion rotation)
     {
         var instance = SceneObject.Instantiate(enemyTemplate, Transform.Position, rotation, Transform);
-        return instance.GetComponent<Enemy>();
+        return instance.GetComponentInChildren<Enemy>(includeInactive: true);
     }
 
     public Enemy? Spawn(SceneObject enemyTemplate) => Spawn(enemyTemplate, Transform.Rotation);
