@@ -21,7 +21,7 @@ namespace Enemies;
 /// enemy moves only when none holds it.
 /// </para>
 /// </summary>
-public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IUpdateCallback, IFixedUpdateCallback
+public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, Levels.ILevelEnemy, IUpdatable, IUpdateCallback, IFixedUpdateCallback
 {
     public const float FlightCrackDuration = 7f;
     public const float PowerReduceDelay = 0.3f;
@@ -252,6 +252,22 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     /// <summary>Deals the current health as damage: the enemy dies unless it is invulnerable.</summary>
     public void Kill() => TakeDamage(_currentHealth);
+
+    bool Levels.ILevelEnemy.KillOutsideView => _controller is { } controller && controller.KillOustideFov;
+
+    Vector3 Levels.ILevelEnemy.ModelRootPosition => Position;
+
+    Vector3 Levels.ILevelEnemy.MiddleSpinePosition => _bodyCalls?.MiddleSpine is Component bone ? bone.Transform.Position : Position;
+
+    void Levels.ILevelEnemy.ActivateController() => _controller?.Activate();
+
+    void Levels.ILevelEnemy.DeactivateController() => _controller?.Deactivate();
+
+    void Levels.ILevelEnemy.ReviveController() => _controller?.Revive();
+
+    void Levels.ILevelEnemy.EnableShardsAndProtection() => _body?.EnableShardsAndProtection();
+
+    void Levels.ILevelEnemy.DisableShardsAndProtection() => _body?.DisableShardsAndProtection();
 
     public void KillWithDelay(float delay)
     {

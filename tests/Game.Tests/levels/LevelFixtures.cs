@@ -28,13 +28,13 @@ public class StandInEnemy : Enemy, ILevelEnemy, IDamagable, IHealth, ITargetable
 
     public bool ShardsAndProtection { get; private set; }
 
-    public bool IsAlive => Health > 0f;
+    public new bool IsAlive => Health > 0f;
 
-    public bool IsBoss => _isBoss;
+    public new bool IsBoss => _isBoss;
 
-    public bool IsFlying { get; set; }
+    public new bool IsFlying { get; set; }
 
-    public bool IsInBlackHole { get; set; }
+    public new bool IsInBlackHole { get; set; }
 
     public bool KillOutsideView => _killOutsideView;
 
@@ -45,33 +45,33 @@ public class StandInEnemy : Enemy, ILevelEnemy, IDamagable, IHealth, ITargetable
 
     public Vector3 MiddleSpinePosition => Transform.Position + SpineOffset;
 
-    public IHealth HealthTarget => this;
+    public new IHealth HealthTarget => this;
 
-    public TargetType Type => _isBoss ? TargetType.Boss : TargetType.Creature;
+    public new TargetType Type => _isBoss ? TargetType.Boss : TargetType.Creature;
 
-    public bool IsActive => IsAlive;
+    public new bool IsActive => IsAlive;
 
-    public float MaxHealth => 10f;
+    public new float MaxHealth => 10f;
 
-    public float CurrentHealth => Health;
+    public new float CurrentHealth => Health;
 
-    public SceneObject Root => SceneObject;
+    public new SceneObject Root => SceneObject;
 
-    public IDamagable DamagableTarget => this;
+    public new IDamagable DamagableTarget => this;
 
-    public Vector3 Position => Transform.Position;
+    public new Vector3 Position => Transform.Position;
 
-    public void Kill() => Health = 0f;
+    public new void Kill() => Health = 0f;
 
-    public void TakeDamage(float damage) => Health -= damage;
+    public new void TakeDamage(float damage) => Health -= damage;
 
-    public void TakeDamage(float damage, Symbol? element) => Health -= damage;
+    public new void TakeDamage(float damage, Symbol? element) => Health -= damage;
 
-    public void ApplyCondition(Condition condition)
+    public new void ApplyCondition(Condition condition)
     {
     }
 
-    public void Heal(float health) => Health += health;
+    public new void Heal(float health) => Health += health;
 
     public void ActivateController() => Activations++;
 
