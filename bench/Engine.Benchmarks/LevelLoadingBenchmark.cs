@@ -1,7 +1,9 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Data;
+using Data.Contracts;
 using Data.Levels;
+using Enemies;
 using Levels;
 using R3;
 
@@ -26,6 +28,66 @@ public sealed class BenchLevel : LevelLogic
     }
 
     public override void ChooseAltRoute()
+    {
+    }
+
+    public override bool HasBoss => false;
+
+    public override Enemy? Boss => null;
+
+    public override bool HasControlPoints => false;
+
+    public override void ChoosePrimaryRoute()
+    {
+    }
+
+    public override void ReachStart()
+    {
+    }
+
+    public override void Play()
+    {
+    }
+
+    public override void Stop()
+    {
+    }
+
+    public override void Revive()
+    {
+    }
+
+    public override void OnEnemyDied(Enemy enemy)
+    {
+    }
+
+    public override void GetActiveDamagables(List<IDamagable> buffer) => buffer.Clear();
+
+    public override void GetActiveEnemies(List<Enemy> buffer) => buffer.Clear();
+
+    public override void GetActiveTargetables(List<ITargetable> buffer) => buffer.Clear();
+
+    public override void GetActiveObjectsOfType<T>(List<T> buffer) => buffer.Clear();
+
+    public override bool EnemyIsActive(Enemy enemy) => false;
+
+    public override void ToggleContent(bool state)
+    {
+    }
+
+    public override void GetControlPoints(List<ControlPoint> buffer) => buffer.Clear();
+
+    public override ControlPoint? GetFirstControlPoint() => null;
+
+    public override ControlPoint? GetCurrentControlPoint() => null;
+
+    public override ControlPoint? GetNextControlPoint() => null;
+
+    public override void PlayFinalAnimation()
+    {
+    }
+
+    public override void StopFinalAnimation()
     {
     }
 }

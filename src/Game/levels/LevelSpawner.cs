@@ -40,7 +40,7 @@ public sealed class LevelSpawner : Behaviour
     /// <summary>The level being loaded or played, as last fetched.</summary>
     public LevelData? CurrentLevelData => _levelData;
 
-    public bool IsCurrentWorld(string name) => _hasWorld && _currentWorldName == name;
+    public bool IsCurrentWorld(string? name) => _hasWorld && _currentWorldName == name;
 
     protected override void OnCreated()
     {
@@ -150,11 +150,17 @@ public sealed class LevelSpawner : Behaviour
         }
     }
 
-    private void GenerateWorld(string worldName)
+    private void GenerateWorld(string? worldName)
     {
         Hub.WorldGenerationStarted.Fire();
         ApplyLevelLightingSettings();
         LoadError = null;
+        if (string.IsNullOrEmpty(worldName))
+        {
+            ReportLoadFailure("The level names no world scene.");
+            return;
+        }
+
         SceneOperation operation;
         try
         {
@@ -232,7 +238,7 @@ public sealed class LevelSpawner : Behaviour
     private int WorldLevelIndex(LevelData level, WorldLogic world)
     {
         int index = level.WorldLevelNumber - 1;
-        int last = world.LevelsCount - 1;
+        int last = world.Levels.Count - 1;
         int corrected = Math.Clamp(index, 0, Math.Max(last, 0));
         if (corrected != index)
         {

@@ -1,5 +1,7 @@
 using System.Collections;
+using Data.Contracts;
 using Data.Levels;
+using Enemies;
 using Engine;
 using Levels;
 using Tweening;
@@ -29,6 +31,66 @@ public sealed class StubLevel : LevelLogic
     }
 
     public override void ChooseAltRoute() => AltRouteChosen++;
+
+    public override bool HasBoss => false;
+
+    public override Enemy? Boss => null;
+
+    public override bool HasControlPoints => false;
+
+    public override void ChoosePrimaryRoute()
+    {
+    }
+
+    public override void ReachStart()
+    {
+    }
+
+    public override void Play()
+    {
+    }
+
+    public override void Stop()
+    {
+    }
+
+    public override void Revive()
+    {
+    }
+
+    public override void OnEnemyDied(Enemy enemy)
+    {
+    }
+
+    public override void GetActiveDamagables(List<IDamagable> buffer) => buffer.Clear();
+
+    public override void GetActiveEnemies(List<Enemy> buffer) => buffer.Clear();
+
+    public override void GetActiveTargetables(List<ITargetable> buffer) => buffer.Clear();
+
+    public override void GetActiveObjectsOfType<T>(List<T> buffer) => buffer.Clear();
+
+    public override bool EnemyIsActive(Enemy enemy) => false;
+
+    public override void ToggleContent(bool state)
+    {
+    }
+
+    public override void GetControlPoints(List<ControlPoint> buffer) => buffer.Clear();
+
+    public override ControlPoint? GetFirstControlPoint() => null;
+
+    public override ControlPoint? GetCurrentControlPoint() => null;
+
+    public override ControlPoint? GetNextControlPoint() => null;
+
+    public override void PlayFinalAnimation()
+    {
+    }
+
+    public override void StopFinalAnimation()
+    {
+    }
 }
 
 /// <summary>A loading screen that arrives at the state it is sent to one frame later.</summary>

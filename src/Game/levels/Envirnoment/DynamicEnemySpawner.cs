@@ -6,7 +6,7 @@ using Enemies;
 namespace Envirnoment;
 
 /// <summary>A spawn point at which a level creates an enemy, by default one chosen to suit the selected hands.</summary>
-public sealed class DynamicEnemySpawner : Behaviour
+public class DynamicEnemySpawner : Behaviour
 {
     [Serialized] private DynamicEnemyConfig? _dynamicEnemyConfig;
 
