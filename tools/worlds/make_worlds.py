@@ -520,9 +520,69 @@ def harbour():
 # ---------------------------------------------------------------- levels and routes
 
 def overview_camera(sway):
+    # Stands on the first level's entrance route, looking down the road; see OverviewCamera.
     z = -6.0
     return obj("Overview Camera", (road_x(z, sway), 8.5, z), (24, 0, 0),
-               comps=[{"$type": "Camera", "_fieldOfView": 60}])
+               comps=[{"$type": "Camera", "_fieldOfView": 60}, {"$type": "OverviewCamera", "_camera": {"ref": ".", "component": "Camera"}}])
+
+
+LEVELS = 5
+POINTS = 4
+POINT_GAP = 8.0
+
+
+def route_point(name, pos, extra=None, children=None):
+    return obj(name, pos, comps=[{"$type": "SplinePoint"}] + (extra or []), children=children)
+
+
+def control_point(name, pos, sway, rnd, spawners):
+    """A stop on a route: a spline point with its content (dynamic enemy spawn places) under it."""
+    kids = []
+    for k in range(spawners):
+        dz = rnd.uniform(6, 9)
+        dx = (k - (spawners - 1) / 2) * 3.0 + rnd.uniform(-0.5, 0.5)
+        sx = road_x(pos[2] + dz, sway) - pos[0] + dx
+        kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0)))
+    content = obj("Content", children=kids)
+    return route_point(name, pos, children=[content])
+
+
+def level(index, sway, rnd, alt_side):
+    z0 = ROUTE_START + index * LEVEL_LENGTH
+    prev_end = z0 - (LEVEL_LENGTH - POINTS * POINT_GAP) if index > 0 else -6.0
+    entrance = obj("Entrance Route", comps=[{"$type": "Spline"}], children=[
+        route_point("From", (road_x(prev_end, sway), 0, prev_end)),
+        route_point("Way", (road_x((prev_end + z0) / 2, sway), 0, (prev_end + z0) / 2)),
+        route_point("To", (road_x(z0, sway), 0, z0)),
+    ])
+    primary = [route_point("Start", (road_x(z0, sway), 0, z0))]
+    for k in range(POINTS):
+        z = z0 + (k + 1) * POINT_GAP
+        # Every other stop holds enemies spawned to suit the hands; the others are empty.
+        primary.append(control_point("Point %d" % (k + 1), (road_x(z, sway), 0, z), sway, rnd, 2 if k % 2 == 0 or k == POINTS - 1 else 0))
+    routes = [entrance, obj("Primary Route", comps=[{"$type": "Spline"}], children=primary)]
+    if alt_side:
+        alt = [route_point("Start", (road_x(z0, sway), 0, z0))]
+        for k in range(POINTS):
+            z = z0 + (k + 1) * POINT_GAP
+            lane = alt_side * min(1.0, (k + 1) / 2) * 2.4
+            alt.append(control_point("Point %d" % (k + 1), (road_x(z, sway) + lane, 0, z), sway, rnd, 2 if k != 1 else 1))
+        routes.append(obj("Alternative Route", comps=[{"$type": "Spline"}], children=alt))
+    return obj("Level %d" % (index + 1), children=routes)
+
+
+def world_logic(sway, seed, alt_level=2, alt_side=1):
+    rnd = random.Random(seed)
+    levels = [level(i, sway, rnd, alt_side if i == alt_level else 0) for i in range(LEVELS)]
+    return obj("World", children=levels)
+
+
+def death_trigger(name):
+    if name == "Harbour":
+        # The sea beside the quay: whatever goes into the water is lost.
+        return obj("Sea Death Trigger", (60, -3, 110), scale=(90, 4, 400), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
+    # Anything that drops through the ground or off the edge dies here.
+    return obj("Fall Death Trigger", (0, -12, 110), scale=(300, 4, 400), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
 
 
 def scene(name, objs):
@@ -533,9 +593,11 @@ def main():
     write("meshes/roof.obj", roof_model())
     for k in range(3):
         write("meshes/rock_%d.obj" % k, rock_model(500 + k))
-    for name, build in (("Town", town), ("Canyon", canyon), ("Harbour", harbour)):
+    for name, build, seed in (("Town", town, 11), ("Canyon", canyon, 22), ("Harbour", harbour, 33)):
         objs, sway = build()
         objs.insert(0, overview_camera(sway))
+        objs.insert(1, world_logic(sway, seed))
+        objs.append(death_trigger(name))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
 
 
