@@ -428,7 +428,7 @@ def harbour():
     while z < ROAD_END + 10:
         x = road_x(z + 2.5, sway)
         yaw = math.degrees(math.atan(sway / 38.0 * math.cos((z + 2.5) / 38.0)))
-        geo.append(obj("Quay %d" % int(z), (x + 3, -0.25, z + 2.5), (0, yaw, 0), (14, 0.6, 5.2),
+        geo.append(obj("Quay %d" % int(z), (x, -0.25, z + 2.5), (0, yaw, 0), (20, 0.6, 5.2),
                        [mesh("Cube", quay, False), box_collider()], layer="Ground"))
         geo.append(obj("Planks %d" % int(z), (x, 0.06, z + 2.5), (0, yaw, 0), (5, 0.02, 5.1), [mesh("Cube", planks, False)]))
         geo.append(obj("Edge %d" % int(z), (x + 10.1, 0.1, z + 2.5), (0, yaw, 0), (0.3, 0.3, 5.2), [mesh("Cube", snow, False)]))
@@ -491,6 +491,18 @@ def harbour():
         z = r.uniform(5, ROAD_END)
         x = road_x(z, sway) + r.choice((-5.2, 4.5))
         props.append(solid("Crate %d" % k, (x, 0.45, z), (0.9, 0.9, 0.9), planks, rot=(0, r.uniform(0, 90), 0)))
+    hulls = [w.mat("hull_red", "#A51E2B"), w.mat("hull_green", "#21802A"), w.mat("hull_navy", "#1D4AA6")]
+    for k in range(6):
+        z = 18 + k * 36 + r.uniform(-4, 4)
+        x = road_x(z, sway) + 13.5
+        props.append(obj("Boat %d" % k, (x, -0.45, z), (0, r.uniform(-8, 8), 0), children=[
+            obj("Hull", (0, 0.2, 0), scale=(2.6, 1.0, 7.5), comps=[mesh("Cube", r.choice(hulls))]),
+            obj("Deck", (0, 0.72, 0), scale=(2.4, 0.06, 7.2), comps=[mesh("Cube", snow, False)]),
+            obj("Cabin", (0, 1.5, -1.2), scale=(1.8, 1.5, 2.4), comps=[mesh("Cube", white)]),
+            obj("Cabin Window", (0, 1.7, -0.0), scale=(1.4, 0.5, 0.05), comps=[mesh("Cube", lit_window, False)]),
+            obj("Mast", (0, 3.4, 1.2), scale=(0.12, 2.4, 0.12), comps=[mesh("Cylinder", steel)]),
+            obj("Mast Light", (0, 5.9, 1.2), scale=0.22, comps=[mesh("Sphere", beacon, False)]),
+        ]))
     # The lighthouse at the end of the quay.
     lz = ROAD_END + 14
     lx = road_x(lz, sway) + 6
