@@ -1,0 +1,376 @@
+using System.Numerics;
+using Data;
+using Data.Contracts;
+using Enemies;
+using Engine;
+using Engine.Rendering;
+using Envirnoment;
+using Pooling;
+using R3;
+using SignalsFramework;
+using UpdateSys;
+
+namespace Levels.Spline;
+
+/// <summary>
+/// A stop with enemies: found under its content root, an optional boss, and enemies spawned to suit the selected
+/// hands. It is cleared when none of its enemies is alive; it then adds its share of progress and raises
+/// <see cref="ControlPoint.Passed"/>.
+/// </summary>
+public class BaseControlPoint : ControlPoint, IUpdatable
+{
+    [Serialized] private SceneObject? _contentRoot;
+    [Serialized] private Enemy? _boss;
+    [Serialized] private List<DynamicEnemySpawner> _dynamicEnemySpawners = new();
+
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<IDamagable> _damagables = new();
+    private readonly List<ITargetable> _targetables = new();
+    private readonly List<Enemy> _spawnedDynamicEnemies = new();
+    private readonly Dictionary<Enemy, SceneObject> _spawnedRoots = new();
+    private SceneObject? _lastSpawnedTemplate;
+    private bool _enemiesFound;
+    private bool _damagablesFound;
+    private bool _targetablesFound;
+    private bool _registered;
+    private IDisposable? _hubEventsSub;
+
+    public override bool HasEnemies => _enemies.Count > 0 || _dynamicEnemySpawners.Count > 0;
+
+    public override List<Enemy> ActiveEnemies => _enemies;
+
+    public override bool HasBoss => _boss is not null;
+
+    public override Enemy? Boss => _boss;
+
+    protected override void OnCreated() => ToggleContent(false);
+
+    protected override void OnDisabled() => DropHubEvents();
+
+    protected override void OnDestroyed()
+    {
+        DropHubEvents();
+        StopUpdates();
+    }
+
+    public override void Initialize(Camera? mainCamera)
+    {
+        base.Initialize(mainCamera);
+        if (_contentRoot is null || _enemiesFound)
+        {
+            return;
+        }
+
+        _enemiesFound = true;
+        _contentRoot.GetComponentsInChildren(_enemies, includeInactive: true);
+        if (_boss is not null)
+        {
+            if (!_enemies.Contains(_boss))
+            {
+                _enemies.Add(_boss);
+            }
+        }
+        else
+        {
+            foreach (var enemy in _enemies)
+            {
+                if (enemy is ILevelEnemy { IsBoss: true })
+                {
+                    _boss = enemy;
+                    break;
+                }
+            }
+        }
+    }
+
+    public override void ToggleContent(bool state)
+    {
+        _contentRoot?.SetActive(state);
+        if (state)
+        {
+            if (_contentRoot is not null && !_damagablesFound)
+            {
+                _damagablesFound = true;
+                var found = new List<IDamagable>();
+                _contentRoot.GetComponentsInChildren(found, includeInactive: true);
+                foreach (var damagable in found)
+                {
+                    if (!_damagables.Contains(damagable))
+                    {
+                        _damagables.Add(damagable);
+                    }
+                }
+            }
+
+            SpawnDynamicEnemies();
+            foreach (var enemy in _enemies)
+            {
+                (enemy as ILevelEnemy)?.EnableShardsAndProtection();
+            }
+
+            DropHubEvents();
+            _hubEventsSub = Disposable.Combine(
+                Hub.LeftHandChanged.Subscribe(_ => SpawnDynamicEnemies()),
+                Hub.RightHandChanged.Subscribe(_ => SpawnDynamicEnemies()));
+        }
+        else
+        {
+            foreach (var enemy in _enemies)
+            {
+                if (enemy is ILevelEnemy { IsBoss: false } levelEnemy && enemy != _boss)
+                {
+                    levelEnemy.DisableShardsAndProtection();
+                }
+            }
+
+            DropHubEvents();
+        }
+    }
+
+    public override void Play()
+    {
+        base.Play();
+        if (!HasEnemies)
+        {
+            IsPassed = true;
+            Passed.Fire();
+            return;
+        }
+
+        PruneGone();
+        if (!IsPassive)
+        {
+            foreach (var enemy in _enemies)
+            {
+                if (enemy != _boss)
+                {
+                    (enemy as ILevelEnemy)?.ActivateController();
+                }
+            }
+        }
+
+        if (_boss is { IsDestroyed: false } boss)
+        {
+            (boss as ILevelEnemy)?.ActivateController();
+            Hub.BossArrived.Fire(boss);
+        }
+
+        if (!_registered)
+        {
+            _registered = true;
+            this.StartUpdate();
+        }
+    }
+
+    public void OnSystemUpdate(float deltaTime)
+    {
+        if (!IsActivated)
+        {
+            return;
+        }
+
+        PruneGone();
+        foreach (var enemy in _enemies)
+        {
+            if (enemy is ILevelEnemy { IsAlive: true })
+            {
+                return;
+            }
+        }
+
+        StopUpdates();
+        Hub.AddLevelProgress.Fire(Progress);
+        IsPassed = true;
+        Passed.Fire();
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        StopUpdates();
+        if (_boss is { IsDestroyed: false } boss)
+        {
+            (boss as ILevelEnemy)?.DeactivateController();
+            Hub.BossGone.Fire(boss);
+        }
+
+        foreach (var enemy in _enemies)
+        {
+            if (enemy != _boss && !enemy.IsDestroyed)
+            {
+                (enemy as ILevelEnemy)?.DeactivateController();
+            }
+        }
+    }
+
+    public override void Revive()
+    {
+        foreach (var enemy in _enemies)
+        {
+            if (enemy is ILevelEnemy { IsAlive: true, IsFlying: false, IsInBlackHole: false } levelEnemy && !enemy.IsDestroyed)
+            {
+                levelEnemy.ReviveController();
+            }
+        }
+    }
+
+    /// <summary>Clears <paramref name="buffer"/> and adds the point's enemies, then its boss.</summary>
+    public void GetEnemies(List<Enemy> buffer)
+    {
+        buffer.Clear();
+        buffer.AddRange(_enemies);
+        if (_boss is not null && !buffer.Contains(_boss))
+        {
+            buffer.Add(_boss);
+        }
+    }
+
+    public bool ContainsEnemy(Enemy enemy) => _enemies.Contains(enemy);
+
+    public override void GetDamagables(List<IDamagable> buffer)
+    {
+        PruneGone();
+        buffer.Clear();
+        buffer.AddRange(_damagables);
+        if (_boss is IDamagable boss && !buffer.Contains(boss))
+        {
+            buffer.Add(boss);
+        }
+    }
+
+    public override void GetTargetables(List<ITargetable> buffer)
+    {
+        if (!_targetablesFound && _contentRoot is not null)
+        {
+            _targetablesFound = true;
+            _contentRoot.GetComponentsInChildren(_targetables, includeInactive: true);
+        }
+
+        PruneGone();
+        buffer.Clear();
+        buffer.AddRange(_targetables);
+        foreach (var enemy in _spawnedDynamicEnemies)
+        {
+            if (enemy is ITargetable targetable && !buffer.Contains(targetable))
+            {
+                buffer.Add(targetable);
+            }
+        }
+    }
+
+    public override void GetObjectsOfType<T>(List<T> buffer)
+    {
+        buffer.Clear();
+        _contentRoot?.GetComponentsInChildren(buffer, includeInactive: true);
+    }
+
+    public override void OnEnemyDied(Enemy enemy)
+    {
+    }
+
+    private void SpawnDynamicEnemies()
+    {
+        if (_contentRoot is not { ActiveInHierarchy: true } || _dynamicEnemySpawners.Count == 0)
+        {
+            return;
+        }
+
+        var config = _dynamicEnemySpawners[0].Config;
+        if (config is null || config.IsCompatibleWithSelectedHands(_lastSpawnedTemplate))
+        {
+            return;
+        }
+
+        DestroySpawnedEnemies();
+        var template = config.GetCompatibleEnemy();
+        _lastSpawnedTemplate = template;
+        if (template is null)
+        {
+            return;
+        }
+
+        var pointPosition = Transform.Position;
+        foreach (var spawner in _dynamicEnemySpawners)
+        {
+            if (spawner is null || spawner.IsDestroyed)
+            {
+                continue;
+            }
+
+            var look = pointPosition - spawner.Transform.Position;
+            look.Y = 0f;
+            var enemy = spawner.Spawn(template, Quat.LookRotation(look, Vector3.UnitY));
+            if (enemy is null)
+            {
+                continue;
+            }
+
+            _spawnedDynamicEnemies.Add(enemy);
+            _spawnedRoots[enemy] = SpawnedRoot(enemy, spawner.Transform);
+            _enemies.Add(enemy);
+            if (enemy is IDamagable damagable)
+            {
+                _damagables.Add(damagable);
+            }
+        }
+    }
+
+    private void DestroySpawnedEnemies()
+    {
+        foreach (var enemy in _spawnedDynamicEnemies)
+        {
+            _enemies.Remove(enemy);
+            if (enemy is IDamagable damagable)
+            {
+                _damagables.Remove(damagable);
+            }
+
+            if (!enemy.IsDestroyed)
+            {
+                EngineObject.Destroy(_spawnedRoots.TryGetValue(enemy, out var root) ? root : enemy.SceneObject);
+            }
+        }
+
+        _lastSpawnedTemplate = null;
+        _spawnedDynamicEnemies.Clear();
+        _spawnedRoots.Clear();
+    }
+
+    // Targets that were destroyed, died, or were returned to their pools are no longer part of the point.
+    private void PruneGone()
+    {
+        _enemies.RemoveAll(static e => e.IsDestroyed);
+        _spawnedDynamicEnemies.RemoveAll(static e => e.IsDestroyed);
+        _damagables.RemoveAll(static d => IsGone(d) || d.HealthTarget is { IsAlive: false });
+        _targetables.RemoveAll(static t => IsGone(t) || t.DamagableTarget?.HealthTarget is { IsAlive: false });
+    }
+
+    private static bool IsGone(object target) =>
+        target is Component { IsDestroyed: true } || target is IGenericPoolElement { IsCommissioned: false };
+
+    private static SceneObject SpawnedRoot(Enemy enemy, Transform spawner)
+    {
+        var transform = enemy.Transform;
+        while (transform.Parent is { } parent && parent != spawner)
+        {
+            transform = parent;
+        }
+
+        return transform.SceneObject;
+    }
+
+    private void StopUpdates()
+    {
+        if (_registered)
+        {
+            _registered = false;
+            this.StopUpdate();
+        }
+    }
+
+    private void DropHubEvents()
+    {
+        _hubEventsSub?.Dispose();
+        _hubEventsSub = null;
+    }
+}
