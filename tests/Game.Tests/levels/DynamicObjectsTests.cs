@@ -1,5 +1,8 @@
 using System.Numerics;
+using Audio.Events;
 using Data;
+using Engine.Audio;
+using Engine.Data;
 using Engine;
 using Envirnoment;
 using SignalsFramework;
@@ -101,5 +104,58 @@ public sealed class DynamicObjectsTests : GameTest
         Assert.Equal(Vector3.One, a.LocalScale);
         Assert.Single(Pool.AvailableElements);
         Assert.False(_handler.IsTracking(a));
+    }
+
+    [Fact]
+    public void Coins_of_one_frame_play_one_sound_and_return_themselves_after_their_lifetime()
+    {
+        var auto = new SceneObject("auto");
+        auto.SetActive(false);
+        var autoPooler = auto.AddComponent<AutoPooler>();
+        autoPooler.AudioObjectTemplate = AssetDatabase.Load<Prefab>("prefabs/core/AudioObject.prefab.json").Root;
+        auto.SetActive(true);
+        var sound = new SimpleAudioEvent();
+        sound.Clips.Add(AudioClip.Create("coin", 1000, 1, 1000));
+        var coin = new SceneObject("coin");
+        var model = new SceneObject("model");
+        model.Transform.SetParent(coin.Transform, false);
+        coin.AddComponent<LootObject>().Set("_sound", sound).Set("_model", model.Transform);
+        coin.SetActive(false);
+        Step();
+
+        var coins = Enumerable.Range(0, 5).Select(_ => PoolingExt.Pool<LootObject>(coin)).ToList();
+        var sounds = autoPooler.PoolerLibrary[autoPooler.AudioObjectTemplate!];
+        Assert.Single(sounds.InUseElements);
+        Step();
+        coins.Add(PoolingExt.Pool<LootObject>(coin));
+        Assert.Equal(2, sounds.InUseElements.Count);
+        Assert.Equal(6, _handler.Count);
+
+        StepSeconds(2.2, 0.05f);
+
+        Assert.All(coins, c => Assert.False(c.IsCommissioned));
+        Assert.Equal(0, _handler.Count);
+        Assert.All(coins, c => Assert.Equal(Vector3.Zero, c.Transform.GetChild(0).LocalScale));
+    }
+
+    [Fact]
+    public void A_puddle_keeps_the_target_it_drags_at_the_same_offset()
+    {
+        var template = new SceneObject("puddle");
+        template.AddComponent<MeltPool>();
+        template.SetActive(false);
+        var puddle = PoolingExt.Pool<MeltPool>(template, new Vector3(1f, 0f, 1f));
+        var enemy = new SceneObject("enemy");
+        enemy.Transform.Position = new Vector3(1.5f, 0.4f, 2f);
+
+        puddle.DragTarget(enemy.Transform);
+        puddle.Transform.Position = new Vector3(4f, 1f, -3f);
+        Step();
+
+        Assert.Equal(new Vector3(4.5f, 1.4f, -2f), enemy.Transform.Position);
+        puddle.Decommission();
+        puddle.Transform.Position = Vector3.Zero;
+        Step();
+        Assert.Equal(new Vector3(4.5f, 1.4f, -2f), enemy.Transform.Position);
     }
 }

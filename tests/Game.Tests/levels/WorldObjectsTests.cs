@@ -2,6 +2,7 @@ using System.Numerics;
 using Data;
 using Data.Contracts;
 using Data.Elements;
+using Enemies;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -88,6 +89,28 @@ public sealed class WorldObjectsTests : GameTest
         Assert.True(kept.SceneObject.ActiveSelf);
         Assert.False(otherWorldSun.SceneObject.ActiveSelf);
         Assert.False(lamp.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spawner_places_the_enemy_as_its_child_at_its_position_with_its_own_or_the_given_rotation()
+    {
+        var template = new SceneObject("grunt");
+        template.AddComponent<Enemy>();
+        template.SetActive(false);
+        var spawner = Designer.Make<DynamicEnemySpawner>("spawner");
+        spawner.Transform.Position = new Vector3(3f, 0f, 12f);
+        spawner.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+
+        var own = spawner.Spawn(template);
+        var turned = spawner.Spawn(template, Quat.Euler(0f, 180f, 0f));
+
+        Assert.NotNull(own);
+        Assert.NotSame(template, own!.SceneObject);
+        Assert.Same(spawner.Transform, own.Transform.Parent);
+        Assert.Equal(spawner.Transform.Position, own.Transform.Position);
+        Assert.True(Quaternion.Dot(spawner.Transform.Rotation, own.Transform.Rotation) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quat.Euler(0f, 180f, 0f), turned!.Transform.Rotation)) > 0.9999f);
+        Assert.Null(spawner.Spawn());
     }
 
     /// <summary>A dynamic body whose collider sits on a child, dropped above the pit at <paramref name="x"/>.</summary>
