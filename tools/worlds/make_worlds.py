@@ -543,26 +543,36 @@ POINTS = 4
 POINT_GAP = 8.0
 
 
+ENEMY_CONFIG = "configs/levels/DynamicEnemyConfig.asset.json"
+
+
 def route_point(name, pos, extra=None, children=None):
     return obj(name, pos, comps=[{"$type": "SplinePoint"}] + (extra or []), children=children)
 
 
 def control_point(name, pos, sway, rnd, spawners):
-    """A stop on a route: a spline point with its content (dynamic enemy spawn places) under it."""
+    """A stop on a route: a spline point and a control point whose content holds its dynamic enemy spawners."""
     kids = []
     for k in range(spawners):
         dz = rnd.uniform(6, 9)
         dx = (k - (spawners - 1) / 2) * 3.0 + rnd.uniform(-0.5, 0.5)
         sx = road_x(pos[2] + dz, sway) - pos[0] + dx
-        kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0)))
+        kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0),
+                        comps=[{"$type": "DynamicEnemySpawner", "_dynamicEnemyConfig": ENEMY_CONFIG}]))
     content = obj("Content", children=kids)
-    return route_point(name, pos, children=[content])
+    point = {"$type": "BaseControlPoint", "_contentRoot": {"ref": "./Content"},
+             "_dynamicEnemySpawners": [{"ref": "./Content/Spawner %d" % (k + 1)} for k in range(spawners)]}
+    return route_point(name, pos, [point], [content])
+
+
+def spline(name, points):
+    return obj(name, comps=[{"$type": "Spline"}], children=points)
 
 
 def level(index, sway, rnd, alt_side):
     z0 = ROUTE_START + index * LEVEL_LENGTH
     prev_end = z0 - (LEVEL_LENGTH - POINTS * POINT_GAP) if index > 0 else -6.0
-    entrance = obj("Entrance Route", comps=[{"$type": "Spline"}], children=[
+    entrance = spline("Entrance Route", [
         route_point("From", (road_x(prev_end, sway), 0, prev_end)),
         route_point("Way", (road_x((prev_end + z0) / 2, sway), 0, (prev_end + z0) / 2)),
         route_point("To", (road_x(z0, sway), 0, z0)),
@@ -570,23 +580,28 @@ def level(index, sway, rnd, alt_side):
     primary = [route_point("Start", (road_x(z0, sway), 0, z0))]
     for k in range(POINTS):
         z = z0 + (k + 1) * POINT_GAP
-        # Every other stop holds enemies spawned to suit the hands; the others are empty.
-        primary.append(control_point("Point %d" % (k + 1), (road_x(z, sway), 0, z), sway, rnd, 2 if k % 2 == 0 or k == POINTS - 1 else 0))
-    routes = [entrance, obj("Primary Route", comps=[{"$type": "Spline"}], children=primary)]
+        # The second stop is empty; the others hold enemies spawned to suit the hands.
+        primary.append(control_point("Point %d" % (k + 1), (road_x(z, sway), 0, z), sway, rnd, 0 if k == 1 else 2))
+    routes = [entrance, spline("Primary Route", primary)]
+    logic = {"$type": "SplineLevelLogic", "_continueDelay": 0.6, "_startLevelDelay": 0.1,
+             "_primaryRoute": {"ref": "./Primary Route", "component": "Spline"},
+             "_entranceRoute": {"ref": "./Entrance Route", "component": "Spline"}}
     if alt_side:
         alt = [route_point("Start", (road_x(z0, sway), 0, z0))]
         for k in range(POINTS):
             z = z0 + (k + 1) * POINT_GAP
             lane = alt_side * min(1.0, (k + 1) / 2) * 2.4
             alt.append(control_point("Point %d" % (k + 1), (road_x(z, sway) + lane, 0, z), sway, rnd, 2 if k != 1 else 1))
-        routes.append(obj("Alternative Route", comps=[{"$type": "Spline"}], children=alt))
-    return obj("Level %d" % (index + 1), children=routes)
+        routes.append(spline("Alternative Route", alt))
+        logic["_altRoute"] = {"ref": "./Alternative Route", "component": "Spline"}
+    return obj("Level %d" % (index + 1), comps=[logic], children=routes)
 
 
 def world_logic(sway, seed, alt_level=2, alt_side=1):
     rnd = random.Random(seed)
     levels = [level(i, sway, rnd, alt_side if i == alt_level else 0) for i in range(LEVELS)]
-    return obj("World", children=levels)
+    refs = [{"ref": "./Level %d" % (i + 1), "component": "SplineLevelLogic"} for i in range(LEVELS)]
+    return obj("World", comps=[{"$type": "WorldLogic", "_levels": refs}], children=levels)
 
 
 def death_trigger(name):
@@ -601,6 +616,39 @@ def scene(name, objs):
     return {"version": 1, "objects": objs}
 
 
+# The worlds in play order: scene, badge, sky material, fog as the scene's environment sets it, first reward.
+WORLDS = [
+    ("Town", "town", True, "Linear", "#CDEBFF", 0.0, 35, 140, 50),
+    ("Canyon", "canyon", True, "Exponential", "#F7C890", 0.009, 0, 300, 80),
+    ("Harbour", "harbour", True, "ExponentialSquared", "#1E2A58", 0.022, 0, 300, 110),
+]
+SPECIAL_LEVEL = 3  # the level with the alternative route: declining it rides that route
+
+
+def write_configs():
+    """The location order, one location per world with its levels, each world's lighting, the spawn tables."""
+    locations = []
+    for scene, key, fog, mode, colour, density, start, end, reward in WORLDS:
+        folder = "configs/levels/%s" % scene
+        lighting = folder + "/LightingConfig.asset.json"
+        write_json(lighting, {"version": 1, "$type": "LightingConfig", "_skybox": "materials/%s/sky.asset.json" % key,
+                              "_fogEnabled": fog, "_fogColor": colour, "_fogMode": mode, "_fogDensity": density,
+                              "_fogStart": start, "_fogEnd": end})
+        levels = []
+        for n in range(1, LEVELS + 1):
+            path = "%s/levelDat_%s_%d.asset.json" % (folder, scene, n)
+            write_json(path, {"version": 1, "$type": "LevelData", "_completionReward": reward + (n - 1) * 10 + (40 if n == SPECIAL_LEVEL else 0),
+                              "_sceneName": scene, "_worldLevelNumber": n, "_lightingConfig": lighting, "_isSpecial": n == SPECIAL_LEVEL})
+            levels.append(path)
+        location = folder + "/LocationConfig.asset.json"
+        write_json(location, {"version": 1, "$type": "LocationConfig", "_icon": "ui/location-%s.png" % key, "_levels": levels})
+        locations.append(location)
+    write_json("configs/levels/LocationOrderConfig.asset.json", {"version": 1, "$type": "LocationOrderConfig", "_locations": locations})
+    # Filled with the enemies and interactive objects the game has; none exist yet.
+    write_json("configs/levels/DynamicEnemyConfig.asset.json", {"version": 1, "$type": "DynamicEnemyConfig", "_enemies": []})
+    write_json("configs/levels/InteractablesConfig.asset.json", {"version": 1, "$type": "InteractablesConfig", "_interactables": []})
+
+
 def main():
     write("meshes/roof.obj", roof_model())
     for k in range(3):
@@ -611,6 +659,7 @@ def main():
         objs.insert(1, world_logic(sway, seed))
         objs.append(death_trigger(name))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
+    write_configs()
 
 
 if __name__ == "__main__":
