@@ -21,12 +21,14 @@ public sealed class LevelSpawnerTests : GameTest
         var assets = UseTempAssets();
         assets.Write("scenes/WorldA.scene.json", LoadingFixtures.WorldScene("A", 2));
         assets.Write("scenes/WorldB.scene.json", LoadingFixtures.WorldScene("B", 1));
+        assets.Write("scenes/Failing.scene.json", LoadingFixtures.WorldScene("F", 1, failingLevel: 1));
         assets.Write("scenes/Broken.scene.json", """{"version": 1, "objects": [{"name": "x", "components": [{"$type": "NoSuchType"}]}]}""");
         SceneManager.SetBuildList(
         [
             new SceneInfo("WorldA", "scenes/WorldA.scene.json", 2),
             new SceneInfo("WorldB", "scenes/WorldB.scene.json", 3),
             new SceneInfo("Broken", "scenes/Broken.scene.json", 4),
+            new SceneInfo("Failing", "scenes/Failing.scene.json", 5),
         ]);
         _screen = new SceneObject("loading screen").AddComponent<StubScreen>();
         Record(Hub.LevelLoadingStarted, m => $"loading started {m.Name}");
@@ -38,11 +40,11 @@ public sealed class LevelSpawnerTests : GameTest
         SceneManager.SceneUnloaded += OnUnloaded;
     }
 
-    /// <summary>Location 0: A.1, A.2; location 1: B.1; location 2: the broken and the missing worlds.</summary>
+    /// <summary>Location 0: A.1, A.2; location 1: B.1; location 2: the broken, the missing and the failing worlds.</summary>
     private static LocationOrderConfig Order() => LoadingFixtures.Order(
         LoadingFixtures.Location(LoadingFixtures.Level("WorldA", 1), LoadingFixtures.Level("WorldA", 2)),
         LoadingFixtures.Location(LoadingFixtures.Level("WorldB", 1)),
-        LoadingFixtures.Location(LoadingFixtures.Level("Broken", 1), LoadingFixtures.Level("NoSuchWorld", 1)));
+        LoadingFixtures.Location(LoadingFixtures.Level("Broken", 1), LoadingFixtures.Level("NoSuchWorld", 1), LoadingFixtures.Level("Failing", 1)));
 
     private LevelSpawner MakeSpawner(LocationOrderConfig? order = null)
         => Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order ?? Order()), ("_loadingScreen", _screen));
@@ -179,6 +181,7 @@ public sealed class LevelSpawnerTests : GameTest
     [Theory]
     [InlineData(0, "Broken", "failed to load")]
     [InlineData(1, "NoSuchWorld", "does not exist")]
+    [InlineData(2, "Failing", "cannot take the player")]
     public void A_world_that_cannot_load_is_an_error_for_the_log_and_the_loading_screen(int level, string scene, string reason)
     {
         PlayerProfile.ActualLocationIndex = 2;

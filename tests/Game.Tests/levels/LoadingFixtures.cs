@@ -13,6 +13,7 @@ public sealed class LoggingLevel : LevelLogic
 {
     [Serialized] private string _id = "?";
     [Serialized] private bool _hasAltRoute;
+    [Serialized] private bool _failsToSetUp;
 
     public int AltRouteChosen { get; private set; }
 
@@ -24,7 +25,14 @@ public sealed class LoggingLevel : LevelLogic
         LoadingFixtures.Note($"init {_id}");
     }
 
-    public override void SetupPlayer(bool isReload) => LoadingFixtures.Note($"choose {_id} reload={isReload}");
+    public override void SetupPlayer(bool isReload)
+    {
+        LoadingFixtures.Note($"choose {_id} reload={isReload}");
+        if (_failsToSetUp)
+        {
+            throw new InvalidOperationException($"level {_id} cannot take the player");
+        }
+    }
 
     public override void ReleasePlayer()
     {
@@ -156,12 +164,15 @@ internal static class LoadingFixtures
     public static LocationOrderConfig Order(params int[] levelCounts)
         => Order(levelCounts.Select(n => Location(Enumerable.Range(1, n).Select(i => Level("WorldA", 1)).ToArray())).ToArray());
 
-    /// <summary>A world scene of <paramref name="levels"/> stub levels named "{name}.{n}"; the level ids with "*" have an alternative route.</summary>
-    public static string WorldScene(string name, int levels, params int[] altRouteLevels)
+    /// <summary>A world scene of <paramref name="levels"/> levels named "{name}.{n}"; the given level numbers have an alternative route.</summary>
+    public static string WorldScene(string name, int levels, params int[] altRouteLevels) => WorldScene(name, levels, 0, altRouteLevels);
+
+    /// <summary>The same, with level <paramref name="failingLevel"/> (1-based; 0 for none) failing when it takes the player.</summary>
+    public static string WorldScene(string name, int levels, int failingLevel, params int[] altRouteLevels)
     {
         var refs = string.Join(", ", Enumerable.Range(1, levels).Select(i => $$"""{"ref": "World/L{{i}}"}"""));
         var children = string.Join(", ", Enumerable.Range(1, levels).Select(i =>
-            $$"""{"name": "L{{i}}", "components": [{"$type": "LoggingLevel", "_id": "{{name}}.{{i}}", "_hasAltRoute": {{(altRouteLevels.Contains(i) ? "true" : "false")}}}]}"""));
+            $$"""{"name": "L{{i}}", "components": [{"$type": "LoggingLevel", "_id": "{{name}}.{{i}}", "_hasAltRoute": {{(altRouteLevels.Contains(i) ? "true" : "false")}}, "_failsToSetUp": {{(i == failingLevel ? "true" : "false")}}}]}"""));
         return $$"""{"version": 1, "objects": [{"name": "World", "components": [{"$type": "WorldLogic", "_levels": [{{refs}}]}], "children": [{{children}}]}]}""";
     }
 }
