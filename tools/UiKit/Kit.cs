@@ -7,7 +7,7 @@ namespace UiKit;
 public sealed record KitSprite(string Name, Bitmap Image, int[]? Border);
 
 /// <summary>Draws the UI art kit: panels, buttons, tiles, toggles, bars, counters, icons and element badges.</summary>
-public static class Kit
+public static partial class Kit
 {
     public const int IconSize = 128;
     private const float C = IconSize / 2f;
@@ -71,6 +71,11 @@ public static class Kit
         foreach (var (name, light, dark) in Palette.Elements)
         {
             Add($"element-{name}", IconSize, IconSize, null, b => Element(b, name, light, dark));
+        }
+
+        foreach (var (name, light, dark) in Locations)
+        {
+            Add($"location-{name}", IconSize, IconSize, null, b => Location(b, name, light, dark));
         }
 
         return list;

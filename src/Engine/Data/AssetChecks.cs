@@ -18,6 +18,7 @@ public sealed class AssetCheckContext
 {
     private readonly List<DataAsset> _assets;
     private readonly List<string> _problems = new();
+    private readonly Dictionary<string, IReadOnlyList<SceneObject>> _scenes = new(StringComparer.Ordinal);
 
     public AssetCheckContext(IEnumerable<DataAsset> assets) => _assets = assets.ToList();
 
@@ -33,6 +34,22 @@ public sealed class AssetCheckContext
 
     /// <summary>Reports a problem that belongs to no one asset (a required asset is missing).</summary>
     public void Report(string problem) => _problems.Add(problem);
+
+    /// <summary>
+    /// The root objects of a scene file, built dormant as a prefab is (they belong to no scene and run no callbacks),
+    /// once per context; a file that does not build throws its <see cref="DataException"/>.
+    /// </summary>
+    public IReadOnlyList<SceneObject> SceneRoots(string scenePath)
+    {
+        var path = AssetDatabase.Normalize(scenePath);
+        if (!_scenes.TryGetValue(path, out var roots))
+        {
+            roots = SceneBuilder.BuildScene(path).Roots;
+            _scenes[path] = roots;
+        }
+
+        return roots;
+    }
 }
 
 /// <summary>Finds every <see cref="IAssetCheck"/> of the registered assemblies and runs it.</summary>

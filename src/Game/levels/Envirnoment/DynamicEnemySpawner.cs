@@ -1,26 +1,29 @@
 using System.Numerics;
 using Data.Levels;
-using Enemies;
 using Engine;
+using Enemies;
 
 namespace Envirnoment;
 
-/// <summary>A spawn point at which a level creates an enemy chosen to suit the selected hands.</summary>
+/// <summary>A spawn point at which a level creates an enemy, by default one chosen to suit the selected hands.</summary>
 public class DynamicEnemySpawner : Behaviour
 {
     [Serialized] private DynamicEnemyConfig? _dynamicEnemyConfig;
 
     public DynamicEnemyConfig? Config => _dynamicEnemyConfig;
 
-    /// <summary>Instantiates <paramref name="enemyTemplate"/> here, as a child, and returns its enemy, or null when it has none.</summary>
+    /// <summary>An instance of <paramref name="enemyTemplate"/> at the spawner, as its child, turned to <paramref name="rotation"/>.</summary>
     public Enemy? Spawn(SceneObject enemyTemplate, Quaternion rotation)
     {
-        var instance = SceneObject.Instantiate(enemyTemplate, Transform.Position, rotation, Transform);
-        return instance.GetComponentInChildren<Enemy>(includeInactive: true);
+        var enemy = SceneObject.Instantiate(enemyTemplate, Transform.Position, rotation, Transform);
+        return enemy.GetComponent<Enemy>();
     }
 
     public Enemy? Spawn(SceneObject enemyTemplate) => Spawn(enemyTemplate, Transform.Rotation);
 
-    /// <summary>Spawns an enemy suited to the selected pair of hands.</summary>
+    /// <summary>An enemy suited to the selected pair of hands, or null when the spawner has no configuration to choose from.</summary>
     public Enemy? Spawn() => _dynamicEnemyConfig?.GetCompatibleEnemy() is { } template ? Spawn(template) : null;
+
+    public bool IsCompatibleWithSelectedHands(SceneObject enemyTemplate)
+        => _dynamicEnemyConfig is not null && _dynamicEnemyConfig.IsCompatibleWithSelectedHands(enemyTemplate);
 }

@@ -1,0 +1,109 @@
+using Engine;
+using Engine.Data;
+using Engine.Splines;
+using Levels;
+using Levels.Spline;
+
+namespace Data.Levels;
+
+/// <summary>
+/// Every level data names a world scene of the build list and a level of that world, and every spline level of
+/// such a world has control points, each one a spline point of the route it lies under.
+/// </summary>
+internal sealed class WorldScenesCheck : IAssetCheck
+{
+    private static readonly (string Field, string Name)[] s_routes =
+        [("_entranceRoute", "entrance route"), ("_primaryRoute", "primary route"), ("_altRoute", "alternative route")];
+
+    public void Check(AssetCheckContext context)
+    {
+        var worlds = new Dictionary<string, WorldLogic?>(StringComparer.Ordinal);
+        foreach (var level in context.All<LevelData>())
+        {
+            if (string.IsNullOrEmpty(level.SceneName))
+            {
+                context.Report(level, "_sceneName names no scene");
+                continue;
+            }
+
+            var scene = ProjectSettings.Current?.Scenes.FirstOrDefault(s => s.Name == level.SceneName);
+            if (scene is null)
+            {
+                context.Report(level, $"_sceneName: the scene \"{level.SceneName}\" is not in the build list of {ProjectSettings.FileName}");
+                continue;
+            }
+
+            if (!worlds.TryGetValue(scene.Name, out var world))
+            {
+                world = ReadWorld(context, scene.Path);
+                worlds[scene.Name] = world;
+            }
+
+            if (world is not null && (level.WorldLevelNumber < 1 || level.WorldLevelNumber > world.Levels.Count))
+            {
+                context.Report(level, $"_worldLevelNumber {level.WorldLevelNumber} is not a level of {scene.Path}, which has {world.Levels.Count}");
+            }
+        }
+    }
+
+    /// <summary>The scene's world, its levels' routes checked; null (reported) when the scene has none.</summary>
+    private static WorldLogic? ReadWorld(AssetCheckContext context, string scenePath)
+    {
+        IReadOnlyList<SceneObject> roots;
+        try
+        {
+            roots = context.SceneRoots(scenePath);
+        }
+        catch (DataException ex)
+        {
+            context.Report(ex.Message);
+            return null;
+        }
+
+        var world = roots.Select(r => r.GetComponentInChildren<WorldLogic>(includeInactive: true)).FirstOrDefault(w => w is not null);
+        if (world is null)
+        {
+            context.Report($"{scenePath}: the world scene has no {nameof(WorldLogic)}");
+            return null;
+        }
+
+        for (int i = 0; i < world.Levels.Count; i++)
+        {
+            var where = $"{scenePath}: level {i + 1}";
+            if (world.Levels[i] is not SplineLevelLogic level)
+            {
+                if (world.Levels[i] is null)
+                {
+                    context.Report($"{where} of the world's _levels is missing");
+                }
+
+                continue;
+            }
+
+            where = $"{where} ({level.SceneObject.Name})";
+            foreach (var (field, name) in s_routes)
+            {
+                if (DataMembers.Find(typeof(SplineLevelLogic), field)?.GetValue(level) is not Spline route)
+                {
+                    continue;
+                }
+
+                var points = route.SceneObject.GetComponentsInChildren<ControlPoint>(includeInactive: true);
+                if (field == "_primaryRoute" && points.Length == 0)
+                {
+                    context.Report($"{where}: the {name} has no control point");
+                }
+
+                foreach (var point in points)
+                {
+                    if (point.Transform.Parent != route.Transform || point.SceneObject.GetComponent<SplinePoint>() is null)
+                    {
+                        context.Report($"{where}: the control point {point.SceneObject.Name} is off its {name}: it is not one of the route's spline points");
+                    }
+                }
+            }
+        }
+
+        return world;
+    }
+}

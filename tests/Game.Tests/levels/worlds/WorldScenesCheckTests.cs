@@ -1,0 +1,50 @@
+using Engine.Data;
+
+namespace Game.Tests.levels.worlds;
+
+/// <summary>The world check refuses world scenes and level data that the levels cannot play.</summary>
+public sealed class WorldScenesCheckTests : GameTest
+{
+    private const string Good = """{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "BaseControlPoint" } ] }""";
+
+    public static TheoryData<string, string, int, string?> Cases => new()
+    {
+        // primary route's points after its start, the world level number, the problem expected (null: none)
+        { "World", Good, 1, null },
+        { "World", "", 1, "level 1 (Level): the primary route has no control point" },
+        { "World", """{ "name": "Bend", "position": [0, 0, 4], "components": [ { "$type": "SplinePoint" } ], "children": [ """ + Good + " ] }",
+            1, "the control point Point 1 is off its primary route" },
+        { "World", """{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "BaseControlPoint" } ] }""",
+            1, "the control point Point 1 is off its primary route" },
+        { "World", Good, 2, "_worldLevelNumber 2 is not a level of scenes/World.scene.json, which has 1" },
+        { "Elsewhere", Good, 1, "the scene \"Elsewhere\" is not in the build list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_world_is_refused_for_what_its_levels_cannot_play(string sceneName, string points, int levelNumber, string? problem)
+    {
+        var assets = UseTempAssets("World");
+        var tail = points.Length > 0 ? ", " + points : string.Empty;
+        assets.Write("scenes/World.scene.json", $$"""
+            { "version": 1, "objects": [ { "name": "World",
+              "components": [ { "$type": "WorldLogic", "_levels": [ { "ref": "./Level", "component": "SplineLevelLogic" } ] } ],
+              "children": [ { "name": "Level",
+                "components": [ { "$type": "SplineLevelLogic", "_primaryRoute": { "ref": "./Primary Route", "component": "Spline" } } ],
+                "children": [ { "name": "Primary Route", "components": [ { "$type": "Spline" } ], "children": [
+                  { "name": "Start", "components": [ { "$type": "SplinePoint" } ] }{{tail}} ] } ] } ] } ] }
+            """);
+        assets.Asset("configs/levels/Level.asset.json", "LevelData", $"\"_sceneName\":\"{sceneName}\",\"_worldLevelNumber\":{levelNumber}");
+
+        var problems = AssetChecks.RunAll().Problems;
+
+        if (problem is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+    }
+}
