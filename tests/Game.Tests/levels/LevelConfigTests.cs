@@ -91,6 +91,21 @@ public sealed class LevelConfigTests : GameTest
         Assert.Equal(expected.Order(), drawn.Order());
     }
 
+    [Theory]
+    [InlineData("fire", "fire")]
+    [InlineData("air", "water")]
+    public void With_nothing_that_suits_the_hands_no_enemy_is_drawn(string left, string right)
+    {
+        SelectHands(left, right);
+        var onlyFire = new DynamicEnemyConfig().Set("_enemies", new List<DynamicEnemyData> { new() { Hand = Hand("fire"), EnemyTemplate = new SceneObject("FireOnly") } });
+
+        Assert.Null(new DynamicEnemyConfig().GetCompatibleEnemy());
+        if (left == right)
+        {
+            Assert.Null(onlyFire.GetCompatibleEnemy());
+        }
+    }
+
     [Fact]
     public void Lookups_take_the_first_entry_of_a_hand_and_tell_hands_without_one()
     {

@@ -32,7 +32,7 @@ public class DynamicEnemyConfig : DataAsset
     }
 
     /// <summary>The template of an entry chosen uniformly among all entries.</summary>
-    public SceneObject? GetRandomEnemy() => _enemies[Rand.Range(0, _enemies.Count)].EnemyTemplate;
+    public SceneObject? GetRandomEnemy() => _enemies.Count == 0 ? null : _enemies[Rand.Range(0, _enemies.Count)].EnemyTemplate;
 
     /// <summary>The template of an entry chosen uniformly among those not tied to <paramref name="handId"/>.</summary>
     public SceneObject? GetRandomEnemyExcluding(string? handId)
@@ -44,6 +44,12 @@ public class DynamicEnemyConfig : DataAsset
             {
                 _scratch.Add(entry);
             }
+        }
+
+        if (_scratch.Count == 0)
+        {
+            // Every entry is tied to the hand (or there are none): nothing suits, and the point spawns nothing.
+            return null;
         }
 
         var chosen = _scratch[Rand.Range(0, _scratch.Count)];
