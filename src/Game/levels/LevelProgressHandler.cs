@@ -22,6 +22,9 @@ public sealed class LevelProgressHandler : Behaviour
 
     [Serialized] private LocationOrderConfig? _locationOrderConfig;
 
+    /// <summary>The merge-hand offer popup (an <see cref="IMergeHandOffer"/>); without one, ordinary levels start at once.</summary>
+    [Serialized] private Behaviour? _mergeOfferUI;
+
     private bool _levelIsPlaying;
     private bool _levelIsLoading;
     private bool _awaitingSpecialDecision;
@@ -97,11 +100,17 @@ public sealed class LevelProgressHandler : Behaviour
         Hub.ForceGoToLevel.Subscribe(ForceGoToLevel).AddTo(this);
     }
 
+    private IMergeHandOffer? MergeOffer => _mergeOfferUI is { IsDestroyed: false } ui ? ui as IMergeHandOffer : null;
+
     private void OnLevelLoadingStarted()
     {
         _levelIsPlaying = false;
         _levelIsLoading = true;
         _awaitingSpecialDecision = false;
+        if (MergeOffer is { IsActive: true } offer)
+        {
+            offer.Hide();
+        }
     }
 
     private void OnLevelLoadingCompleted(LevelMetaData metaData)
@@ -123,6 +132,21 @@ public sealed class LevelProgressHandler : Behaviour
         {
             _awaitingSpecialDecision = true;
             Hub.OfferSpecialLevelPlay.Fire();
+            return;
+        }
+
+        if (MergeOffer is { } offer && offer.ShoudBeShow())
+        {
+            Hub.OfferMergeHand.Fire();
+            PlayerProfile.LevelsToOfferSuperpower = (int)Math.Clamp(Settings.CustomRemoteConfigValues.levels_to_offer_superpower, 0, int.MaxValue);
+            offer.Show(() =>
+            {
+                // An offer closed after the next level began loading starts nothing.
+                if (!_levelIsLoading)
+                {
+                    Hub.LevelStarted.Fire();
+                }
+            });
             return;
         }
 

@@ -21,6 +21,7 @@ public sealed class LevelProgressTests : GameTest
         Record(Hub.LevelFailed);
         Record(Hub.LoadLevel);
         Record(Hub.OfferSpecialLevelPlay);
+        Record(Hub.OfferMergeHand);
         _subscriptions.Add(Hub.LevelProgressChanged.Subscribe(_progress.Add));
     }
 
@@ -167,6 +168,58 @@ public sealed class LevelProgressTests : GameTest
         Hub.PlayerFinished.Fire();
         Assert.Equal([0.5f, 1f], _progress);
         Assert.Equal(["LevelStarted", "LevelComplete"], _events);
+    }
+
+    /// <summary>A merge-hand offer that shows when told and closes when the test closes it.</summary>
+    private sealed class StandInMergeOffer : Behaviour, IMergeHandOffer
+    {
+        private Action? _callback;
+
+        public bool Wanted { get; set; }
+
+        public bool IsActive => _callback is not null;
+
+        public bool ShoudBeShow() => Wanted;
+
+        public void Show(Action callback) => _callback = callback;
+
+        public void Hide() => _callback = null;
+
+        public void Close()
+        {
+            var callback = _callback;
+            _callback = null;
+            callback?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void The_merge_hand_offer_comes_before_an_ordinary_level_and_its_closing_starts_the_level()
+    {
+        var offer = new SceneObject("MergeOffer").AddComponent<StandInMergeOffer>();
+        Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", LoadingFixtures.Order(3, 2, 2)), ("_mergeOfferUI", offer));
+        PlayerProfile.LevelsToOfferSuperpower = 0;
+
+        // Not wanted: the level starts at once and the countdown is left alone.
+        StartLevel();
+        Assert.Equal(["LevelStarted"], _events);
+        Assert.Equal(0, PlayerProfile.LevelsToOfferSuperpower);
+
+        // Wanted: the offer is announced, the countdown starts again, and the level waits for the offer to close.
+        _events.Clear();
+        offer.Wanted = true;
+        StartLevel();
+        Assert.Equal(["OfferMergeHand"], _events);
+        Assert.Equal(3, PlayerProfile.LevelsToOfferSuperpower);
+        offer.Close();
+        Assert.Equal(["OfferMergeHand", "LevelStarted"], _events);
+
+        // A level that starts loading hides an open offer, and nothing starts from it.
+        _events.Clear();
+        StartLevel();
+        Hub.LevelLoadingStarted.Fire(default);
+        Assert.False(offer.IsActive);
+        Assert.Equal(["OfferMergeHand"], _events);
     }
 
     [Fact]
