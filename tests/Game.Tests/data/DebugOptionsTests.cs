@@ -157,11 +157,11 @@ public sealed class DebugOptionsTests : GameTest
         options.KillEnemies();
 
         var world = new SceneObject("World").AddComponent<World>();
-        world.Enemies.Add(new SceneObject("E1").AddComponent<KillableEnemy>());
-        world.Enemies.Add(new SceneObject("E2").AddComponent<KillableEnemy>());
+        world.Enemies.Add(new SceneObject("E1").AddComponent<Enemy>());
+        world.Enemies.Add(new SceneObject("E2").AddComponent<Enemy>());
         options.KillEnemies();
 
-        Assert.All(world.Enemies, e => Assert.Equal(1, ((KillableEnemy)e).Kills));
+        Assert.All(world.Enemies, e => Assert.False(e.IsAlive));
     }
 
     private sealed class World : Behaviour, IActiveEnemiesSource
@@ -172,35 +172,6 @@ public sealed class DebugOptionsTests : GameTest
         {
             buffer.Clear();
             buffer.AddRange(Enemies);
-        }
-    }
-
-    private sealed class KillableEnemy : Enemy, IDamagable
-    {
-        public int Kills { get; private set; }
-
-        public IHealth HealthTarget => null!;
-
-        public TargetType Type => TargetType.Creature;
-
-        public bool IsActive => true;
-
-        public void Kill() => Kills++;
-
-        public void TakeDamage(float damage)
-        {
-        }
-
-        public void TakeDamage(float damage, Symbol? element)
-        {
-        }
-
-        public void ApplyCondition(Condition condition)
-        {
-        }
-
-        public void Heal(float health)
-        {
         }
     }
 }
