@@ -108,14 +108,19 @@ def limb(name, length, thick, m, axis=(0, -1, 0)):
     return part(name, "Capsule", [ax * length / 2, ay * length / 2, az * length / 2], [thick, length, thick], m, rot)
 
 
-def shard(name, shape, pos, size, m, rot=None):
-    """A decorative piece that breaks off: physics off until it does."""
-    o = part(name, shape, pos, size, m, rot)
-    o["layer"] = "Ragdoll"
-    o["components"] += [
-        {"$type": "Rigidbody", "_mass": 0.3, "_isKinematic": True},
-        {"$type": "BoxCollider", "_enabled": False},
+def shard(name, shape, pos, size, m, rot=None, kind="EnemyShard", rigidbody_field="_rigidbody"):
+    """A piece that breaks off: physics off until it does. The piece keeps scale 1 (armour shrinks its shards from
+    there as they fade) and draws its shape from a child."""
+    o = {"name": name, "position": r(pos), "layer": "Ragdoll"}
+    if rot:
+        o["rotation"] = r(rot)
+    look = part("Look", shape, [0, 0, 0], size, m)
+    o["components"] = [
+        {"$type": "Rigidbody", "_mass": 1.0, "_isKinematic": True},
+        {"$type": "BoxCollider", "_enabled": False, "_size": look["scale"] if shape != "Capsule" else r(size)},
+        {"$type": kind, rigidbody_field: {"ref": "."}, "_collider": {"ref": "."}},
     ]
+    o["children"] = [look]
     return o
 
 
@@ -535,11 +540,12 @@ def humanoid_clips():
         curve(H["UpperArm.L"], "rotation.x", [(0, -40), (0.6, -50)]),
         curve(H["Spine"], "rotation.x", [(0, 4), (0.3, -6), (0.6, 4)]),
     ], events=[(0.25, "Shoot")])
-    guard = [(0, -80), (1, -84), (2, -80)]
+    # the left forearm crosses in front of the belly, so the shield on it covers the body
     idle_shield = clip(2.0, True, [
-        curve(H["UpperArm.L"], "rotation.x", guard),
-        curve(H["UpperArm.L"], "rotation.y", [(0, 30), (2, 30)]),
-        curve(H["LowerArm.L"], "rotation.x", [(0, -10), (2, -10)]),
+        curve(H["UpperArm.L"], "rotation.x", [(0, -25), (1, -28), (2, -25)]),
+        curve(H["UpperArm.L"], "rotation.z", [(0, -12), (2, -12)]),
+        curve(H["LowerArm.L"], "rotation.z", [(0, 80), (2, 80)]),
+        curve(H["LowerArm.L"], "rotation.x", [(0, -20), (2, -20)]),
         curve(H["Spine"], "rotation.x", [(0, 8), (1, 11), (2, 8)]),
         sway("R", 10, -4, 2.0),
         curve(H["Thigh.L"], "rotation.x", [(0, -12), (2, -12)]),
@@ -630,8 +636,50 @@ def write_animations():
 
 # ---------------------------------------------------------------------------------------------- the test scene
 
-LAYOUT = [("Chaser", [-1.6, 0, -0.6]), ("Spider", [0, 0, -1.0]), ("Gunner", [1.6, 0, -0.6]),
+LAYOUT = [("Chaser", [-1.5, 0, 0.4]), ("Spider", [0, 0, -1.0]), ("Gunner", [1.6, 0, -0.6]),
           ("Dummy", [-1.7, 0, 2.6]), ("ShieldedBrute", [0.1, 0, 3.4]), ("GunnerBoss", [1.9, 0, 2.9])]
+
+
+# (seconds, enemy, bone or None, hit, element, amount) - what happens to each enemy in the test scene
+SCRIPT = [
+    # first round, from 4 s: stun, cracks and breaking armour
+    # the chaser is slapped, then stunned: it goes limp and falls, its back spikes fly off
+    (4.0, "Chaser", "Spine", "Damage", "Physical", 10),
+    (4.2, "Chaser", None, "Stun", "Electricity", 0),
+    # the gunner's helmet cracks off
+    (4.0, "Gunner", "Head", "Crack", "Physical", 250),
+    # the dummy catches fire for a while
+    (4.0, "Dummy", None, "Condition", "Fire", 5),
+    # the brute's armour and shield are blown off by air
+    (4.0, "ShieldedBrute", None, "PumpPower", "Air", 0.5),
+    # the boss's shield breaks, fire cracks its pauldrons off
+    (4.0, "GunnerBoss", "LowerArm.L", "Damage", "Physical", 200),
+    (4.5, "GunnerBoss", "Spine", "Damage", "Fire", 120),
+    # second round, from 8 s: freezing into statues and dying
+    # the spider is glassed over: frozen, killed by it, then replaced by its glass statue
+    (8.0, "Spider", None, "GlassPower", "Glass", 1),
+    (8.4, "Spider", None, "GlassPower", "Glass", 0.1),
+    # a crack to the gunner's chest kills it and it falls
+    (8.0, "Gunner", "Spine", "Crack", "Physical", 250),
+    # the dummy freezes solid into an ice statue
+    (8.0, "Dummy", None, "IcePower", "Ice", 1),
+    (8.4, "Dummy", None, "IcePower", "Ice", 0.1),
+    # acid kills the brute
+    (8.0, "ShieldedBrute", "Hips", "Damage", "Acid", 300),
+    # metal freezes the boss into a statue
+    (8.0, "GunnerBoss", None, "MetallicPower", "Metal", 1),
+    (8.4, "GunnerBoss", None, "MetallicPower", "Metal", 0.1),
+]
+
+
+def scripted(delay, enemy, bone, hit, element, amount):
+    o = {"$type": "ScriptedEnemyHit", "_delay": delay, "_enemy": {"ref": enemy}, "_hit": hit,
+         "_element": f"configs/elements/{element}.asset.json", "_amount": amount}
+    if bone:
+        o["_bone"] = {"ref": f"{enemy}/Body/{bone}"}
+    if hit == "Condition":
+        o["_duration"] = 3
+    return o
 
 
 def write_scene():
@@ -649,6 +697,8 @@ def write_scene():
     ]
     for name, p in LAYOUT:
         objects.append({"name": name, "prefab": f"{PREFABS}/{name}.prefab.json", "position": p, "rotation": [0, 180, 0]})
+    objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
+    objects.append({"name": "Script", "components": [scripted(*h) for h in SCRIPT]})
     write("scenes/tests/enemies.scene.json", {"version": 1, "objects": objects})
 
 
@@ -657,8 +707,17 @@ def write_scene():
 
 def armour_object(a):
     kids = list(a["parts"])
-    kids += [shard(n, "Cube", p, sz, a["shard_mat"]) for (n, p, sz) in a["shards"]]
-    return {"name": a["name"], "children": kids}
+    shards = [shard(n, "Cube", p, sz, a["shard_mat"], kind="ProtectiveElementShard", rigidbody_field="_rigidody")
+              for (n, p, sz) in a["shards"]]
+    element = {"$type": "ProtectiveElement", "_maxHealth": a["health"],
+               "_shards": [{"ref": f"./{o['name']}", "component": "ProtectiveElementShard"} for o in shards]}
+    if a.get("shield"):
+        element["_protectionType"] = "Shield"
+    return {"name": a["name"], "components": [element], "children": kids + shards}
+
+
+def rig_path(c, name):
+    return f"Thorax/{name}" if c.get("spider") else RIG_PATHS[name]
 
 
 def bone_order(c):
@@ -689,12 +748,38 @@ def enemy_prefab(c):
         if name in c["armour"]:
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
+    names = bone_order(c)
+    for bone in bones:
+        own = c["shards"].get(bone["name"], [])
+        bone["components"] = [{"$type": "EnemyBone", "_shards": [
+            {"ref": f"./{o['name']}", "component": "EnemyShard"} for o in own]}]
+    renderers = [f"Body/{b['name']}/{p['name']}" for b in bones for p in c["parts"].get(b["name"], []) if "components" in p]
+    default, shield = controllers(c)
+    body = {"$type": "EnemyBody", "_self": {"ref": "."}, "_animator": {"ref": "Model"},
+            "_rootRig": {"ref": f"Model/{names[0]}"}, "_headRig": {"ref": f"Model/{rig_path(c, 'Head')}"},
+            "_renderer": {"ref": renderers[0], "component": "MeshRenderer"},
+            "_additionalRenderers": [{"ref": x, "component": "MeshRenderer"} for x in renderers[1:]],
+            "_deadMaterial": mat("dead"), "_ragdoll": {"ref": "."}, "_defaultController": default,
+            "_rootBone": {"ref": f"Body/{names[0]}"}, "_middleSpineBone": {"ref": f"Body/{names[1] if not c.get('spider') else names[0]}"},
+            "_headBone": {"ref": "Body/Head"}, "_allBones": [{"ref": f"Body/{n}"} for n in names]}
+    if shield:
+        body["_shieldController"] = shield
+    for kind in ("metal", "glass", "ice"):
+        body[f"_{kind}FrozenModelTemplate"] = f"{PREFABS}/statues/{c['name']}Statue{'Metal' if kind == 'metal' else kind.capitalize()}.prefab.json"
+    enemy = {"$type": "Enemy", "_maxHealth": c["health"]}
+    if c.get("boss"):
+        enemy["_isBoss"] = True
+    balance = [{"ref": ".", "component": "Enemy", "method": "OnLoseBalance"}]
     root = {
         "name": c["name"],
         "layer": "Enemy",
         "tag": "Enemy",
         "components": [
             {"$type": "RagdollDescription", "_targetRoot": {"ref": "Model"}, "_layer": 10, "_bones": h.bones()},
+            {"$type": "Ragdoll", "_onLoseBalance": balance,
+             "_onRegainBalance": [{"ref": ".", "component": "Enemy", "method": "OnRegainBalance"}]},
+            enemy,
+            body,
         ],
         "children": [
             {"name": "Model", "components": model_components, "children": model_children},
@@ -718,8 +803,19 @@ def statue_prefab(c, kind):
         o["children"] = kids
         return o
 
-    return {"version": 1, "root": {"name": f"{c['name']}Statue{kind.capitalize()}",
-                                   "children": [walk(c["h"].rig(), (0, 0, 0))]}}
+    skeleton = walk(c["h"].rig(), (0, 0, 0))
+    listed = []
+
+    def collect(node, path):
+        listed.append({"ref": path})
+        for ch in node["children"]:
+            if "components" not in ch:
+                collect(ch, f"{path}/{ch['name']}")
+
+    collect(skeleton, skeleton["name"])
+    return {"version": 1, "root": {"name": f"{c['name']}Statue{kind.capitalize()}", "components": [
+        {"$type": "EnemyFrozenModel", "_hipsRoot": {"ref": skeleton["name"]}, "_hips": listed}],
+        "children": [skeleton]}}
 
 
 def crumble_prefab(c):

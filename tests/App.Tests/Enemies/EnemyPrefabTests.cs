@@ -1,3 +1,5 @@
+using Enemy = global::Enemies.Enemy;
+using EnemyBody = global::Enemies.EnemyBody;
 using Engine.Data;
 using Engine.Animation;
 using Engine.Physics;
@@ -49,6 +51,13 @@ public sealed class EnemyPrefabTests : AppTest
             Assert.NotNull(muscle.Collider);
             Assert.True(muscle.Bone.SceneObject.GetComponentsInChildren<MeshRenderer>().Length > 0, $"{muscle.Bone.Name} carries a visible part");
         }
+
+        // The enemy's body lists the same bones, each one the physical bone with its own rigid body.
+        var body = instance.GetComponent<EnemyBody>();
+        Assert.NotNull(body);
+        Assert.Same(body, instance.GetComponent<Enemy>()!.Body);
+        Assert.Equal(ragdoll.Muscles.Select(m => m.Bone), body!.AllBones.Select(b => b.Transform));
+        Assert.All(body.AllBones, b => Assert.Same(b.GetComponent<Rigidbody>(), b.Rigidbody));
 
         // The rig holds nothing but the bones' targets, in the order a statue lists its skeleton.
         var rigRoot = ragdoll.Muscles[0].Target;

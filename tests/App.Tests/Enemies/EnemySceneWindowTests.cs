@@ -10,7 +10,7 @@ public sealed class EnemySceneWindowTests : AppTest
     public void The_scene_draws_each_enemy_in_its_own_colour()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        using var run = AppScreenshot.Take("--scene scenes/tests/enemies.scene.json --frames 60");
+        using var run = AppScreenshot.Take("--scene scenes/tests/enemies.scene.json --frames 10");
         var png = run.Picture;
         Assert.Equal((540, 960), (png.Width, png.Height));
 
@@ -20,8 +20,8 @@ public sealed class EnemySceneWindowTests : AppTest
             ("the pink-eyed spider", 170, 540, 200, 170, c => c.R > 190 && c.B > 140 && c.G < 140),
             ("the green gunner", 410, 480, 110, 200, c => c.G > c.R + 70 && c.G > c.B + 70),
             ("the burlap dummy", 80, 340, 90, 170, c => c.R > 150 && c.R - c.B > 60 && c.R - c.G is > 15 and < 75 && c.G > c.B),
-            ("the brute's glass shield", 210, 290, 160, 190, c => c.B > 200 && c.G > 150 && c.R < 170),
-            ("the red boss", 380, 280, 150, 220, c => c.R > 150 && c.G < 70 && c.B < 100),
+            ("the brute's glass shield", 210, 290, 180, 190, c => c.B > 200 && c.G > 150 && c.R < 170),
+            ("the red boss behind its pink shield", 380, 280, 150, 220, c => c.R > 150 && c.R - c.G > 80 && c.G < 150 && c.B < 160),
         };
 
         foreach (var (what, x, y, w, h, colour) in enemies)
