@@ -716,6 +716,10 @@ def armour_object(a):
     return {"name": a["name"], "components": [element], "children": kids + shards}
 
 
+CONDITION_SLOTS = ["Fire", "Electricity", "Acid", "Dark", "Light", "Ice", "Nature"]
+POWER_SLOTS = ["MetalLiquidPower", "GlassPower", "IcePower", "PumpPower", "MeltPower", "DissolvePower", "BlackHolePower"]
+
+
 def rig_path(c, name):
     return f"Thorax/{name}" if c.get("spider") else RIG_PATHS[name]
 
@@ -749,6 +753,12 @@ def enemy_prefab(c):
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
     names = bone_order(c)
+    # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
+    torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
+    slots = CONDITION_SLOTS + POWER_SLOTS
+    torso["children"].append({"name": "Effects", "children": [
+        {"name": n, "active": False, "components": [{"$type": "EnemyFX"}]} for n in slots]})
+    effects = f"Body/{torso['name']}/Effects"
     for bone in bones:
         own = c["shards"].get(bone["name"], [])
         bone["components"] = [{"$type": "EnemyBone", "_shards": [
@@ -762,6 +772,11 @@ def enemy_prefab(c):
             "_deadMaterial": mat("dead"), "_ragdoll": {"ref": "."}, "_defaultController": default,
             "_rootBone": {"ref": f"Body/{names[0]}"}, "_middleSpineBone": {"ref": f"Body/{names[1] if not c.get('spider') else names[0]}"},
             "_headBone": {"ref": "Body/Head"}, "_allBones": [{"ref": f"Body/{n}"} for n in names]}
+    body["_conditionsFX"] = [{"Element": f"configs/elements/{n}.asset.json", "FX": {"ref": f"{effects}/{n}"}}
+                             for n in CONDITION_SLOTS]
+    for n in POWER_SLOTS:
+        field = n[:-len("Power")]
+        body[f"_{field[0].lower()}{field[1:]}FX"] = {"ref": f"{effects}/{n}"}
     if shield:
         body["_shieldController"] = shield
     for kind in ("metal", "glass", "ice"):

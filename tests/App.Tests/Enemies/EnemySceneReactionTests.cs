@@ -42,6 +42,7 @@ public sealed class EnemySceneReactionTests : AppTest
 
         var dummy = Get("Dummy");
         Assert.True(dummy.Enemy.CurrentHealth < dummy.Enemy.MaxHealth, "the dummy burns");
+        Assert.True(dummy.Root.Transform.Find("Body/Spine/Effects/Fire")!.SceneObject.ActiveSelf, "the dummy's fire slot plays");
 
         StepSeconds(3.5, Frame);
 
