@@ -48,7 +48,7 @@ public class EnemyFrameBenchmark
             Frame();
         }
 
-        if (!_enemies.TrueForAll(e => e.IsAlive && e.HasCondition(s_fire) && e.Body is StandInBody { Pump: > 0f }))
+        if (!_enemies.TrueForAll(e => e.IsAlive && e.HasCondition(s_fire) && e.GetComponent<StandInBody>() is { Pump: > 0f }))
         {
             throw new InvalidOperationException("the enemies are not under the beam");
         }

@@ -50,6 +50,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     [Serialized] private ConditionsProcessor _conditionsProcessor = new();
 
+    [Serialized] private EnemyBody? _body;
     [Serialized] private EnemyController? _controller;
 
     [Serialized] private float _flyingCrackImpulse = 65f;
@@ -62,7 +63,8 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     private readonly Subject<Enemy> _pulledByBlackHole = new();
     private readonly Subject<Enemy> _died = new();
 
-    private IEnemyBody? _body;
+    /// <summary>What the enemy calls on its body: its <see cref="EnemyBody"/> (the designer's, else the one on its own object), else another body found there.</summary>
+    private IEnemyBody? _bodyCalls;
     private float _currentHealth;
     private float _lastHitSoundTime;
     private ImmobilizeReasons _immobilizeReasons;
@@ -70,7 +72,6 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     private bool _isStunned;
     private bool _isInBlackHole;
     private bool _balanceWatched;
-    private bool _created;
 
     private float _speedModifier = 1f;
     private float _meltPowerAddTime;
@@ -143,7 +144,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     public bool IsImmobilized => _immobilizeCount > 0;
 
-    public bool IsFrozen => _body is not null && _body.IsFrozen;
+    public bool IsFrozen => _bodyCalls is not null && _bodyCalls.IsFrozen;
 
     public bool IsBoss => _isBoss;
 
@@ -158,9 +159,9 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     public IDamagable DamagableTarget => this;
 
     /// <summary>Where the body's model root is; the enemy's own position without a body.</summary>
-    public Vector3 Position => _body is not null ? _body.ModelRoot.Position : Transform.Position;
+    public Vector3 Position => _bodyCalls is not null ? _bodyCalls.ModelRoot.Position : Transform.Position;
 
-    public IEnemyBody? Body => _body;
+    public EnemyBody? Body => _body;
 
     public EnemyController? Controller => _controller;
 
@@ -200,40 +201,21 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     public bool IsMelted => MeltPower >= _fatalMeltPower;
 
-    /// <summary>Binds a body made in code; a body on the enemy's own object is found when the enemy is created.</summary>
-    public void SetBody(IEnemyBody? body)
-    {
-        _body = body;
-        if (_created)
-        {
-            TakeStartPose();
-        }
-    }
-
-    public void SetController(EnemyController? controller) => _controller = controller;
-
     protected override void OnCreated()
     {
-        _created = true;
         _currentHealth = _maxHealth;
-        _body ??= GetComponent<IEnemyBody>();
+        _body ??= GetComponent<EnemyBody>();
+        _bodyCalls = (IEnemyBody?)_body ?? GetComponent<IEnemyBody>();
         _conditionsProcessor ??= new ConditionsProcessor();
         _conditionsProcessor.Target = this;
         _conditionsProcessor.ImmobilizationState.Subscribe(this, static (state, e) => e.SetReason(ImmobilizeReasons.Conditions, state)).AddTo(this);
         _conditionsProcessor.ConditionAdded.Subscribe(this, static (c, e) => e.OnConditionAdded(c)).AddTo(this);
-        _conditionsProcessor.ConditionUpdated.Subscribe(this, static (c, e) => e._body?.UpdateEffect(c.Element)).AddTo(this);
+        _conditionsProcessor.ConditionUpdated.Subscribe(this, static (c, e) => e._bodyCalls?.UpdateEffect(c.Element)).AddTo(this);
         _conditionsProcessor.ConditionRemoved.Subscribe(this, static (c, e) => e.OnConditionRemoved(c)).AddTo(this);
         TakeStartPose();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_balanceWatched)
-        {
-            _balanceWatched = false;
-            this.StopUpdate();
-        }
-    }
+    protected override void OnDestroyed() => StopBalanceWatch();
 
     // --- Damage ---
 
@@ -344,11 +326,11 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
         _isStunned = true;
         SetReason(ImmobilizeReasons.Stun, true);
-        if (_body is not null)
+        if (_bodyCalls is not null)
         {
-            _body.Stun();
-            _body.BreakProtection();
-            _body.BreakShards(true);
+            _bodyCalls.Stun();
+            _bodyCalls.BreakProtection();
+            _bodyCalls.BreakShards(true);
         }
     }
 
@@ -363,7 +345,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         SetReason(ImmobilizeReasons.Stun, false);
         if (_currentHealth > 0f)
         {
-            _body?.BreakStun();
+            _bodyCalls?.BreakStun();
         }
     }
 
@@ -374,13 +356,13 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         {
             SetReason(ImmobilizeReasons.Balance, true);
             HasBalance = false;
-            _body?.BreakShards(true);
+            _bodyCalls?.BreakShards(true);
         }
     }
 
     public void OnRegainBalance()
     {
-        if (_body is not null && !_body.HasBalance)
+        if (_bodyCalls is not null && !_bodyCalls.HasBalance)
         {
             if (!_balanceWatched)
             {
@@ -403,7 +385,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     /// <summary>The balance watch: registered only between a loss of balance and its regain.</summary>
     void IUpdatable.OnSystemUpdate(float deltaTime)
     {
-        if (_body is null || _body.HasBalance)
+        if (_bodyCalls is null || _bodyCalls.HasBalance)
         {
             StopBalanceWatch();
             CompleteRegainingBalance();
@@ -418,10 +400,10 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         }
 
         Stun();
-        _body?.ToggleGravity(false);
+        _bodyCalls?.ToggleGravity(false);
         _flyingVelocity = velocity;
         _flyingRotationSpeed = rotationSpeed;
-        var spine = _body?.MiddleSpine;
+        var spine = _bodyCalls?.MiddleSpine;
         _eulerAngles = spine is not null ? spine.EulerAngles : Vector3.Zero;
         _crackBonesTimer = FlightCrackDuration;
         IsFlying = true;
@@ -429,12 +411,12 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     void IFixedUpdateCallback.OnFixedUpdate()
     {
-        if (!IsFlying || GrabCount != 0 || _body is null)
+        if (!IsFlying || GrabCount != 0 || _bodyCalls is null)
         {
             return;
         }
 
-        var spine = _body.MiddleSpine;
+        var spine = _bodyCalls.MiddleSpine;
         float dt = Time.FixedDeltaTime;
         if (spine is not null)
         {
@@ -446,7 +428,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         if (_crackBonesTimer > 0f)
         {
             _crackBonesTimer -= dt;
-            var bones = _body.AllBones;
+            var bones = _bodyCalls.AllBones;
             if (bones.Count > 0)
             {
                 bones[Rand.Range(0, bones.Count)].Crack(_flyingCrackImpulse, false);
@@ -481,25 +463,25 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         SetPumpPower(0f);
         SetVinesPower(0f);
         TakeDamage(_currentHealth);
-        _body?.Dissolve();
+        _bodyCalls?.Dissolve();
         _dissolved.OnNext(this);
     }
 
     public void Crumble()
     {
-        if (IsCrumbled || _body is null || !_body.CanBeCrumbled || IsInvulnerable)
+        if (IsCrumbled || _bodyCalls is null || !_bodyCalls.CanBeCrumbled || IsInvulnerable)
         {
             return;
         }
 
         IsCrumbled = true;
-        _body.Crumble();
+        _bodyCalls.Crumble();
         TakeDamage(_currentHealth);
     }
 
-    public void Freeze() => _body?.SetFreeze(true);
+    public void Freeze() => _bodyCalls?.SetFreeze(true);
 
-    public void TeleportToStartPos() => _body?.Teleport(_startPosition, _startRotation);
+    public void TeleportToStartPos() => _bodyCalls?.Teleport(_startPosition, _startRotation);
 
     // --- Element powers ---
 
@@ -604,28 +586,28 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     private void SetMetallicPower(float value)
     {
         MetallicPower = Math.Clamp(value, 0f, 1f);
-        _body?.SetMetallicPower(MetallicPower);
+        _bodyCalls?.SetMetallicPower(MetallicPower);
         AfterSlowingPower(MetallicPower, _fatalMetallicPower);
     }
 
     private void SetGlassPower(float value)
     {
         GlassPower = Math.Clamp(value, 0f, 1f);
-        _body?.SetGlassPower(GlassPower);
+        _bodyCalls?.SetGlassPower(GlassPower);
         AfterSlowingPower(GlassPower, _fatalGlassPower);
     }
 
     private void SetIcePower(float value)
     {
         IcePower = Math.Clamp(value, 0f, 1f);
-        _body?.SetIcePower(IcePower);
+        _bodyCalls?.SetIcePower(IcePower);
         AfterSlowingPower(IcePower, _fatalIcePower);
     }
 
     private void SetPumpPower(float value)
     {
         PumpPower = Math.Clamp(value, 0f, 1f);
-        _body?.SetPumpPower(PumpPower);
+        _bodyCalls?.SetPumpPower(PumpPower);
     }
 
     private void SetMeltPower(float value)
@@ -636,7 +618,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
         }
 
         MeltPower = Math.Clamp(value, 0f, 1f);
-        _body?.SetMeltPower(MeltPower);
+        _bodyCalls?.SetMeltPower(MeltPower);
         UpdatePowersReason();
         if (MeltPower >= _fatalMeltPower)
         {
@@ -647,14 +629,14 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
     private void SetBlackHolePower(float value)
     {
         BlackHolePower = Math.Clamp(value, 0f, 1f);
-        _body?.SetBlackHolePower(BlackHolePower);
+        _bodyCalls?.SetBlackHolePower(BlackHolePower);
         UpdatePowersReason();
     }
 
     private void SetVinesPower(float value)
     {
         VinesPower = Math.Clamp(value, 0f, 1f);
-        _body?.SetVinesPower(VinesPower);
+        _bodyCalls?.SetVinesPower(VinesPower);
         UpdatePowersReason();
         if (VinesPower >= _fatalVinesPower)
         {
@@ -695,25 +677,25 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     private void OnConditionAdded(Condition c)
     {
-        _body?.ToggleEffect(c.Element, true);
+        _bodyCalls?.ToggleEffect(c.Element, true);
         Hub.EnemyConditionAdded.Fire(new ConditonMessage(this, c));
     }
 
     private void OnConditionRemoved(Condition c)
     {
-        _body?.ToggleEffect(c.Element, false);
+        _bodyCalls?.ToggleEffect(c.Element, false);
         Hub.EnemyConditionRemoved.Fire(new ConditonMessage(this, c));
     }
 
     private void Die()
     {
-        if (_body is not null)
+        if (_bodyCalls is not null)
         {
-            _body.BreakShards(true);
-            _body.ApplyDeadAppearance();
-            if (!_body.IsFrozen && !IsDissolved)
+            _bodyCalls.BreakShards(true);
+            _bodyCalls.ApplyDeadAppearance();
+            if (!_bodyCalls.IsFrozen && !IsDissolved)
             {
-                _body.Stun();
+                _bodyCalls.Stun();
             }
         }
 
@@ -747,7 +729,7 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, IUpdatable, IU
 
     private void TakeStartPose()
     {
-        var root = _body is not null ? _body.ModelRoot : Transform;
+        var root = _bodyCalls is not null ? _bodyCalls.ModelRoot : Transform;
         _startPosition = root.Position;
         _startRotation = root.Rotation;
     }

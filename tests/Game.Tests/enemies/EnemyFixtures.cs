@@ -5,6 +5,7 @@ using Data.Elements;
 using Enemies;
 using Enemies.Controllers;
 using Engine;
+using Engine.Testing;
 
 namespace Game.Tests.enemies;
 
@@ -37,7 +38,7 @@ internal static class EnemyFixtures
         var controller = go.AddComponent<LoggingController>();
         controller.Log = log;
         var enemy = go.AddComponent<Enemy>();
-        enemy.SetController(controller);
+        enemy.Set("_controller", controller);
         configure?.Invoke(enemy);
         go.SetActive(true);
         return (enemy, body, controller);

@@ -1,8 +1,13 @@
 using System.Numerics;
+using Audio.Events;
 using Data;
 using Data.Elements;
 using Enemies;
+using Engine;
+using Engine.Audio;
+using Engine.Data;
 using Engine.Testing;
+using Pooling;
 using R3;
 using static Game.Tests.enemies.EnemyFixtures;
 
@@ -132,6 +137,35 @@ public sealed class EnemyTests : GameTest
         Assert.False(enemy.IsImmobilized);
         Assert.False(enemy.IsDissolved || enemy.IsCrumbled);
         Assert.Empty(enemy.ConditionsProcessor.Conditions);
+    }
+
+    [Fact]
+    public void Hits_closer_than_the_interval_play_the_hit_sounds_once()
+    {
+        var pooler = new SceneObject("auto");
+        pooler.SetActive(false);
+        var auto = pooler.AddComponent<AutoPooler>();
+        auto.AudioObjectTemplate = AssetDatabase.Load<Prefab>("prefabs/core/AudioObject.prefab.json").Root;
+        pooler.SetActive(true);
+        var (enemy, _, _) = Make(e => e.Set("_hitSound", Sound()).Set("_hitVoiceSound", Sound()));
+        int Playing() => auto.PoolerLibrary.TryGetValue(auto.AudioObjectTemplate!, out var pool) ? pool.InUseElements.Count : 0;
+        StepSeconds(1, 0.05f);
+
+        enemy.TakeDamage(1f);
+        StepSeconds(0.5, 0.05f);
+        enemy.TakeDamage(1f, Fire);
+        Assert.Equal(2, Playing());
+
+        StepSeconds(0.2, 0.05f);
+        enemy.TakeDamage(1f);
+        Assert.Equal(4, Playing());
+
+        static SimpleAudioEvent Sound()
+        {
+            var e = new SimpleAudioEvent();
+            e.Clips.Add(AudioClip.Create("hit", 2000, 1, 1000));
+            return e;
+        }
     }
 
     [Fact]
