@@ -609,6 +609,16 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
         try
         {
             _frozenModel = PoolingExt.Pool<EnemyFrozenModel>(template);
+        }
+        catch (Exception ex)
+        {
+            // No statue to stand in for the enemy: it stays as it is.
+            Log.Exception(ex, this);
+            yield break;
+        }
+
+        try
+        {
             if (_rootRig is not null)
             {
                 _frozenModel.TakeTheForm(_rootRig);
@@ -618,10 +628,8 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
         {
             Log.Exception(ex, this);
         }
-        finally
-        {
-            // The statue stands in for the enemy whether or not the pose could be copied.
-            EnemyObject.SetActive(false);
-        }
+
+        // The statue stands in for the enemy whether or not the pose could be copied.
+        EnemyObject.SetActive(false);
     }
 }

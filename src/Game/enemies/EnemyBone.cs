@@ -76,28 +76,31 @@ public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandl
 
     public Vector3 Velocity
     {
-        get => _rigidbody?.Velocity ?? Vector3.Zero;
+        get => PhysicsBody?.Velocity ?? Vector3.Zero;
         set
         {
-            if (_rigidbody is not null)
+            if (PhysicsBody is not null)
             {
-                _rigidbody.Velocity = value;
+                PhysicsBody.Velocity = value;
             }
         }
     }
 
-    public Rigidbody? Rigidbody => _rigidbody;
+    public Rigidbody? Rigidbody => PhysicsBody;
 
-    public Collider? Collider => _collider;
+    public Collider? Collider => BoneCollider;
+
+    // A compact bone list adds the bone's body and collider when it is built, which may be after this bone is created.
+    private Rigidbody? PhysicsBody => _rigidbody ??= GetComponent<Rigidbody>();
+
+    private Collider? BoneCollider => _collider ??= GetComponent<Collider>();
 
     private EnemyBody? Body => _enemyBody ??= _enemy?.Body as EnemyBody;
 
     protected override void OnCreated()
     {
-        // Bones built from a compact bone list get their body and collider at build time, so those can be left out.
+        // Bones built from a compact bone list may leave out their owner; it is the enemy above them.
         _enemy ??= GetComponentInParent<Enemy>(includeInactive: true);
-        _rigidbody ??= GetComponent<Rigidbody>();
-        _collider ??= GetComponent<Collider>();
         _damageSettings ??= new DamageSettings();
         _enemyBody = _enemy?.Body as EnemyBody;
         var found = GetComponentInChildren<ProtectiveElement>(includeInactive: true);
@@ -186,7 +189,7 @@ public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandl
         }
     }
 
-    public void AddTorque(Vector3 torque, ForceMode mode) => _rigidbody?.AddTorque(torque, mode);
+    public void AddTorque(Vector3 torque, ForceMode mode) => PhysicsBody?.AddTorque(torque, mode);
 
     public void Crack(float impulse, Symbol? element)
     {
@@ -322,25 +325,25 @@ public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandl
 
     public void ToggleCollider(bool state)
     {
-        if (_collider is not null)
+        if (BoneCollider is not null)
         {
-            _collider.Enabled = state;
+            BoneCollider.Enabled = state;
         }
     }
 
     public void ToggleGravity(bool state)
     {
-        if (_rigidbody is not null)
+        if (PhysicsBody is not null)
         {
-            _rigidbody.UseGravity = state;
+            PhysicsBody.UseGravity = state;
         }
     }
 
     public void SetTrigger(bool state)
     {
-        if (_collider is not null)
+        if (BoneCollider is not null)
         {
-            _collider.IsTrigger = state;
+            BoneCollider.IsTrigger = state;
         }
     }
 

@@ -40,6 +40,7 @@ internal sealed class EnemyRig
     {
         public float Health = 1000f;
         public Vector3 Position;
+        public Vector3 Scale = Vector3.One;
         public Dictionary<string, DamageSettings> BoneSettings = new();
         public Dictionary<string, int> Shards = new();
         public Dictionary<string, Func<Transform, ProtectiveElement>> Armour = new();
@@ -53,6 +54,7 @@ internal sealed class EnemyRig
         var root = new SceneObject("Enemy");
         root.SetActive(false);
         root.Transform.Position = options.Position;
+        root.Transform.LocalScale = options.Scale;
         var enemy = root.AddComponent<Enemy>().Set("_maxHealth", options.Health);
         foreach (var (field, value) in options.EnemyFields)
         {
