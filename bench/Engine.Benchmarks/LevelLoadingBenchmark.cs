@@ -1,101 +1,15 @@
-using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Data;
-using Data.Contracts;
 using Data.Levels;
-using Enemies;
 using Levels;
 using R3;
 
 namespace Engine.Benchmarks;
 
-/// <summary>A level of the benchmark world that prepares itself in one frame.</summary>
-public sealed class BenchLevel : LevelLogic
-{
-    public override bool HasAltRoute => false;
-
-    public override IEnumerator Initialize()
-    {
-        yield return null;
-    }
-
-    public override void SetupPlayer(bool isReload)
-    {
-    }
-
-    public override void ReleasePlayer()
-    {
-    }
-
-    public override void ChooseAltRoute()
-    {
-    }
-
-    public override bool HasBoss => false;
-
-    public override Enemy? Boss => null;
-
-    public override bool HasControlPoints => false;
-
-    public override void ChoosePrimaryRoute()
-    {
-    }
-
-    public override void ReachStart()
-    {
-    }
-
-    public override void Play()
-    {
-    }
-
-    public override void Stop()
-    {
-    }
-
-    public override void Revive()
-    {
-    }
-
-    public override void OnEnemyDied(Enemy enemy)
-    {
-    }
-
-    public override void GetActiveDamagables(List<IDamagable> buffer) => buffer.Clear();
-
-    public override void GetActiveEnemies(List<Enemy> buffer) => buffer.Clear();
-
-    public override void GetActiveTargetables(List<ITargetable> buffer) => buffer.Clear();
-
-    public override void GetActiveObjectsOfType<T>(List<T> buffer) => buffer.Clear();
-
-    public override bool EnemyIsActive(Enemy enemy) => false;
-
-    public override void ToggleContent(bool state)
-    {
-    }
-
-    public override void GetControlPoints(List<ControlPoint> buffer) => buffer.Clear();
-
-    public override ControlPoint? GetFirstControlPoint() => null;
-
-    public override ControlPoint? GetCurrentControlPoint() => null;
-
-    public override ControlPoint? GetNextControlPoint() => null;
-
-    public override void PlayFinalAnimation()
-    {
-    }
-
-    public override void StopFinalAnimation()
-    {
-    }
-}
-
 /// <summary>
 /// Bringing a level in through a world scene: the cleanup, the unload of the old world, the additive load of a world
 /// of five levels with their props, the world's initialisation and the choice of the level, run frame by frame until
-/// the level reports loaded (about ten frames of the loop). Goal: under 100 ms.
+/// the level reports loaded. The levels are spline levels without routes or a player. Goal: under 100 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelLoadingBenchmark
@@ -119,7 +33,7 @@ public class LevelLoadingBenchmark
         {
             AssetsRoot = _folder,
             DataPath = Path.Combine(_folder, "data"),
-            Assemblies = [typeof(Game.GameAssembly).Assembly, typeof(LevelLoadingBenchmark).Assembly],
+            Assemblies = [typeof(Game.GameAssembly).Assembly],
             LoadsFirstScene = false,
             LogToFile = false,
         });
@@ -174,7 +88,7 @@ public class LevelLoadingBenchmark
         {
             var props = string.Join(", ", Enumerable.Range(0, PropsPerLevel).Select(p =>
                 $$"""{"name": "Prop{{p}}", "position": [{{p % 8}}, 0, {{(l * 50) + (p / 8)}}], "components": [{"$type": "BoxCollider", "_size": [1, 1, 1]}]}"""));
-            levels.Add($$"""{"name": "L{{l}}", "components": [{"$type": "BenchLevel"}], "children": [{{props}}]}""");
+            levels.Add($$"""{"name": "L{{l}}", "components": [{"$type": "SplineLevelLogic"}], "children": [{{props}}]}""");
             refs.Add($$"""{"ref": "World/L{{l}}"}""");
         }
 

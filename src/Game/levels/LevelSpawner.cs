@@ -224,7 +224,17 @@ public sealed class LevelSpawner : Behaviour
             return;
         }
 
-        world.ChooseLevel(WorldLevelIndex(_levelData, world), isReload);
+        int index = WorldLevelIndex(_levelData, world);
+        try
+        {
+            world.ChooseLevel(index, isReload);
+        }
+        catch (Exception ex)
+        {
+            ReportLoadFailure($"Level {index + 1} of the world scene '{_levelData.SceneName}' could not be chosen", ex);
+            return;
+        }
+
         StartRoutine(CompleteLoadingNextFrame());
     }
 
@@ -332,11 +342,20 @@ public sealed class LevelSpawner : Behaviour
         }
     }
 
-    private void ReportLoadFailure(string message)
+    private void ReportLoadFailure(string message, Exception? exception = null)
     {
         _loadingWorldName = null;
+        if (exception is null)
+        {
+            Log.Error("[LevelSpawner] " + message, this);
+        }
+        else
+        {
+            Log.Exception("[LevelSpawner] " + message, exception, this);
+            message = $"{message}: {exception.Message}";
+        }
+
         LoadError = message;
-        Log.Error("[LevelSpawner] " + message, this);
         _loadFailed.OnNext(message);
     }
 }

@@ -1,167 +1,159 @@
-using System.Collections;
+using System.Numerics;
+using Data;
 using Data.Contracts;
-using Data.Levels;
+using Data.Elements;
 using Enemies;
 using Engine;
 using Levels;
-using Tweening;
+using Levels.Spline;
+using R3;
+using SplineRoute = Engine.Splines.Spline;
+using SplinePoint = Engine.Splines.SplinePoint;
 
 namespace Game.Tests.levels;
 
-/// <summary>A level of a test world that writes what is done to it into <see cref="LevelFixtures.Log"/>.</summary>
-public sealed class StubLevel : LevelLogic
+/// <summary>An enemy as a level sees it: it counts the controller calls it gets and dies when told.</summary>
+public class StandInEnemy : Enemy, ILevelEnemy, IDamagable, IHealth, ITargetable
 {
-    [Serialized] private string _id = "?";
-    [Serialized] private bool _hasAltRoute;
+    [Serialized] private bool _isBoss;
+    [Serialized] private bool _killOutsideView;
 
-    public int AltRouteChosen { get; private set; }
+    public float Health { get; set; } = 10f;
 
-    public override bool HasAltRoute => _hasAltRoute;
+    public int Activations { get; private set; }
 
-    public override IEnumerator Initialize()
-    {
-        yield return null;
-        LevelFixtures.Note($"init {_id}");
-    }
+    public int Deactivations { get; private set; }
 
-    public override void SetupPlayer(bool isReload) => LevelFixtures.Note($"choose {_id} reload={isReload}");
+    public int Revivals { get; private set; }
 
-    public override void ReleasePlayer()
-    {
-    }
+    public bool ShardsAndProtection { get; private set; }
 
-    public override void ChooseAltRoute() => AltRouteChosen++;
+    public bool IsAlive => Health > 0f;
 
-    public override bool HasBoss => false;
+    public bool IsBoss => _isBoss;
 
-    public override Enemy? Boss => null;
+    public bool IsFlying { get; set; }
 
-    public override bool HasControlPoints => false;
+    public bool IsInBlackHole { get; set; }
 
-    public override void ChoosePrimaryRoute()
-    {
-    }
+    public bool KillOutsideView => _killOutsideView;
 
-    public override void ReachStart()
-    {
-    }
+    public Vector3 ModelRootPosition => Transform.Position;
 
-    public override void Play()
-    {
-    }
+    /// <summary>Where the spine is, relative to the model root.</summary>
+    public Vector3 SpineOffset { get; set; } = new(0f, 1f, 0f);
 
-    public override void Stop()
-    {
-    }
+    public Vector3 MiddleSpinePosition => Transform.Position + SpineOffset;
 
-    public override void Revive()
-    {
-    }
+    public IHealth HealthTarget => this;
 
-    public override void OnEnemyDied(Enemy enemy)
-    {
-    }
+    public TargetType Type => _isBoss ? TargetType.Boss : TargetType.Creature;
 
-    public override void GetActiveDamagables(List<IDamagable> buffer) => buffer.Clear();
+    public bool IsActive => IsAlive;
 
-    public override void GetActiveEnemies(List<Enemy> buffer) => buffer.Clear();
+    public float MaxHealth => 10f;
 
-    public override void GetActiveTargetables(List<ITargetable> buffer) => buffer.Clear();
+    public float CurrentHealth => Health;
 
-    public override void GetActiveObjectsOfType<T>(List<T> buffer) => buffer.Clear();
+    public SceneObject Root => SceneObject;
 
-    public override bool EnemyIsActive(Enemy enemy) => false;
+    public IDamagable DamagableTarget => this;
 
-    public override void ToggleContent(bool state)
+    public Vector3 Position => Transform.Position;
+
+    public void Kill() => Health = 0f;
+
+    public void TakeDamage(float damage) => Health -= damage;
+
+    public void TakeDamage(float damage, Symbol? element) => Health -= damage;
+
+    public void ApplyCondition(Condition condition)
     {
     }
 
-    public override void GetControlPoints(List<ControlPoint> buffer) => buffer.Clear();
+    public void Heal(float health) => Health += health;
 
-    public override ControlPoint? GetFirstControlPoint() => null;
+    public void ActivateController() => Activations++;
 
-    public override ControlPoint? GetCurrentControlPoint() => null;
+    public void DeactivateController() => Deactivations++;
 
-    public override ControlPoint? GetNextControlPoint() => null;
+    public void ReviveController() => Revivals++;
 
-    public override void PlayFinalAnimation()
-    {
-    }
+    public void EnableShardsAndProtection() => ShardsAndProtection = true;
 
-    public override void StopFinalAnimation()
-    {
-    }
+    public void DisableShardsAndProtection() => ShardsAndProtection = false;
 }
 
-/// <summary>A loading screen that arrives at the state it is sent to one frame later.</summary>
-public sealed class StubScreen : ABTweener
+/// <summary>The player on the route, driven by the test: it records what the level asks of it.</summary>
+public class StandInPlayer : Behaviour, ILevelPlayer
 {
-    private ABState _state = ABState.BState;
+    public readonly Subject<ControlPoint> Reached = new();
+    public readonly Subject<SplineRoute> Finished = new();
 
-    public override ABState CurrentState
+    public List<string> Calls { get; } = new();
+
+    public SplineRoute? Spline { get; private set; }
+
+    public int Rides => Calls.Count(c => c == "ride");
+
+    public Observable<ControlPoint> ControlPointReached => Reached;
+
+    public Observable<SplineRoute> SplineFinished => Finished;
+
+    public void ToggleSplineController(bool state) => Calls.Add($"controller {state}");
+
+    public void SetSpline(SplineRoute spline, bool rotateImmediate, bool translateImmediate)
     {
-        get => _state;
-        set => _state = value;
+        Spline = spline;
+        Calls.Add($"spline {spline.SceneObject.Name}");
     }
 
-    public override void DoA()
-    {
-        LevelFixtures.Note("screen to A");
-        StartRoutine(Arrive(ABState.AState));
-    }
+    public void PlaceOnSegment(int segment) => Calls.Add($"segment {segment}");
 
-    public override void DoB()
-    {
-        LevelFixtures.Note("screen to B");
-        StartRoutine(Arrive(ABState.BState));
-    }
-
-    public override void ForceA() => _state = ABState.AState;
-
-    public override void ForceB() => _state = ABState.BState;
-
-    public override void Stop()
-    {
-    }
-
-    private IEnumerator Arrive(ABState state)
-    {
-        yield return null;
-        _state = state;
-        FireReached(state);
-    }
+    public void ContinueMovement() => Calls.Add("ride");
 }
 
-/// <summary>Worlds, locations and levels for the loading and progress tests.</summary>
-internal static class LevelFixtures
+/// <summary>Builds spline levels in code: routes of points, each point with its stand-in enemies.</summary>
+internal static class LevelBuilder
 {
-    /// <summary>What happened, in order, with the frame it happened in.</summary>
-    public static List<(int Frame, string What)> Log { get; } = [];
-
-    public static void Note(string what) => Log.Add((Time.FrameCount, what));
-
-    public static LevelData Level(string scene, int worldLevelNumber, int reward = 50, bool special = false, LightingConfig? lighting = null)
-        => new LevelData()
-            .Set("_sceneName", scene)
-            .Set("_worldLevelNumber", worldLevelNumber)
-            .Set("_completionReward", reward)
-            .Set("_isSpecial", special)
-            .Set("_lightingConfig", lighting);
-
-    public static LocationConfig Location(params LevelData[] levels) => new LocationConfig().Set("_levels", levels.ToList());
-
-    public static LocationOrderConfig Order(params LocationConfig[] locations) => new LocationOrderConfig().Set("_locations", locations.ToList());
-
-    /// <summary>An order of locations with the given numbers of levels, all in one world of enough levels.</summary>
-    public static LocationOrderConfig Order(params int[] levelCounts)
-        => Order(levelCounts.Select(n => Location(Enumerable.Range(1, n).Select(i => Level("WorldA", 1)).ToArray())).ToArray());
-
-    /// <summary>A world scene of <paramref name="levels"/> stub levels named "{name}.{n}"; the level ids with "*" have an alternative route.</summary>
-    public static string WorldScene(string name, int levels, params int[] altRouteLevels)
+    /// <summary>
+    /// A route named <paramref name="name"/> whose points stand 10 apart along z, each a
+    /// <see cref="BaseControlPoint"/> with as many stand-in enemies as <paramref name="enemiesPerPoint"/> says.
+    /// </summary>
+    public static SplineRoute Route(string name, Transform parent, params int[] enemiesPerPoint)
     {
-        var refs = string.Join(", ", Enumerable.Range(1, levels).Select(i => $$"""{"ref": "World/L{{i}}"}"""));
-        var children = string.Join(", ", Enumerable.Range(1, levels).Select(i =>
-            $$"""{"name": "L{{i}}", "components": [{"$type": "StubLevel", "_id": "{{name}}.{{i}}", "_hasAltRoute": {{(altRouteLevels.Contains(i) ? "true" : "false")}}}]}"""));
-        return $$"""{"version": 1, "objects": [{"name": "World", "components": [{"$type": "WorldLogic", "_levels": [{{refs}}]}], "children": [{{children}}]}]}""";
+        var route = new SceneObject(name);
+        route.Transform.SetParent(parent, false);
+        var spline = route.AddComponent<SplineRoute>();
+        for (int i = 0; i < enemiesPerPoint.Length; i++)
+        {
+            var pointObject = new SceneObject($"{name}{i}");
+            pointObject.Transform.SetParent(route.Transform, false);
+            pointObject.Transform.LocalPosition = new Vector3(0f, 0f, 10f * i);
+            pointObject.AddComponent<SplinePoint>();
+            pointObject.SetActive(false);
+            SceneObject? content = null;
+            if (enemiesPerPoint[i] > 0)
+            {
+                content = new SceneObject("Content");
+                content.Transform.SetParent(pointObject.Transform, false);
+                for (int e = 0; e < enemiesPerPoint[i]; e++)
+                {
+                    var enemy = new SceneObject($"Enemy{e}");
+                    enemy.Transform.SetParent(content.Transform, false);
+                    enemy.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+                    enemy.AddComponent<StandInEnemy>();
+                }
+            }
+
+            var point = pointObject.AddComponent<BaseControlPoint>();
+            point.Set("_contentRoot", content);
+            pointObject.SetActive(true);
+        }
+
+        spline.Refresh();
+        return spline;
     }
+
+    public static List<StandInEnemy> EnemiesOf(ControlPoint point) => point.ActiveEnemies.Cast<StandInEnemy>().ToList();
 }

@@ -26,7 +26,7 @@ public sealed class LevelProgressTests : GameTest
 
     /// <summary>Three locations of 3, 2 and 2 levels.</summary>
     private static LevelProgressHandler MakeHandler(LocationOrderConfig? order = null)
-        => Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order ?? LevelFixtures.Order(3, 2, 2)));
+        => Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order ?? LoadingFixtures.Order(3, 2, 2)));
 
     private static void Load(int reward = 50, bool special = false)
     {
@@ -193,10 +193,10 @@ public sealed class LevelProgressTests : GameTest
     public void A_declined_special_level_is_skipped_and_played_on_its_alternative_route_when_it_has_one(bool hasAltRoute, string[] expected, int levelsAdvanced)
     {
         var assets = UseTempAssets();
-        assets.Write("scenes/World.scene.json", LevelFixtures.WorldScene("W", 1, hasAltRoute ? [1] : []));
+        assets.Write("scenes/World.scene.json", LoadingFixtures.WorldScene("W", 1, hasAltRoute ? [1] : []));
         SceneManager.LoadScene("scenes/World.scene.json", LoadSceneMode.Additive);
         WorldLogic.Instance!.ChooseLevel(0, isReload: true);
-        var level = (StubLevel)WorldLogic.Instance.CurrentLevel!;
+        var level = (LoggingLevel)WorldLogic.Instance.CurrentLevel!;
         MakeHandler();
         PlayerProfile.VisualLevelIndex = 4;
         PlayerProfile.SkippedLevelIndices.Add(4);

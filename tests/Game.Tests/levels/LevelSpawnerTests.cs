@@ -17,16 +17,18 @@ public sealed class LevelSpawnerTests : GameTest
 
     public LevelSpawnerTests()
     {
-        LevelFixtures.Log.Clear();
+        LoadingFixtures.Log.Clear();
         var assets = UseTempAssets();
-        assets.Write("scenes/WorldA.scene.json", LevelFixtures.WorldScene("A", 2));
-        assets.Write("scenes/WorldB.scene.json", LevelFixtures.WorldScene("B", 1));
+        assets.Write("scenes/WorldA.scene.json", LoadingFixtures.WorldScene("A", 2));
+        assets.Write("scenes/WorldB.scene.json", LoadingFixtures.WorldScene("B", 1));
+        assets.Write("scenes/Failing.scene.json", LoadingFixtures.WorldScene("F", 1, failingLevel: 1));
         assets.Write("scenes/Broken.scene.json", """{"version": 1, "objects": [{"name": "x", "components": [{"$type": "NoSuchType"}]}]}""");
         SceneManager.SetBuildList(
         [
             new SceneInfo("WorldA", "scenes/WorldA.scene.json", 2),
             new SceneInfo("WorldB", "scenes/WorldB.scene.json", 3),
             new SceneInfo("Broken", "scenes/Broken.scene.json", 4),
+            new SceneInfo("Failing", "scenes/Failing.scene.json", 5),
         ]);
         _screen = new SceneObject("loading screen").AddComponent<StubScreen>();
         Record(Hub.LevelLoadingStarted, m => $"loading started {m.Name}");
@@ -38,30 +40,30 @@ public sealed class LevelSpawnerTests : GameTest
         SceneManager.SceneUnloaded += OnUnloaded;
     }
 
-    /// <summary>Location 0: A.1, A.2; location 1: B.1; location 2: the broken and the missing worlds.</summary>
-    private static LocationOrderConfig Order() => LevelFixtures.Order(
-        LevelFixtures.Location(LevelFixtures.Level("WorldA", 1), LevelFixtures.Level("WorldA", 2)),
-        LevelFixtures.Location(LevelFixtures.Level("WorldB", 1)),
-        LevelFixtures.Location(LevelFixtures.Level("Broken", 1), LevelFixtures.Level("NoSuchWorld", 1)));
+    /// <summary>Location 0: A.1, A.2; location 1: B.1; location 2: the broken, the missing and the failing worlds.</summary>
+    private static LocationOrderConfig Order() => LoadingFixtures.Order(
+        LoadingFixtures.Location(LoadingFixtures.Level("WorldA", 1), LoadingFixtures.Level("WorldA", 2)),
+        LoadingFixtures.Location(LoadingFixtures.Level("WorldB", 1)),
+        LoadingFixtures.Location(LoadingFixtures.Level("Broken", 1), LoadingFixtures.Level("NoSuchWorld", 1), LoadingFixtures.Level("Failing", 1)));
 
     private LevelSpawner MakeSpawner(LocationOrderConfig? order = null)
         => Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order ?? Order()), ("_loadingScreen", _screen));
 
-    private static List<string> Whats(int from = 0) => LevelFixtures.Log.Skip(from).Select(e => e.What).ToList();
+    private static List<string> Whats(int from = 0) => LoadingFixtures.Log.Skip(from).Select(e => e.What).ToList();
 
-    private static int FrameOf(string what) => LevelFixtures.Log.Last(e => e.What == what).Frame;
+    private static int FrameOf(string what) => LoadingFixtures.Log.Last(e => e.What == what).Frame;
 
     private static void LoadFirst()
     {
         StepSeconds(0.45, 0.05f);
-        Assert.Empty(LevelFixtures.Log);
+        Assert.Empty(LoadingFixtures.Log);
         StepUntilLogged("loading completed");
     }
 
     /// <summary>Steps frames until an entry starting with <paramref name="what"/> is logged (at most two seconds' worth).</summary>
     private static void StepUntilLogged(string what, int from = 0)
     {
-        for (int i = 0; i < 120 && !LevelFixtures.Log.Skip(from).Any(e => e.What.StartsWith(what, StringComparison.Ordinal)); i++)
+        for (int i = 0; i < 120 && !LoadingFixtures.Log.Skip(from).Any(e => e.What.StartsWith(what, StringComparison.Ordinal)); i++)
         {
             Step();
         }
@@ -102,7 +104,7 @@ public sealed class LevelSpawnerTests : GameTest
     {
         MakeSpawner();
         LoadFirst();
-        int from = LevelFixtures.Log.Count;
+        int from = LoadingFixtures.Log.Count;
         PlayerProfile.ActualLocationIndex = location;
         PlayerProfile.LocationLevelIndex = level;
         PlayerProfile.VisualLevelIndex = 1;
@@ -143,10 +145,10 @@ public sealed class LevelSpawnerTests : GameTest
     public void Saved_indices_out_of_range_are_corrected_and_saved(int location, int level, bool emptySecondLocation, int expectedLocation, int expectedLevel)
     {
         var order = emptySecondLocation
-            ? LevelFixtures.Order(
-                LevelFixtures.Location(LevelFixtures.Level("WorldA", 1)),
-                LevelFixtures.Location(),
-                LevelFixtures.Location(LevelFixtures.Level("WorldB", 1)))
+            ? LoadingFixtures.Order(
+                LoadingFixtures.Location(LoadingFixtures.Level("WorldA", 1)),
+                LoadingFixtures.Location(),
+                LoadingFixtures.Location(LoadingFixtures.Level("WorldB", 1)))
             : Order();
         PlayerProfile.Data.ActualLocationIndex = location;
         PlayerProfile.Data.LocationLevelIndex = level;
@@ -163,7 +165,7 @@ public sealed class LevelSpawnerTests : GameTest
     [Fact]
     public void A_world_level_number_outside_the_world_plays_the_nearest_level()
     {
-        var order = LevelFixtures.Order(LevelFixtures.Location(LevelFixtures.Level("WorldA", 0), LevelFixtures.Level("WorldA", 9)));
+        var order = LoadingFixtures.Order(LoadingFixtures.Location(LoadingFixtures.Level("WorldA", 0), LoadingFixtures.Level("WorldA", 9)));
         MakeSpawner(order);
         LoadFirst();
         Assert.Contains("choose A.1 reload=True", Whats());
@@ -179,6 +181,7 @@ public sealed class LevelSpawnerTests : GameTest
     [Theory]
     [InlineData(0, "Broken", "failed to load")]
     [InlineData(1, "NoSuchWorld", "does not exist")]
+    [InlineData(2, "Failing", "cannot take the player")]
     public void A_world_that_cannot_load_is_an_error_for_the_log_and_the_loading_screen(int level, string scene, string reason)
     {
         PlayerProfile.ActualLocationIndex = 2;
@@ -194,12 +197,12 @@ public sealed class LevelSpawnerTests : GameTest
         Assert.Contains(scene, reported[0], StringComparison.Ordinal);
         Assert.Contains(reason, reported[0], StringComparison.Ordinal);
         Assert.Equal(reported[0], spawner.LoadError);
-        Assert.DoesNotContain(LevelFixtures.Log, e => e.What.StartsWith("loading completed", StringComparison.Ordinal));
+        Assert.DoesNotContain(LoadingFixtures.Log, e => e.What.StartsWith("loading completed", StringComparison.Ordinal));
 
         // Nothing hangs: a later load of a good level goes through.
         PlayerProfile.ActualLocationIndex = 0;
         PlayerProfile.LocationLevelIndex = 0;
-        int from = LevelFixtures.Log.Count;
+        int from = LoadingFixtures.Log.Count;
         Hub.LoadLevel.Fire();
         StepUntilLogged("loading completed", from);
         Assert.Equal("loading completed Level_1", Whats()[^1]);
@@ -213,15 +216,15 @@ public sealed class LevelSpawnerTests : GameTest
         var foggy = new LightingConfig().Set("_skybox", sky).Set("_fogEnabled", true).Set("_fogColor", new Color(0.2f, 0.3f, 0.4f, 1f))
             .Set("_fogDensity", 0.03f).Set("_fogStart", 5f).Set("_fogEnd", 60f);
         var clear = new LightingConfig().Set("_fogEnabled", false).Set("_fogColor", new Color(1f, 0f, 0f, 1f)).Set("_fogEnd", 999f);
-        var order = LevelFixtures.Order(
-            LevelFixtures.Location(LevelFixtures.Level("WorldA", 1, lighting: foggy)),
-            LevelFixtures.Location(LevelFixtures.Level("WorldB", 1, lighting: clear)));
+        var order = LoadingFixtures.Order(
+            LoadingFixtures.Location(LoadingFixtures.Level("WorldA", 1, lighting: foggy)),
+            LoadingFixtures.Location(LoadingFixtures.Level("WorldB", 1, lighting: clear)));
         MakeSpawner(order);
         LoadFirst();
         Assert.Same(sky, RenderSettings.Skybox);
 
         PlayerProfile.ActualLocationIndex = 1;
-        int from = LevelFixtures.Log.Count;
+        int from = LoadingFixtures.Log.Count;
         Hub.LoadLevel.Fire();
         StepUntilLogged("loading completed", from);
 
@@ -240,9 +243,9 @@ public sealed class LevelSpawnerTests : GameTest
         base.Dispose(disposing);
     }
 
-    private static void OnLoaded(Scene scene, LoadSceneMode mode) => LevelFixtures.Note($"loaded {scene.Name}");
+    private static void OnLoaded(Scene scene, LoadSceneMode mode) => LoadingFixtures.Note($"loaded {scene.Name}");
 
-    private static void OnUnloaded(Scene scene) => LevelFixtures.Note($"unloaded {scene.Name}");
+    private static void OnUnloaded(Scene scene) => LoadingFixtures.Note($"unloaded {scene.Name}");
 
-    private void Record<T>(HubSubject<T> subject, Func<T, string> what) => _subscriptions.Add(subject.Subscribe(v => LevelFixtures.Note(what(v))));
+    private void Record<T>(HubSubject<T> subject, Func<T, string> what) => _subscriptions.Add(subject.Subscribe(v => LoadingFixtures.Note(what(v))));
 }

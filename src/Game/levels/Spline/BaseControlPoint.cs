@@ -129,6 +129,11 @@ public class BaseControlPoint : ControlPoint, IUpdatable
 
     public override void Play()
     {
+        if (IsActivated)
+        {
+            return;
+        }
+
         base.Play();
         if (!HasEnemies)
         {

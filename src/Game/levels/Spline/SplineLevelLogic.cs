@@ -98,7 +98,9 @@ public class SplineLevelLogic : LevelLogic
         _player = LevelPlayer.Find();
         if (_player is null)
         {
-            Log.Warning("No player on the route; the level cannot take it over.", this);
+            // The routes and their shares are still set, so the level can be played without a rider.
+            Log.Warning("No player on the route; the level chooses its route without one.", this);
+            ChoosePrimaryRoute();
             return;
         }
 
@@ -153,7 +155,7 @@ public class SplineLevelLogic : LevelLogic
 
     public override void ReachStart()
     {
-        if (_entranceRoute is null || _isReload)
+        if (_entranceRoute is null || _isReload || _player is null)
         {
             Hub.LevelStartReached.Fire();
             return;
