@@ -540,10 +540,13 @@ def overview_camera(sway):
 
 LEVELS = 5
 POINTS = 4
-POINT_GAP = 8.0
+POINT_GAP = 9.0
 
 
-ENEMY_CONFIG = "configs/levels/DynamicEnemyConfig.asset.json"
+# The spawners take configs/levels/DynamicEnemyConfig.asset.json once it lists an enemy: an empty table has
+# nothing to choose from (the world check refuses a spawner that names one). Until then a stop with spawners has
+# no enemies and is cleared as soon as it is played.
+ENEMY_CONFIG = None
 
 
 def route_point(name, pos, extra=None, children=None):
@@ -558,7 +561,7 @@ def control_point(name, pos, sway, rnd, spawners):
         dx = (k - (spawners - 1) / 2) * 3.0 + rnd.uniform(-0.5, 0.5)
         sx = road_x(pos[2] + dz, sway) - pos[0] + dx
         kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0),
-                        comps=[{"$type": "DynamicEnemySpawner", "_dynamicEnemyConfig": ENEMY_CONFIG}]))
+                        comps=[dict({"$type": "DynamicEnemySpawner"}, **({"_dynamicEnemyConfig": ENEMY_CONFIG} if ENEMY_CONFIG else {}))]))
     content = obj("Content", children=kids)
     point = {"$type": "BaseControlPoint", "_contentRoot": {"ref": "./Content"},
              "_dynamicEnemySpawners": [{"ref": "./Content/Spawner %d" % (k + 1)} for k in range(spawners)]}
@@ -571,15 +574,17 @@ def spline(name, points):
 
 def level(index, sway, rnd, alt_side):
     z0 = ROUTE_START + index * LEVEL_LENGTH
-    prev_end = z0 - (LEVEL_LENGTH - POINTS * POINT_GAP) if index > 0 else -6.0
+    # A route starts at its first stop, so a level starts by playing it; the entrance route leads there from
+    # the previous level's last stop.
+    prev_end = z0 - (LEVEL_LENGTH - (POINTS - 1) * POINT_GAP) if index > 0 else -6.0
     entrance = spline("Entrance Route", [
         route_point("From", (road_x(prev_end, sway), 0, prev_end)),
         route_point("Way", (road_x((prev_end + z0) / 2, sway), 0, (prev_end + z0) / 2)),
         route_point("To", (road_x(z0, sway), 0, z0)),
     ])
-    primary = [route_point("Start", (road_x(z0, sway), 0, z0))]
+    primary = []
     for k in range(POINTS):
-        z = z0 + (k + 1) * POINT_GAP
+        z = z0 + k * POINT_GAP
         # The second stop is empty; the others hold enemies spawned to suit the hands.
         primary.append(control_point("Point %d" % (k + 1), (road_x(z, sway), 0, z), sway, rnd, 0 if k == 1 else 2))
     routes = [entrance, spline("Primary Route", primary)]
@@ -587,10 +592,10 @@ def level(index, sway, rnd, alt_side):
              "_primaryRoute": {"ref": "./Primary Route", "component": "Spline"},
              "_entranceRoute": {"ref": "./Entrance Route", "component": "Spline"}}
     if alt_side:
-        alt = [route_point("Start", (road_x(z0, sway), 0, z0))]
+        alt = []
         for k in range(POINTS):
-            z = z0 + (k + 1) * POINT_GAP
-            lane = alt_side * min(1.0, (k + 1) / 2) * 2.4
+            z = z0 + k * POINT_GAP
+            lane = alt_side * min(1.0, k / 2) * 2.4
             alt.append(control_point("Point %d" % (k + 1), (road_x(z, sway) + lane, 0, z), sway, rnd, 2 if k != 1 else 1))
         routes.append(spline("Alternative Route", alt))
         logic["_altRoute"] = {"ref": "./Alternative Route", "component": "Spline"}

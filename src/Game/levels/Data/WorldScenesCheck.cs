@@ -1,14 +1,16 @@
 using Engine;
 using Engine.Data;
 using Engine.Splines;
+using Envirnoment;
 using Levels;
 using Levels.Spline;
 
 namespace Data.Levels;
 
 /// <summary>
-/// Every level data names a world scene of the build list and a level of that world, and every spline level of
-/// such a world has control points, each one a spline point of the route it lies under.
+/// Every level data names a world scene of the build list and a level of that world; every spline level of such a
+/// world has control points, each one a spline point of the route it lies under; no spawner of the world draws
+/// from an empty enemy table.
 /// </summary>
 internal sealed class WorldScenesCheck : IAssetCheck
 {
@@ -65,6 +67,17 @@ internal sealed class WorldScenesCheck : IAssetCheck
         {
             context.Report($"{scenePath}: the world scene has no {nameof(WorldLogic)}");
             return null;
+        }
+
+        foreach (var root in roots)
+        {
+            foreach (var spawner in root.GetComponentsInChildren<DynamicEnemySpawner>(includeInactive: true))
+            {
+                if (spawner.Config is { Enemies.Count: 0 } config)
+                {
+                    context.Report($"{scenePath}: the spawner {spawner.SceneObject.Name} names {config.AssetPath}, which lists no enemy to spawn");
+                }
+            }
         }
 
         for (int i = 0; i < world.Levels.Count; i++)

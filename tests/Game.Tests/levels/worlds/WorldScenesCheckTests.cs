@@ -18,6 +18,8 @@ public sealed class WorldScenesCheckTests : GameTest
             1, "the control point Point 1 is off its primary route" },
         { "World", Good, 2, "_worldLevelNumber 2 is not a level of scenes/World.scene.json, which has 1" },
         { "Elsewhere", Good, 1, "the scene \"Elsewhere\" is not in the build list" },
+        { "World", """{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "BaseControlPoint" } ], "children": [ { "name": "Spawner", "components": [ { "$type": "DynamicEnemySpawner", "_dynamicEnemyConfig": "configs/levels/Enemies.asset.json" } ] } ] }""",
+            1, "the spawner Spawner names configs/levels/Enemies.asset.json, which lists no enemy to spawn" },
     };
 
     [Theory]
@@ -34,6 +36,7 @@ public sealed class WorldScenesCheckTests : GameTest
                 "children": [ { "name": "Primary Route", "components": [ { "$type": "Spline" } ], "children": [
                   { "name": "Start", "components": [ { "$type": "SplinePoint" } ] }{{tail}} ] } ] } ] } ] }
             """);
+        assets.Asset("configs/levels/Enemies.asset.json", "DynamicEnemyConfig");
         assets.Asset("configs/levels/Level.asset.json", "LevelData", $"\"_sceneName\":\"{sceneName}\",\"_worldLevelNumber\":{levelNumber}");
 
         var problems = AssetChecks.RunAll().Problems;
