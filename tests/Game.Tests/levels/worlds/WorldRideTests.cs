@@ -98,13 +98,13 @@ public sealed class FallingEnemy : Enemy, ILevelEnemy, IUpdateCallback
 {
     public static int Fallen { get; set; }
 
-    public bool IsAlive { get; private set; } = true;
+    public new bool IsAlive { get; private set; } = true;
 
-    public bool IsBoss => false;
+    public new bool IsBoss => false;
 
-    public bool IsFlying => false;
+    public new bool IsFlying => false;
 
-    public bool IsInBlackHole => false;
+    public new bool IsInBlackHole => false;
 
     public bool KillOutsideView => false;
 
@@ -120,7 +120,7 @@ public sealed class FallingEnemy : Enemy, ILevelEnemy, IUpdateCallback
         }
     }
 
-    public void Kill()
+    public new void Kill()
     {
         if (IsAlive)
         {
