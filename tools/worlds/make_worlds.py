@@ -543,10 +543,12 @@ POINTS = 4
 POINT_GAP = 9.0
 
 
-# The spawners take configs/levels/DynamicEnemyConfig.asset.json once it lists an enemy: an empty table has
-# nothing to choose from (the world check refuses a spawner that names one). Until then a stop with spawners has
-# no enemies and is cleared as soon as it is played.
-ENEMY_CONFIG = None
+# The spawners draw their enemies from this table (the world check refuses a spawner that names an empty one).
+ENEMY_CONFIG = "configs/levels/DynamicEnemyConfig.asset.json"
+
+# The enemies a stop may spawn; none is tied to a hand yet, so each is drawn as often as the others. The gunner
+# boss is placed by boss levels, not spawned at ordinary stops.
+SPAWNED_ENEMIES = ["Chaser", "Dummy", "Gunner", "Spider", "ShieldedBrute"]
 
 
 def route_point(name, pos, extra=None, children=None):
@@ -649,8 +651,9 @@ def write_configs():
         write_json(location, {"version": 1, "$type": "LocationConfig", "_icon": "ui/location-%s.png" % key, "_levels": levels})
         locations.append(location)
     write_json("configs/levels/LocationOrderConfig.asset.json", {"version": 1, "$type": "LocationOrderConfig", "_locations": locations})
-    # Filled with the enemies and interactive objects the game has; none exist yet.
-    write_json("configs/levels/DynamicEnemyConfig.asset.json", {"version": 1, "$type": "DynamicEnemyConfig", "_enemies": []})
+    # Filled with the enemies and interactive objects the game has; there are no interactive objects yet.
+    write_json(ENEMY_CONFIG, {"version": 1, "$type": "DynamicEnemyConfig",
+                              "_enemies": [{"EnemyTemplate": "prefabs/enemies/%s.prefab.json" % e} for e in SPAWNED_ENEMIES]})
     write_json("configs/levels/InteractablesConfig.asset.json", {"version": 1, "$type": "InteractablesConfig", "_interactables": []})
 
 
