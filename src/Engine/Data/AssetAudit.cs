@@ -2,7 +2,7 @@ namespace Engine.Data;
 
 /// <summary>
 /// Loads every file under the assets folder the way the game would (project settings, scenes, prefabs, data assets
-/// and every kind a loader is registered for) and collects what does not fit, each problem naming its file, object
+/// and every kind a loader is registered for, model files read to their triangles) and collects what does not fit, each problem naming its file, object
 /// path and field. A file stops at its first problem; every file is tried.
 /// </summary>
 public static class AssetAudit
@@ -35,7 +35,11 @@ public static class AssetAudit
                 }
                 else if (AssetDatabase.HasLoader(file))
                 {
-                    AssetDatabase.Load(file, typeof(object));
+                    // A model file's geometry is read as its mesh collider and particle shapes read it.
+                    if (AssetDatabase.Load(file, typeof(object)) is Rendering.Mesh mesh)
+                    {
+                        _ = Geometry.ModelFile.Of(mesh);
+                    }
                 }
                 else if (!s_documents.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
                 {

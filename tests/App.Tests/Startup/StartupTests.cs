@@ -13,6 +13,7 @@ public sealed class StartupTests : AppTest
         assets.Write("scenes/Main.scene.json", """{ "version": 1, "objects": [ { "name": "Hud", "children": [ { "name": "Bar", "position": [0, "up", 0] } ] } ] }""");
         assets.Write("prefabs/Enemy.prefab.json", """{ "version": 1, "root": { "name": "Enemy", "layer": "Nowhere" } }""");
         assets.Write("prefabs/Fine.prefab.json", """{ "version": 1, "root": { "name": "Fine" } }""");
+        assets.Write("meshes/Broken.obj", "v 0 0 0\nf 1 2 3\n");
 
         var (code, output) = AppProcess.Run(assets.Root, DataFolder, "--check-assets");
 
@@ -20,7 +21,8 @@ public sealed class StartupTests : AppTest
         Assert.Contains("prefabs/Enemy.prefab.json, object 'Enemy', field 'layer'", output, StringComparison.Ordinal);
         Assert.Contains("scenes/Main.scene.json, object 'Hud/Bar', field 'position'", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Fine", output, StringComparison.Ordinal);
-        Assert.Contains("2 problems", output, StringComparison.Ordinal);
+        Assert.Contains("meshes/Broken.obj: line 2", output, StringComparison.Ordinal);
+        Assert.Contains("3 problems", output, StringComparison.Ordinal);
     }
 
     [Fact]
