@@ -36,7 +36,7 @@ public class SyncProcessorTests
     }
 
     // Beam 1 runs along x at z = 1 from height 0; beam 2 runs along z at x = 1, its height set per row.
-    // Then a parallel pair, a pair whose lines cross beyond beam 1's end, and a head-on pair.
+    // Then a parallel pair, pairs whose lines cross beyond beam 1's end and before beam 2's start, and a head-on pair.
     public static TheoryData<Vector3, Vector3, Vector3, Vector3, bool> Crossings => new()
     {
         { new(0, 0, 1), new(2, 0, 1), new(1, 0.4f, 0), new(1, 0.4f, 2), true },
@@ -44,6 +44,7 @@ public class SyncProcessorTests
         { new(0, 0, 1), new(2, 0, 1), new(1, -0.4f, 0), new(1, -0.4f, 2), true },
         { new(0, 0, 0), new(2, 0, 2), new(1, 0, 0), new(3, 0, 2), false },
         { new(0, 0, 1), new(2, 0, 1), new(3, 0, 0), new(3, 0, 2), false },
+        { new(0, 0, 1), new(2, 0, 1), new(1, 0, 2), new(1, 0, 4), false },
         { new(0, 0, 0), new(2, 0, 2), new(2, 0, 2), new(0, 0, 0), false },
     };
 
