@@ -98,33 +98,7 @@ internal sealed class AnimationEventDispatcher(Animator animator)
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
-    {
-        MethodInfo? withParameter = null;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void))
-                {
-                    continue;
-                }
-
-                var p = m.GetParameters();
-                if (p.Length == 0)
-                {
-                    return m;
-                }
-
-                if (p.Length == 1 && withParameter is null
-                    && (p[0].ParameterType == typeof(string) || p[0].ParameterType == typeof(float) || p[0].ParameterType == typeof(int)))
-                {
-                    withParameter = m;
-                }
-            }
-        }
-
-        return withParameter;
-    }
+        => ComponentMethods.Find(type, name, allowNone: true, p => p == typeof(string) || p == typeof(float) || p == typeof(int));
 
     private readonly record struct Receiver(Component Owner, Action? Plain, Action<string>? WithString, Action<float>? WithFloat, Action<int>? WithInt)
     {

@@ -275,36 +275,10 @@ internal static class PersistentCalls
     };
 
     /// <summary>
-    /// An instance method returning nothing, declared on the component's type or a base below Component, that takes
-    /// one <paramref name="parameter"/>; or, when <paramref name="allowNone"/>, one taking nothing (preferred over one
-    /// taking the parameter, which is then the event's value).
+    /// A method of the component that takes one <paramref name="parameter"/>; or, when <paramref name="allowNone"/>, one
+    /// taking nothing (preferred over one taking the parameter, which is then the event's value).
     /// </summary>
     private static MethodInfo? Find(Type type, string name, Type? parameter, bool allowNone)
-    {
-        MethodInfo? withParameter = null;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void))
-                {
-                    continue;
-                }
-
-                var p = m.GetParameters();
-                if (allowNone && p.Length == 0)
-                {
-                    return m;
-                }
-
-                if (parameter is not null && withParameter is null && p.Length == 1 && !p[0].ParameterType.IsByRef
-                    && (p[0].ParameterType == parameter || (allowNone && !parameter.IsValueType && p[0].ParameterType.IsAssignableFrom(parameter))))
-                {
-                    withParameter = m;
-                }
-            }
-        }
-
-        return withParameter;
-    }
+        => ComponentMethods.Find(type, name, allowNone, p => parameter is not null
+            && (p == parameter || (allowNone && !parameter.IsValueType && p.IsAssignableFrom(parameter))));
 }

@@ -198,23 +198,7 @@ public sealed class UiMeshBuilder
     }
 
     public void Quad(Texture? texture, Rect r, Rect uv, Color color)
-    {
-        var p0 = new Vector2(r.X, r.Y);
-        var p1 = new Vector2(r.X, r.YMax);
-        var p2 = new Vector2(r.XMax, r.YMax);
-        var p3 = new Vector2(r.XMax, r.Y);
-        var u0 = new Vector2(uv.X, uv.Y);
-        var u1 = new Vector2(uv.X, uv.YMax);
-        var u2 = new Vector2(uv.XMax, uv.YMax);
-        var u3 = new Vector2(uv.XMax, uv.Y);
-        Reserve(texture, 6);
-        Vertex(p0, u0, color);
-        Vertex(p1, u1, color);
-        Vertex(p2, u2, color);
-        Vertex(p0, u0, color);
-        Vertex(p2, u2, color);
-        Vertex(p3, u3, color);
-    }
+        => Quad(texture, new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y), uv, color);
 
     /// <summary>A triangle in local units with a colour per corner (untextured).</summary>
     internal void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
