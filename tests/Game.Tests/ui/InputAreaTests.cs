@@ -30,13 +30,7 @@ public sealed class InputAreaTests : GameTest
 
     public InputAreaTests()
     {
-        Screen.SetSize(1080, 1920);
-        var root = new SceneObject("Canvas", typeof(RectTransform));
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        _left = Area(root, "Left", 0f);
-        _right = Area(root, "Right", 0.5f);
-        _full = Designer.Make<FullScreenInput>("Full screen", ("_inputs", new List<HandInput> { _left, _right }));
+        (_left, _right, _full) = TouchAreas.Halves();
         _input = new ScriptedInput();
 
         Record(_left.PointerDown, _left.PointerUp, _left.PointerHoldStart, _left.PointerHoldEnd, _left.Click, _leftLog);
@@ -178,18 +172,6 @@ public sealed class InputAreaTests : GameTest
         _input.MouseDown(LeftPoint);
         Step();
         Assert.Equal($"down {m}", _leftLog[^1]);
-    }
-
-    private static HandInput Area(SceneObject root, string name, float anchorX)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        var rect = (RectTransform)so.Transform;
-        rect.SetParent(root.Transform, false);
-        rect.AnchorMin = new Vector2(anchorX, 0f);
-        rect.AnchorMax = new Vector2(anchorX + 0.5f, 1f);
-        rect.SizeDelta = Vector2.Zero;
-        so.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-        return so.AddComponent<HandInput>();
     }
 
     private static void Record(

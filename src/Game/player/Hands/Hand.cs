@@ -1,6 +1,7 @@
 using Data.Skins;
 using Engine;
 using Engine.Rendering;
+using Utility.RenderUtils;
 
 namespace Hands;
 
@@ -21,12 +22,24 @@ public abstract class Hand : Behaviour
         Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
-    /// <summary>The renderer's shared material becomes the skin's material.</summary>
+    /// <summary>
+    /// Dresses the renderer in a skin: the skin's material becomes the shared material when the skin has one, and
+    /// the skin's colour tints the renderer through its property block (the material's colour times the skin's),
+    /// so a skin of only a colour recolours the hand and a white one leaves it as its material shows it.
+    /// </summary>
     public virtual void SetSkin(HandSkinConfig? config)
     {
-        if (_renderer is not null && config?.Material is { } material)
+        if (_renderer is null || config is null)
+        {
+            return;
+        }
+
+        if (config.Material is { } material)
         {
             _renderer.SharedMaterial = material;
         }
+
+        var baseColor = _renderer.SharedMaterial?.Color ?? Color.White;
+        MaterialBlockLookup.SetColor(_renderer, Shader.ColorId, baseColor * config.Color);
     }
 }
