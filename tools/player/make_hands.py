@@ -36,7 +36,6 @@ def r(v):
 MATERIALS = {
     # the hands: the palette's skin tones
     "hand_skin": {"_color": "#F0A07A"},
-    "hand_shade": {"_color": "#F0A07A"},
     "hand_nail": {"_color": "#FFF1E6"},
     # the element glow in the palm and the bracer's gem; a hand tints it with its element's colour
     "hand_glow": {"_shader": "Unlit", "_color": "#E6FAFF"},
@@ -429,17 +428,12 @@ def hand_pose(side):
 
 
 def baked_hand(side):
-    tree = hand_tree() if side > 0 else mirror(hand_tree())
-    skin = next(c for c in tree["children"][0]["children"] if c["name"] == "Skin")
-    arm = tree["children"][0]
-    pose = hand_pose(side).child([0, 0, 0], arm["rot"])
-    # the hand mesh is scaled about its wrist, so bake it at the origin and place it afterwards
+    """A hand's skin parts as one mesh part, scaled about the wrist and placed at the model's wrist."""
+    arm = (hand_tree() if side > 0 else mirror(hand_tree()))["children"][0]
+    skin = next(c for c in arm["children"] if c["name"] == "Skin")
     verts, norms, tris = bake(walk(skin, Pose().child([0, 0, 0], arm["rot"]), []), HAND_SCALE)
     at = hand_pose(side)
-    verts = [at.point(v) for v in verts]
-    norms = [apply3(at.rot, n) for n in norms]
-    del pose
-    return verts, norms, tris
+    return [at.point(v) for v in verts], [apply3(at.rot, n) for n in norms], tris
 
 
 def hand_extras(side, label):
@@ -477,18 +471,20 @@ def player_parts():
         prim("ShineR", "Sphere", [0.097, head_y + 0.035, 0.238], [0.022, 0.026, 0.012], "eye_white"),
         prim("CheekL", "Sphere", [-0.15, head_y - 0.06, 0.175], [0.07, 0.04, 0.03], "cheek"),
         prim("CheekR", "Sphere", [0.15, head_y - 0.06, 0.175], [0.07, 0.04, 0.03], "cheek"),
-        prim("Smile", "Capsule", [0, head_y - 0.085, 0.213], [0.022, 0.07, 0.02], "eye_dark", (0, 0, 90)),
+        # a smile of two short strokes rising to the corners
+        prim("SmileL", "Capsule", [-0.021, head_y - 0.088, 0.212], [0.02, 0.05, 0.02], "eye_dark", (0, 0, 70)),
+        prim("SmileR", "Capsule", [0.021, head_y - 0.088, 0.212], [0.02, 0.05, 0.02], "eye_dark", (0, 0, -70)),
         prim("Fringe", "Sphere", [0, head_y + 0.16, 0.1], [0.36, 0.12, 0.24], "hair", (-15, 0, 0)),
     ]
     hood = [
         prim("Hood", "Sphere", [0, head_y + 0.03, -0.1], [0.56, 0.56, 0.5], "jacket"),
         prim("HoodRim", "Capsule", [0, head_y + 0.02, 0.06], [0.09, 0.5, 0.09], "hood_lining", (0, 0, 90)),
-        prim("HoodTop", "Capsule", [0, head_y + 0.25, 0.02], [0.09, 0.3, 0.09], "hood_lining", (0, 90, 90)),
         prim("HoodTip", "Sphere", [0, head_y + 0.16, -0.33], [0.16, 0.16, 0.22], "jacket", (35, 0, 0)),
+        prim("Pompom", "Sphere", [0, head_y + 0.19, -0.43], [0.11, 0.11, 0.11], "hood_lining"),
         prim("Collar", "Cylinder", [0, 1.1, 0], [0.38, 0.08, 0.32], "hood_lining"),
     ]
     trim = [
-        prim("Zip", "Cube", [0, 0.8, 0.205], [0.035, 0.46, 0.02], "hood_lining"),
+        prim("Zip", "Cube", [0, 0.85, 0.205], [0.035, 0.34, 0.02], "hood_lining"),
         prim("Belt", "Cylinder", [0, 0.56, 0], [0.5, 0.07, 0.38], "jacket_light"),
         prim("Buckle", "Cube", [0, 0.56, 0.19], [0.09, 0.065, 0.03], "bracer_trim"),
         prim("PocketL", "Cube", [-0.14, 0.66, 0.19], [0.12, 0.08, 0.02], "jacket_light", (0, -12, 0)),
@@ -518,7 +514,7 @@ def player_prefab():
     body = {"name": "Body", "components": [{"$type": "MeshRenderer", "_mesh": f"{MESHES}/player_body.gltf",
                                              "_materials": [mat("jacket"), mat("hand_skin"), mat("hand_skin")]}]}
     children = [body] + [to_object(p) for p in player_parts()] + [marker(1, "Right"), marker(-1, "Left")]
-    return {"version": 1, "root": {"name": "PlayerModel", "layer": "Player", "children": children}}
+    return {"version": 1, "root": {"name": "PlayerModel", "children": children}}
 
 
 def player_mesh():
