@@ -203,7 +203,7 @@ def thumb():
     tip = segment("ThumbTip", [0, 0, 0.034], [12, -10, 0], 0.026, 0.026, "hand_skin", [
         prim("Nail", "Sphere", [0, 0.009, 0.018], [0.017, 0.005, 0.017], "hand_nail"),
     ])
-    return segment("Thumb", [-0.034, -0.008, 0.028], [10, -30, -30], 0.034, 0.03, "hand_skin", [
+    return segment("Thumb", [-0.034, -0.008, 0.028], [10, -24, -30], 0.034, 0.03, "hand_skin", [
         prim("Base", "Sphere", [0, 0, 0], [0.03, 0.028, 0.03], "hand_skin"), tip])
 
 
@@ -217,7 +217,7 @@ def hand_skin():
         prim("ThumbPad", "Sphere", [-0.024, -0.008, 0.032], [0.046, 0.034, 0.062], "hand_skin", (0, -20, 0)),
         prim("Heel", "Sphere", [0.012, -0.004, 0.018], [0.064, 0.034, 0.044], "hand_skin"),
         # the wrist between the bracer and the palm
-        along_z("Wrist", "Capsule", -0.03, 0.07, 0.064, 0.046, "hand_skin"),
+        along_z("Wrist", "Capsule", -0.03, 0.07, 0.062, 0.04, "hand_skin", (0, -0.003, 0)),
     ]
     parts += [finger(*f) for f in FINGERS]
     parts.append(thumb())
