@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Pooling;
 using Tweening;
 using UpdateSys;
@@ -41,6 +42,11 @@ public sealed class FlightCoin : Behaviour, IUpdatable, IGenericPoolElement
     {
         Own.SetParent(parent, worldPositionStays: false);
         Own.LocalScale = Vector3.One;
+        if (Own is RectTransform rect)
+        {
+            // A fresh clone is placed by its anchors at its first layout; placing it now keeps the position set next.
+            rect.AnchoredPosition = rect.AnchoredPosition;
+        }
     }
 
     public void SetPosition(Vector3 position) => Own.Position = position;
