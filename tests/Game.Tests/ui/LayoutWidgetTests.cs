@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Rendering;
+using Engine.Testing;
 using Engine.Ui;
 using R3;
 using UI;
@@ -130,5 +132,35 @@ public sealed class LayoutWidgetTests : GameTest
         Assert.True(Input.GetKey(Key.Space));
         _ui.Tap(Vector2.Zero);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_tracking_marker_sits_over_the_world_point_and_a_facing_object_turns_to_the_camera()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, -8f);
+        var layer = _ui.Rect("Marker Layer", Vector2.Zero, Vector2.Zero);
+        var rect = (RectTransform)layer.Transform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var pointer = _ui.Rect("Pointer", Vector2.Zero, new Vector2(120f, 120f), layer);
+        var tracker = Designer.Make<TrackTargetUI>("Tracker", ("_markerParent", rect), ("_targetMarker", pointer.Transform));
+        Step();
+
+        var target = new Vector3(1.5f, 1f, 2f);
+        tracker.TrackPosition(target);
+        Step();
+        var expected = RectTransformUtility.WorldToScreenPoint(Camera.Main, target);
+        Assert.True(Vector2.Distance(expected, new Vector2(pointer.Transform.Position.X, pointer.Transform.Position.Y)) < 0.5f);
+
+        tracker.Toggle(false);
+        Assert.False(tracker.SceneObject.ActiveSelf);
+
+        var facing = new SceneObject("Label");
+        facing.Transform.Position = new Vector3(3f, 2f, 0f);
+        facing.AddComponent<LookAtCamera>();
+        Step();
+        Assert.True(Vector3.Dot(facing.Transform.Forward, Vector3.Normalize(camera.Transform.Position - facing.Transform.Position)) > 0.9999f);
     }
 }
