@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace UI;
+
+/// <summary>Keeps a marker on the canvas over a point of the world (the tutorials' pointer).</summary>
+public sealed class TrackTargetUI : Behaviour
+{
+    [Serialized] private RectTransform? _markerParent;
+    [Serialized] private RectTransform? _targetMarker;
+    [Serialized] private bool _screenSpaceIsOverlay = true;
+    [Serialized] private Camera? _camera;
+
+    /// <summary>Shows or hides the tracker's own object.</summary>
+    public void Toggle(bool state) => SceneObject.SetActive(state);
+
+    /// <summary>Places the marker over <paramref name="position"/>, seen through the tracker's camera (the main camera when none is set).</summary>
+    public void TrackPosition(Vector3 position)
+    {
+        if (_markerParent is null || _targetMarker is null)
+        {
+            return;
+        }
+
+        var camera = _camera is { IsDestroyed: false } own ? own : Camera.Main;
+        var screenPoint = RectTransformUtility.WorldToScreenPoint(camera, position);
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(_markerParent, screenPoint, _screenSpaceIsOverlay ? null : camera, out var local))
+        {
+            _targetMarker.AnchoredPosition = local;
+        }
+    }
+}
