@@ -38,5 +38,9 @@ public sealed class StandInAimHand : AimHand
         end = aim.TargetPosition;
     }
 
-    protected override void OnCreated() => _pointingLine?.SetElement(_config?.Element);
+    protected override void OnCreated()
+    {
+        _pointingLine?.SetElement(_config?.Element);
+        ElementGlow.LightUp(this, _config?.Element);
+    }
 }
