@@ -53,4 +53,22 @@ public sealed class HazardTemplateTests : GameTest
         Assert.False(hazard.IsCommissioned);
         Assert.Equal(0, HazardTracker.GetRegister(hazard.TypeId).Count);
     }
+
+    [Fact]
+    public void An_enemy_standing_where_a_burning_patch_lands_starts_to_burn()
+    {
+        new SceneObject("pooler").AddComponent<GenericPooler>();
+        var ground = new SceneObject("ground") { Layer = Layers.NameToLayer("Ground") };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        var enemy = SceneObject.Instantiate(AssetDatabase.Load<Prefab>("prefabs/enemies/Dummy.prefab.json").Root).GetComponent<Enemies.Enemy>()!;
+        StepSeconds(0.5, 0.02f);
+        var fire = AssetDatabase.Load<Symbol>("configs/elements/Fire.asset.json");
+        Assert.False(enemy.HasCondition(fire));
+
+        PoolingExt.Pool<Hazard>(AssetDatabase.Load<Prefab>("prefabs/hazards/FireHazard.prefab.json").Root, new Vector3(0f, 0.01f, 0f));
+        StepSeconds(0.2, 0.02f);
+
+        Assert.True(enemy.HasCondition(fire));
+    }
 }
