@@ -124,7 +124,7 @@ def system(name, mat, seed, main, emission, shape, extra=None, distance=None, po
 def line(name, mat, width, widths, colours, world=True, texture_mode="Tile"):
     return {"name": name, "components": [{
         "$type": "LineRenderer", "_useWorldSpace": world, "_positions": [[0, 0, 0], [0, 0, 1]],
-        "_startWidth": width, "_endWidth": width, "_textureMode": texture_mode, "_materials": [mat],
+        "_startWidth": width, "_endWidth": width, "_widthMultiplier": width, "_textureMode": texture_mode, "_materials": [mat],
         "_widthCurve": curve(*widths), "_colorGradient": gradient(*colours), "_shadowCasting": "Off"}]}
 
 
@@ -208,9 +208,9 @@ def water(streaks):
                     rotation=[0, 180, 0])
     return beam_prefab("WaterBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Spiral"},
                                      "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Spiral", mat, 0.07, ((0, "#E6F6FF"), (0.4, "#6EC6FF"), (1, "#1F6FE0A0")), 0.24, 0.06, 22),
+                       [spiral_line("Spiral", mat, 0.11, ((0, "#E6F6FF"), (0.4, "#6EC6FF"), (1, "#1F6FE0A0")), 0.24, 0.06, 22),
                         drops],
-                       [splash], [rope_line("Core", core, 0.1, ((0, 1), (1, 1)), ((0, "#FFFFFF"), (1, "#6EC6FF80")))], setups=["Drops"]), None
+                       [splash], [rope_line("Core", core, 0.16, ((0, 1), (1, 1)), ((0, "#FFFFFF"), (1, "#6EC6FF80")))], setups=["Drops"]), None
 
 
 def air(soft):
@@ -233,7 +233,7 @@ def air(soft):
                     "_blendMode": "Alpha"}, distance=fits(0.2, 2.5))
     return beam_prefab("AirBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Coils"},
                                    "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Coils", mat, 0.035, ((0, "#FFFFFFA0"), (0.5, "#E6FAFF70"), (1, "#8ED2E820")), 0.42, 0.05, 30),
+                       [spiral_line("Coils", mat, 0.06, ((0, "#FFFFFFA0"), (0.5, "#E6FAFF70"), (1, "#8ED2E820")), 0.42, 0.05, 30),
                         gusts, puffs], [], setups=["Gusts", "Puffs"]), None
 
 
@@ -261,7 +261,7 @@ def acid(streaks):
     colours = ((0, "#F2FFB0"), (0.3, "#D4FF5C"), (0.8, "#5CC21C"), (1, "#2E9E3A80"))
     return beam_prefab("AcidBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
                                     "_updateScale": True, "_textureLengthScale": 2.5, "_updateOffset": True, "_textureScrollSpeed": 1.6},
-                       [drips, bubbles], [puddle], [line("Line", mat, 0.34, widths, colours)], setups=["Drips", "Bubbles"]), None
+                       [drips, bubbles], [puddle], [line("Line", mat, 0.42, widths, colours)], setups=["Drips", "Bubbles"]), None
 
 
 def nature(streaks):
@@ -283,8 +283,8 @@ def nature(streaks):
     colours = ((0, "#D8FF9A"), (0.5, "#A6EB5A"), (1, "#2E9E3AC0"))
     return beam_prefab("NatureBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Vine"},
                                       "_rotationZOnEnable": 0, "_distanceError": 0.25},
-                       [spiral_line("Vine", vine, 0.06, colours, 0.17, 0.05, 18),
-                        leaves, motes], [], [rope_line("Stem", vine, 0.09, ((0, 1), (1, 0.7)), ((0, "#2E9E3A"), (1, "#1E6B26C0")))],
+                       [spiral_line("Vine", vine, 0.1, colours, 0.17, 0.05, 18),
+                        leaves, motes], [], [rope_line("Stem", vine, 0.12, ((0, 1), (1, 0.7)), ((0, "#2E9E3A"), (1, "#1E6B26C0")))],
                        setups=["Leaves", "Pollen"]), None
 
 
@@ -309,7 +309,7 @@ def energy(streaks):
     colours = ((0, "#FFFFFF"), (0.2, "#FF9AF0"), (0.9, "#C82BD6"), (1, "#C82BD680"))
     return beam_prefab("EnergyBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
                                       "_updateScale": True, "_textureLengthScale": 1.5, "_updateOffset": True, "_textureScrollSpeed": 6},
-                       [sparks, dict(bloom, name="Muzzle")], [bloom], [line("Line", mat, 0.28, widths, colours)], setups=["Sparkles"]), None
+                       [sparks, dict(bloom, name="Muzzle")], [bloom], [line("Line", mat, 0.36, widths, colours)], setups=["Sparkles"]), None
 
 
 def light(soft, streaks):
@@ -348,8 +348,8 @@ def electricity(soft):
                       "_blendMode": "Additive"}, distance=fits(0.02, 1))
     return beam_prefab("ElectricityBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Bolt"},
                                            "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Bolt", mat, 0.07, ((0, "#FFFFFF"), (0.5, "#FFF27A"), (1, "#F5B800")), 0.2, 0.22, 151),
-                        spiral_line("Arc", mat, 0.035, ((0, "#FFFFFF"), (1, "#FFF27AA0")), 0.3, 0.31, 117), crackle],
+                       [spiral_line("Bolt", mat, 0.1, ((0, "#FFFFFF"), (0.5, "#FFF27A"), (1, "#F5B800")), 0.2, 0.22, 151),
+                        spiral_line("Arc", mat, 0.05, ((0, "#FFFFFF"), (1, "#FFF27AA0")), 0.3, 0.31, 117), crackle],
                        [sparks], setups=["Crackle"]), None
 
 
@@ -371,7 +371,7 @@ def physical(streaks):
     colours = ((0, "#FFE0D8"), (0.25, "#FF9C8A"), (1, "#D0393A"))
     return beam_prefab("PhysicalBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
                                         "_updateScale": True, "_textureLengthScale": 2, "_updateOffset": True, "_textureScrollSpeed": 4},
-                       [shocks], [debris], [line("Line", mat, 0.3, widths, colours)], setups=["Shocks"]), None
+                       [shocks], [debris], [line("Line", mat, 0.45, widths, colours)], setups=["Shocks"]), None
 
 
 def main():
