@@ -170,8 +170,8 @@ def fire():
     flames = system("Flames", flame, 3,
                     {"StartLifetime": mm(1), "StartSpeed": mm(7, 9), "StartSize": mm(0.35, 0.6), "SimulationSpace": "World"},
                     {"RateOverTime": mm(150)}, {"Shape": "Cone", "Radius": 0.1, "Angle": 7},
-                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.4), (0.4, 1.2), (1, 2.0))},
-                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFF2C0F0"), (0.25, "#FFB347E0"), (0.65, "#F0441CB0"), (1, "#5A140000"))},
+                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.25), (0.4, 1.2), (1, 2.0))},
+                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFF2C030"), (0.2, "#FFB347C0"), (0.65, "#F0441CB0"), (1, "#5A140000"))},
                      "_velocityOverLifetime": {"Enabled": True, "Y": mm(1.6), "Space": "World"},
                      "_noise": {"Enabled": True, "Strength": 0.5, "Frequency": 1.2},
                      "_textureSheet": {"Enabled": True, "Columns": 2, "Rows": 2}, "_blendMode": "Additive"})
@@ -179,7 +179,7 @@ def fire():
                   {"StartLifetime": mm(1), "StartSpeed": mm(10), "StartSize": mm(0.3), "SimulationSpace": "World"},
                   {"RateOverTime": mm(170)}, {"Shape": "Cone", "Radius": 0.03, "Angle": 3},
                   {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.6), (1, 1.6))},
-                   "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFFFF"), (0.5, "#FFE08AC0"), (1, "#FF8A3000"))},
+                   "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF40"), (0.15, "#FFFFFFC0"), (0.5, "#FFE08AA0"), (1, "#FF8A3000"))},
                    "_textureSheet": {"Enabled": True, "Columns": 2, "Rows": 2}, "_blendMode": "Additive"})
     embers = system("Embers", ember, 5,
                     {"StartLifetime": mm(0.6, 1.2), "StartSpeed": mm(4, 7), "StartSize": mm(0.05, 0.09), "GravityModifier": -0.35, "SimulationSpace": "World"},
@@ -233,7 +233,7 @@ def air(soft):
                     "_blendMode": "Alpha"}, distance=fits(0.2, 2.5))
     return beam_prefab("AirBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Coils"},
                                    "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Coils", mat, 0.06, ((0, "#FFFFFFA0"), (0.5, "#E6FAFF70"), (1, "#8ED2E820")), 0.42, 0.05, 30),
+                       [spiral_line("Coils", mat, 0.08, ((0, "#FFFFFFE0"), (0.5, "#E6FAFFC0"), (1, "#8ED2E860")), 0.42, 0.05, 30),
                         gusts, puffs], [], setups=["Gusts", "Puffs"]), None
 
 
