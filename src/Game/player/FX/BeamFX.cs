@@ -38,7 +38,12 @@ public class BeamFX : Behaviour, IGenericPoolElement
     public virtual void Commission()
     {
         DynamicObjectsHandler.Instance?.Track(this);
-        SceneObject.SetActive(true);
+
+        // Taken while a cleanup runs, the beam has already gone back: it stays in the pool, switched off.
+        if (IsCommissioned)
+        {
+            SceneObject.SetActive(true);
+        }
     }
 
     public virtual void Decommission()

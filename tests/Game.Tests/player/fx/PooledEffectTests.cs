@@ -78,6 +78,27 @@ public sealed class PooledEffectTests : GameTest
     }
 
     [Fact]
+    public void An_effect_taken_while_a_cleanup_runs_goes_back_at_once_and_stays_off()
+    {
+        var (template, _) = EffectTemplate(disappear: true);
+        var dying = new SceneObject("exploding barrel");
+        dying.SetActive(false);
+        dying.AddComponent<SpawnsOnReturn>();
+        var barrel = PoolingExt.Pool<SpawnsOnReturn>(dying);
+        barrel.Effect = template;
+
+        Hub.Cleanup.Fire();
+
+        var fx = barrel.Spawned!;
+        Assert.False(barrel.IsCommissioned);
+        Assert.False(fx.IsCommissioned);
+        Assert.False(fx.SceneObject.ActiveSelf);
+        StepSeconds(3);
+        Assert.False(fx.SceneObject.ActiveSelf);
+        Assert.Equal(1, PoolingExt.GenericPooler!.PoolerLibrary[template].AvailableElementsCount);
+    }
+
+    [Fact]
     public void A_beam_end_stands_its_offset_short_along_the_start_forward_and_the_start_looks_at_it()
     {
         var go = new SceneObject("beam");
@@ -318,4 +339,23 @@ public sealed class PooledEffectTests : GameTest
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
+
+/// <summary>A world object that leaves an effect behind when it is returned.</summary>
+public sealed class SpawnsOnReturn : BaseDynamicObject
+{
+    public SceneObject? Effect { get; set; }
+
+    public ParticleFX? Spawned { get; private set; }
+
+    public override void Decommission()
+    {
+        if (!IsCommissioned)
+        {
+            return;
+        }
+
+        base.Decommission();
+        Spawned = PoolingExt.Pool<ParticleFX>(Effect!);
+    }
 }
