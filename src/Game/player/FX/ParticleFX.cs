@@ -82,6 +82,13 @@ public class ParticleFX : Behaviour, IGenericPoolElement, IUpdatable
     public virtual void Commission()
     {
         DynamicObjectsHandler.Instance?.Track(this);
+
+        // Taken while a cleanup runs, the effect has already gone back: it stays in the pool, switched off.
+        if (!IsCommissioned)
+        {
+            return;
+        }
+
         _originalScale = Transform.LocalScale;
         SceneObject.SetActive(true);
         Restart();
