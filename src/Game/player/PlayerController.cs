@@ -70,9 +70,6 @@ public sealed class PlayerController : Behaviour, IHealth, IDamagable, ILevelPla
 
     public Vector3 Right => Body.Right;
 
-    /// <summary>The spline the rig follows now.</summary>
-    public Spline? CurrentSpline => _spline;
-
     public bool IsAlive => _currentHealth > 0f;
 
     public float MaxHealth => _maxHealth;

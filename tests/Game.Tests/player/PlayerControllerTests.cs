@@ -10,6 +10,7 @@ using Engine.Rendering;
 using Engine.Splines;
 using Engine.Testing;
 using Envirnoment;
+using Game.Tests.levels;
 using Game.Tests.levels.worlds;
 using Levels;
 using Levels.Spline;
@@ -339,6 +340,46 @@ public sealed class PlayerControllerTests : GameTest
         Step();
         Assert.True(second.Player.SceneObject.IsDestroyed);
         Assert.Same(rig.Player, PlayerController.Instance);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_route_whose_first_spline_point_is_no_stop_plays_its_first_stop_after_the_entrance_or_on_a_reload(bool isReload)
+    {
+        PlayerProfile.Init();
+        MakeRig(rotationDamping: 4f);
+        var levelObject = new SceneObject("Level");
+        levelObject.SetActive(false);
+        var primary = LevelBuilder.Route("Primary", levelObject.Transform, 1, 1);
+        foreach (var point in primary.Points)
+        {
+            point.Transform.LocalPosition += new Vector3(0f, 0f, 10f);
+        }
+
+        var bare = new SceneObject("Bare");
+        bare.Transform.SetParent(primary.Transform, false);
+        bare.AddComponent<SplinePoint>();
+        bare.Transform.SetAsFirstSibling();
+        primary.Refresh();
+        var entrance = LevelBuilder.Route("Entrance", levelObject.Transform, 0, 0);
+        var level = levelObject.AddComponent<SplineLevelLogic>().Set("_primaryRoute", primary).Set("_entranceRoute", entrance);
+        levelObject.SetActive(true);
+        var world = Designer.Make<WorldLogic>("World", ("_levels", new List<LevelLogic> { level }));
+        world.Initialize(null);
+        StepUntil(() => WorldLogic.IsWorldLoaded);
+        var stops = new List<ControlPoint>();
+        level.GetControlPoints(stops);
+
+        world.ChooseLevel(0, isReload);
+        Hub.RequestLevelStart.Fire();
+        StepSeconds(2.0, 1f / 60f);
+        Hub.LevelStarted.Fire();
+        StepSeconds(3.0, 1f / 60f);
+
+        Assert.Same(stops[0], level.GetCurrentControlPoint());
+        Assert.True(stops[0].IsActivated);
+        Assert.True(Vector3.Distance(stops[0].Transform.Position, PlayerController.Instance!.Position) < 0.01f);
     }
 
     [Fact]
