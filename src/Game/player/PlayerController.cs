@@ -70,9 +70,6 @@ public sealed class PlayerController : Behaviour, IHealth, IDamagable, ILevelPla
 
     public Vector3 Right => Body.Right;
 
-    /// <summary>The spline the rig follows now.</summary>
-    public Spline? CurrentSpline => _spline;
-
     public bool IsAlive => _currentHealth > 0f;
 
     public float MaxHealth => _maxHealth;
@@ -312,13 +309,15 @@ public sealed class PlayerController : Behaviour, IHealth, IDamagable, ILevelPla
 
     private void OnControlPointReached(SplinePoint splinePoint)
     {
+        // The spline as it was when the point was reached, whatever a listener of the stop does meanwhile.
+        var followed = _spline;
         if (splinePoint.SceneObject.GetComponent<ControlPoint>() is { IsPassed: false, ShoudBeSkipped: false } point)
         {
             PauseMovement();
             StartRoutine(CheckDirection(point, splinePoint));
         }
 
-        if (_spline is { } spline && spline.LastPoint == splinePoint)
+        if (followed is { } spline && spline.LastPoint == splinePoint)
         {
             SplineFinished.OnNext(spline);
         }

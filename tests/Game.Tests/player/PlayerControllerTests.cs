@@ -3,11 +3,14 @@ using Data;
 using Data.Hands;
 using Data.Levels;
 using Engine;
+using Engine.Audio;
 using Engine.Data;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Splines;
 using Engine.Testing;
 using Envirnoment;
+using Game.Tests.levels;
 using Game.Tests.levels.worlds;
 using Levels;
 using Levels.Spline;
@@ -290,8 +293,99 @@ public sealed class PlayerControllerTests : GameTest
     }
 
     [Fact]
+    public void The_ride_sound_plays_over_ground_and_stops_off_it_and_when_the_ride_pauses()
+    {
+        const int groundLayer = 13;
+        var ground = new SceneObject("Ground") { Layer = groundLayer };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 10f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 20f);
+        var rig = MakeRig();
+        var sound = rig.Player.SceneObject.AddComponent<AudioSource>();
+        sound.Clip = AudioClip.Create("Steps", 8000, 1, 8000);
+        rig.Player.Set("_movementSound", sound).Set("_groundLayers", new LayerMask(1 << groundLayer));
+        var route = Route([new(0f, 0f, 0f), new(0f, 0f, 60f)], "", "");
+        rig.Player.ToggleSplineController(true);
+        rig.Player.SetSpline(route, true, true);
+
+        rig.Player.ContinueMovement();
+        Step(10);
+        Assert.True(sound.IsPlaying);
+        rig.Player.PauseMovement();
+        Assert.False(sound.IsPlaying);
+
+        rig.Player.ContinueMovement();
+        StepUntil(() => rig.Body.Position.Z > 25f, TimeSpan.FromSeconds(5));
+        Assert.True(rig.Player.IsMoving);
+        Assert.False(sound.IsPlaying);
+    }
+
+    [Fact]
+    public void With_the_controller_off_the_body_is_placed_directly_and_a_second_player_removes_itself()
+    {
+        var rig = MakeRig();
+        rig.Player.ToggleSplineController(false);
+        Assert.False(rig.Follower.SceneObject.ActiveSelf);
+        var up = Vector3.Normalize(new Vector3(0f, 1f, 1f));
+        rig.Player.SetPosition(new Vector3(1f, 2f, 3f));
+        rig.Player.SetForward(up);
+        Step();
+        Assert.Equal(new Vector3(1f, 2f, 3f), rig.Body.Position);
+        Assert.True(Vector3.Distance(up, rig.Body.Forward) < 1e-4f);
+
+        rig.Player.ToggleSplineController(true);
+        rig.Player.SetForward(up);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, rig.Body.Forward) < 1e-4f, $"{rig.Body.Forward} is not flat");
+
+        var second = MakeRig();
+        Step();
+        Assert.True(second.Player.SceneObject.IsDestroyed);
+        Assert.Same(rig.Player, PlayerController.Instance);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_route_whose_first_spline_point_is_no_stop_plays_its_first_stop_after_the_entrance_or_on_a_reload(bool isReload)
+    {
+        PlayerProfile.Init();
+        MakeRig(rotationDamping: 4f);
+        var levelObject = new SceneObject("Level");
+        levelObject.SetActive(false);
+        var primary = LevelBuilder.Route("Primary", levelObject.Transform, 1, 1);
+        foreach (var point in primary.Points)
+        {
+            point.Transform.LocalPosition += new Vector3(0f, 0f, 10f);
+        }
+
+        var bare = new SceneObject("Bare");
+        bare.Transform.SetParent(primary.Transform, false);
+        bare.AddComponent<SplinePoint>();
+        bare.Transform.SetAsFirstSibling();
+        primary.Refresh();
+        var entrance = LevelBuilder.Route("Entrance", levelObject.Transform, 0, 0);
+        var level = levelObject.AddComponent<SplineLevelLogic>().Set("_primaryRoute", primary).Set("_entranceRoute", entrance);
+        levelObject.SetActive(true);
+        var world = Designer.Make<WorldLogic>("World", ("_levels", new List<LevelLogic> { level }));
+        world.Initialize(null);
+        StepUntil(() => WorldLogic.IsWorldLoaded);
+        var stops = new List<ControlPoint>();
+        level.GetControlPoints(stops);
+
+        world.ChooseLevel(0, isReload);
+        Hub.RequestLevelStart.Fire();
+        StepSeconds(2.0, 1f / 60f);
+        Hub.LevelStarted.Fire();
+        StepSeconds(3.0, 1f / 60f);
+
+        Assert.Same(stops[0], level.GetCurrentControlPoint());
+        Assert.True(stops[0].IsActivated);
+        Assert.True(Vector3.Distance(stops[0].Transform.Position, PlayerController.Instance!.Position) < 0.01f);
+    }
+
+    [Fact]
     public void The_first_level_of_the_town_is_ridden_by_the_player_rig_facing_the_route_at_every_stop()
     {
+        FallingEnemy.Fallen = 0;
         var template = new SceneObject("Falling Enemy");
         template.AddComponent<FallingEnemy>();
         var hand = new HandConfig().Set("_id", "StandInHand");

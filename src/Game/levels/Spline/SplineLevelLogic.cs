@@ -49,6 +49,7 @@ public class SplineLevelLogic : LevelLogic
     private bool _levelIsPlaying;
     private bool _isPassiveLevel;
     private bool _isReload;
+    private bool _placedAtCurrent;
     private Camera? _mainCamera;
 
     public override bool HasBoss => _boss is not null;
@@ -328,9 +329,11 @@ public class SplineLevelLogic : LevelLogic
         _routePoints = points;
         _player?.SetSpline(route, rotateImmediate, true);
 
+        _placedAtCurrent = false;
         if (_isReload && _altRoute is null && points.Count > 0 && SegmentOf(points[0]) is int segment and >= 0)
         {
             _player?.PlaceOnSegment(segment);
+            _placedAtCurrent = _player is not null;
         }
 
         AssignProgressShares(points);
@@ -372,7 +375,8 @@ public class SplineLevelLogic : LevelLogic
 
         bool startsAtCurrent = _route?.FirstPoint is { } first && _currentControlPoint is not null
                                && first.SceneObject == _currentControlPoint.SceneObject;
-        if (startsAtCurrent || (_isReload && _entranceRoute is null))
+        // A player already placed on the first stop plays it where it stands: riding on would leave it behind.
+        if (startsAtCurrent || _placedAtCurrent || (_isReload && _entranceRoute is null))
         {
             ActivateCurrentPoint();
         }
