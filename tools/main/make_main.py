@@ -26,7 +26,11 @@ CAMERA_PITCH = 8.0
 AIM_DISTANCE = 10.0
 SIDE_X = {"Left": -1, "Right": 1}
 # Where each side's hands rest, from the eye: at the bottom corners of the view.
-SIDE_POS = {"Left": (-0.12, -0.27, 0.38), "Right": (0.12, -0.27, 0.38)}
+SIDE_POS = {"Left": (-0.15, -0.28, 0.4), "Right": (0.15, -0.28, 0.4)}
+# How far a hand shifts from its rest toward where it aims (towards +x and up / towards -x and down): small, so
+# each hand stays in its own corner of the view.
+POSITIVE_MOVE_LIMIT = [0.05, 0.04, 0]
+NEGATIVE_MOVE_LIMIT = [0.04, 0.04, 0]
 
 
 def write_json(rel, data):
@@ -98,7 +102,8 @@ def controllers(side):
         else:
             # Each side's area steers its own hand only: with two fingers down, a shared aim would be pulled
             # two ways at once, so the override input stays off.
-            fields.update({"_handInput": own_area, "_useOverrideControl": False})
+            fields.update({"_handInput": own_area, "_useOverrideControl": False,
+                           "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
         overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config)
         overrides.append({"$type": "TapHandController" if tap else "AimHandController", "fields": fields})
         if not tap:
