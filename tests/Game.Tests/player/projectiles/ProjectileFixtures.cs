@@ -57,7 +57,15 @@ public abstract class ProjectileTest : GameTest
         Pooler = new SceneObject("pooler").AddComponent<GenericPooler>();
         Registry = new SceneObject("dynamic objects").AddComponent<DynamicObjectsHandler>();
         Handler = new SceneObject("projectiles").AddComponent<ProjectilesHandler>();
-        Hub.ProjectileRemoved.Subscribe(p => Removed.Add(p)).AddTo(Handler);
+        _removals = Hub.ProjectileRemoved.Subscribe(p => Removed.Add(p));
+    }
+
+    private readonly IDisposable _removals;
+
+    protected override void Dispose(bool disposing)
+    {
+        _removals.Dispose();
+        base.Dispose(disposing);
     }
 
     protected GenericPooler Pooler { get; }
