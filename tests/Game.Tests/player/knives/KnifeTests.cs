@@ -166,3 +166,33 @@ public sealed class KnifeTests : ProjectileTest
         Assert.True(Vector3.Distance(expected, hand.ThrowDirection) < 1e-4f);
     }
 }
+
+public sealed class KnifeInProjectileTests : ProjectileTest
+{
+    [Fact]
+    public void A_knife_stuck_in_a_projectile_goes_back_with_it()
+    {
+        var knifeObject = new SceneObject("knife");
+        knifeObject.SetActive(false);
+        var tip = new SceneObject("tip");
+        tip.Transform.SetParent(knifeObject.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        var template = knifeObject.AddComponent<Knife>().Set("_checkEnd", tip.Transform);
+        var bomb = Shoot(TemplateWithCollider(), new Vector3(0f, 1f, 5f), Vector3.UnitZ, Mask(), speed: 0f);
+        var knife = Pooling.PoolingExt.Pool(template, new Vector3(0f, 1f, 0f));
+        knife.Direction = Vector3.UnitZ;
+        knife.Layers = Mask(ProjectileLayer);
+        knife.Speed = 10f;
+        knife.Damage = 5f;
+        knife.Launch();
+        StepSeconds(1, 0.02f);
+        Assert.Same(bomb.Transform, knife.Transform.Parent);
+        Assert.Equal(15f, bomb.CurrentHealth);
+
+        bomb.Kill();
+
+        Assert.False(knife.IsCommissioned);
+        Assert.False(Registry.IsTracking(knife));
+        Assert.NotSame(bomb.Transform, knife.Transform.Parent);
+    }
+}

@@ -215,3 +215,41 @@ public sealed class ProjectileTests : ProjectileTest
         Assert.True(Vector3.Distance(expected, p.Direction) < 1e-4f);
     }
 }
+
+public sealed class ProjectileTargetsTests : ProjectileTest
+{
+    [Fact]
+    public void A_pet_caught_by_an_explosion_is_healed_not_damaged()
+    {
+        var pet = Target("pet", new Vector3(0f, 1f, 1f));
+        pet.Kind = Data.Contracts.TargetType.Pet;
+        Target("crate", new Vector3(0f, 1f, -1f));
+        var bomb = Shoot(Template(("_explosionOnHit", true), ("_explosionRadius", 2f)), new Vector3(0f, 1f, 0f), Vector3.UnitZ, Mask(Obstacle), speed: 0f);
+        bomb.PetHealPower = 30f;
+        Step(1, 0.02f);
+        bomb.Kill();
+
+        Assert.Equal(["crate damage 10 Fire", "pet heal 30"], Log.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, true, false, true)]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, false, false)]
+    public void A_hit_dissolves_an_enemy_or_a_boss_by_its_own_flag(bool boss, bool dissolveEnemies, bool dissolveBoss, bool dissolved)
+    {
+        var log = new List<string>();
+        var (enemy, _, _) = Game.Tests.enemies.EnemyFixtures.MakeEnemy(log, e => e.Set("_isBoss", boss).Set("_maxHealth", 1000f));
+        var part = new SceneObject("part") { Layer = Obstacle };
+        part.Transform.SetParent(enemy.Transform, false);
+        part.Transform.Position = new Vector3(0f, 1f, 4f);
+        part.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.5f;
+        Shoot(Template(("_dissolveEnemies", dissolveEnemies), ("_dissolveBoss", dissolveBoss)), new Vector3(0f, 1f, 0f), Vector3.UnitZ, Mask(Obstacle));
+
+        StepSeconds(1, 0.02f);
+
+        Assert.Equal(dissolved, log.Contains("body dissolve"));
+        Assert.True(enemy.CurrentHealth < 1000f);
+    }
+}
