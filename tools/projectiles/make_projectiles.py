@@ -156,9 +156,9 @@ LOOKS["Electricity"] = dict(
     trail=[particles(glow("electric_trail", "#FFE14A"), between(0.12, 0.25), between(0.5, 2.5), between(0.06, 0.12),
                      "#FFF27A", rate=120, radius=0.18, noise=(3.0, 6.0), fade=fade("#FFF27A", "#F5B800"), seed=21,
                      trails=0.06, random_dir=1.0)],
-    impact=[particles(glow("electric_bolt", "#FFF27A"), between(0.12, 0.25), between(6, 11), between(0.05, 0.1),
-                      "#FFFFFF", bursts=[36], looping=False, noise=(4.0, 8.0), fade=fade("#FFF27A", "#F5B800"),
-                      seed=22, trails=0.07),
+    impact=[particles(soft("electric_bolt", "#FFFFFF"), between(0.12, 0.25), between(4, 7), between(0.06, 0.1),
+                      "#FFFFFF", bursts=[36], looping=False, noise=(4.0, 8.0), blend="Alpha", seed=22, trails=0.07,
+                      fade=gradient((0, "#FFFFFF"), (0.3, "#FFF27A"), (1, "#F5B80000"))),
             particles(WHITE, const(0.12), const(0), const(1.1), "#FFF9C0", bursts=[1], looping=False, seed=23)],
 )
 
@@ -168,7 +168,7 @@ LOOKS["Energy"] = dict(
           obj("Halo", scale=0.44, comps=[mesh("Sphere", glow("energy_halo", "#C82BD670"))])],
     trail=[particles(glow("energy_trail", "#E05AE8"), between(0.25, 0.45), between(0.1, 0.4), between(0.12, 0.22),
                      "#FF9AF0", rate=80, radius=0.1, fade=fade("#FF9AF0", "#C82BD6"), seed=31, trails=0.12)],
-    impact=[particles(glow("energy_spark", "#FF9AF0"), between(0.3, 0.5), between(3, 4), between(0.1, 0.18),
+    impact=[particles(glow("energy_spark", "#FF9AF0"), between(0.3, 0.5), between(2, 3), between(0.1, 0.18),
                       "#FFD6F8", bursts=[30], looping=False, shape="Edge", radius=0.05, angle=90, random_dir=1.0,
                       fade=fade("#FF9AF0", "#C82BD6"), seed=32, trails=0.1),
             particles(glow("energy_flash", "#C82BD6"), const(0.25), const(0), const(1.0), "#FF9AF0", bursts=[1],
@@ -210,10 +210,11 @@ LOOKS["Light"] = dict(
           obj("Halo", scale=0.5, comps=[mesh("Sphere", glow("light_halo", "#FFC93A50"))])],
     trail=[particles(glow("light_trail", "#FFE08A"), between(0.25, 0.4), const(0.1), between(0.2, 0.35),
                      "#FFF7C2", rate=70, radius=0.06, fade=fade("#FFF7C2", "#FFC93A"), seed=61)],
-    impact=[particles(glow("light_ray", "#FFF7C2"), between(0.2, 0.35), between(7, 10), between(0.06, 0.1),
-                      "#FFFFFF", bursts=[24], looping=False, fade=fade("#FFF7C2", "#FFC93A"), seed=62, trails=0.1),
-            particles(glow("light_flash", "#FFC93A"), const(0.3), const(0), const(1.6), "#FFF7C2", bursts=[1],
-                      looping=False, seed=63)],
+    impact=[particles(soft("light_ray", "#FFFFFF"), between(0.2, 0.35), between(4, 6), between(0.07, 0.12),
+                      "#FFFFFF", bursts=[24], looping=False, blend="Alpha", seed=62, trails=0.08,
+                      fade=gradient((0, "#FFFFFF"), (0.3, "#FFE066"), (1, "#FFC93A00"))),
+            particles(soft("light_flash", "#FFFFFF"), const(0.3), const(0), const(1.4), "#FFFFFF", bursts=[1],
+                      looping=False, blend="Alpha", seed=63, fade=gradient((0, "#FFF7C2D0"), (1, "#FFC93A00")))],
 )
 
 # Physical: a heavy steel wrecking ball shedding dust; it thuds into a dust cloud and chips.
