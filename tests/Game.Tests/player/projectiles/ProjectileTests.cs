@@ -96,16 +96,19 @@ public sealed class ProjectileTests : ProjectileTest
     [Fact]
     public void Explosions_that_catch_each_other_each_go_off_once()
     {
-        Target("crate", new Vector3(0f, 1f, 11f));
+        Target("crate", new Vector3(1.2f, 1f, 11f));
         var template = TemplateWithCollider(("_explosionOnHit", true), ("_explosionRadius", 3f));
         var mask = Mask(Obstacle, ProjectileLayer);
-        var a = Shoot(template, new Vector3(0f, 1f, 10f), Vector3.UnitZ, mask, speed: 0f);
-        var b = Shoot(template, new Vector3(0f, 1f, 12f), Vector3.UnitZ, mask, speed: 0f);
+        var b = Shoot(template, new Vector3(0f, 1f, 12.5f), Vector3.UnitZ, mask, speed: 0f, damage: 25f);
         Step(1, 0.02f);
+        // Its look-ahead never finds its own collider.
+        Assert.Equal(1, Handler.Count);
 
-        a.Kill();
+        // a flies into the crate with its health whole; its blast sets b off, and b's blast reaches a again.
+        var a = Shoot(template, new Vector3(0f, 1f, 10f), new Vector3(1.2f, 0f, 1f), mask, speed: 5f, damage: 25f);
+        StepSeconds(1, 0.02f);
 
-        Assert.Equal(["crate damage 10 Fire", "crate damage 10 Fire"], Log);
+        Assert.Equal(["crate damage 25 Fire", "crate damage 25 Fire"], Log);
         Assert.Equal(1, Removed.Count(r => r == a));
         Assert.Equal(1, Removed.Count(r => r == b));
         Assert.Equal(0, Handler.Count);
