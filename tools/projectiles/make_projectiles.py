@@ -232,6 +232,24 @@ LOOKS["Physical"] = dict(
                       trails=0.05)],
 )
 
+# The enemies' shot: a hot red bolt with a smoky tail, in the danger colours, that hands can shoot down.
+ENEMY = dict(
+    core=[obj("Core", scale=0.3, comps=[mesh("Sphere", solid("enemy_core", "#FF5A5A"))]),
+          obj("Halo", scale=0.46, comps=[mesh("Sphere", soft("enemy_halo", "#A51E2B80"))])],
+    trail=[particles(soft("enemy_smoke", "#FFFFFF"), between(0.3, 0.5), between(0.1, 0.3), between(0.18, 0.3),
+                     "#FFFFFF", rate=60, radius=0.1, blend="Alpha", seed=101,
+                     fade=gradient((0, "#FF7A7AD0"), (0.5, "#A51E2B90"), (1, "#1A103600")))],
+    impact=[particles(soft("enemy_burst", "#FFFFFF"), between(0.25, 0.45), between(3, 5), between(0.1, 0.18),
+                      "#FFFFFF", bursts=[24], looping=False, blend="Alpha", gravity=0.4, seed=102, trails=0.06,
+                      fade=gradient((0, "#FFD0D0"), (0.4, "#E8383F"), (1, "#A51E2B00"))),
+            particles(soft("enemy_puff", "#FFFFFF"), between(0.5, 0.8), between(0.5, 1.2), between(0.4, 0.7),
+                      "#FFFFFF", bursts=[8], looping=False, blend="Alpha", seed=103,
+                      fade=gradient((0, "#5A2030A0"), (1, "#1A103600")))],
+    damage=[particles(soft("enemy_chip", "#FFFFFF"), between(0.15, 0.3), between(2, 4), between(0.06, 0.1),
+                      "#FFFFFF", bursts=[10], looping=False, blend="Alpha", seed=104,
+                      fade=gradient((0, "#FFFFFF"), (1, "#E8383F00")))],
+)
+
 # The knife's hits: bright steel chips and a little red.
 KNIFE_IMPACT = [
     particles(glow("steel_chip", "#E3E9F2"), between(0.15, 0.3), between(3, 6), between(0.04, 0.08), "#FFFFFF",
@@ -282,6 +300,15 @@ def projectile(name, look, hit_fx, explosion=None):
     return {"version": 1, "root": obj(name, active=False, layer="Projectile", comps=[p], children=children)}
 
 
+def enemy_projectile():
+    p = {"$type": "Projectile", "_maxHealth": 20, "_hasCollider": True, "_hitFX": f"{FX}/EnemyImpact.prefab.json",
+         "_hitFXOffset": 0.3, "_damageFX": f"{FX}/EnemyDamage.prefab.json", "_damageFXInterval": 0.1,
+         "_checkDistance": 0.9, "_checkRadius": 0.25}
+    children = [obj("Model", children=ENEMY["core"]), obj("Trail", comps=ENEMY["trail"])]
+    return {"version": 1, "root": obj("EnemyProjectile", active=False, layer="Projectile",
+                                      comps=[p, {"$type": "SphereCollider", "_radius": 0.3}], children=children)}
+
+
 def knife():
     steel = lit("knife_steel", "#E3E9F2", metallic=0.9)
     handle = lit("knife_handle", "#4A3326")
@@ -303,12 +330,13 @@ def knife():
 
 # ------------------------------------------------------------------------------------------------ the scene
 
-LANES = ["Fire", "FireBlast", "Electricity", "Energy", "Acid", "Dark", "DarkBlast", "Light", "Physical", "Knife"]
+LANES = ["Fire", "FireBlast", "Electricity", "Energy", "Acid", "Dark", "DarkBlast", "Light", "Physical", "Knife",
+         "ShotDown"]
 
 
 def scene():
     objects = [
-        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 4.6, -6.5], "rotation": [4, 0, 0],
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 5.1, -7.2], "rotation": [4, 0, 0],
          "components": [{"$type": "Camera", "_fieldOfView": 60}]},
         {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_skyMode": "Gradient",
                                                 "_skyColor": "#3A2A86", "_skyHorizonColor": "#7B5CFF",
@@ -324,6 +352,22 @@ def scene():
     ]
     for i, lane in enumerate(LANES):
         y = 0.7 + i * 0.9
+        if lane == "ShotDown":
+            # An enemy shot flies from the crate toward the shooter, whose energy shot meets and downs it.
+            objects.append(obj(f"{lane} Lane", (0, y, 4), children=[
+                obj("Label", (-3.05, 0.32, 0), comps=[{"$type": "TextLabel", "_text": "Shot down", "_fontSize": 0.26,
+                                                       "_alignment": "Left", "_color": "#FFF8EC"}]),
+                obj("Shooter", (-2.4, 0, 0), comps=[{
+                    "$type": "ScriptedShot", "_delay": 0.2 + 0.13 * i, "_interval": 1.6,
+                    "_target": {"ref": f"{lane} Lane/Enemy Gun"}, "_layers": ["Projectile"],
+                    "_element": "configs/elements/Energy.asset.json", "_speed": 5, "_lifetime": 3, "_damage": 25,
+                    "_projectileTemplate": f"{PROJ}/EnergyProjectile.prefab.json"}]),
+                obj("Enemy Gun", (2.2, 0, 0), comps=[{
+                    "$type": "ScriptedShot", "_delay": 0.2 + 0.13 * i, "_interval": 1.6,
+                    "_target": {"ref": f"{lane} Lane/Shooter"}, "_layers": ["Player"], "_speed": 5, "_lifetime": 3,
+                    "_projectileTemplate": f"{PROJ}/EnemyProjectile.prefab.json"}]),
+            ]))
+            continue
         template = {"_knifeTemplate": f"{PROJ}/Knife.prefab.json"} if lane == "Knife" else \
             {"_projectileTemplate": f"{PROJ}/{lane}Projectile.prefab.json"}
         element = {"FireBlast": "Fire", "DarkBlast": "Dark", "Knife": "Physical"}.get(lane, lane)
@@ -350,6 +394,9 @@ def main():
         write(f"{PROJ}/{element}BlastProjectile.prefab.json",
               projectile(f"{element}BlastProjectile", LOOKS[element], f"{FX}/{element}Explosion.prefab.json", 2.5))
     write(f"{FX}/KnifeImpact.prefab.json", effect("KnifeImpact", KNIFE_IMPACT, 0.8))
+    write(f"{FX}/EnemyImpact.prefab.json", effect("EnemyImpact", ENEMY["impact"], 1.0))
+    write(f"{FX}/EnemyDamage.prefab.json", effect("EnemyDamage", ENEMY["damage"], 0.5))
+    write(f"{PROJ}/EnemyProjectile.prefab.json", enemy_projectile())
     write(f"{PROJ}/Knife.prefab.json", knife())
     for name, m in MATERIALS.items():
         write(f"{MATS}/{name}.asset.json", {"version": 1, "$type": "Material", **m})
