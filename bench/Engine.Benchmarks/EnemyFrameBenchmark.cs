@@ -78,7 +78,7 @@ public class EnemyFrameBenchmark
     }
 
     /// <summary>A body that only keeps its ragdoll: what the enemy asks of it costs no more than a call.</summary>
-    private sealed class StandInBody : Behaviour, IEnemyBody
+    internal sealed class StandInBody : Behaviour, IEnemyBody
     {
         private static readonly IEnemyBone[] s_noBones = [];
 

@@ -1,7 +1,0 @@
-using Engine;
-
-namespace Projectiles;
-
-public class Projectile : Behaviour
-{
-}
