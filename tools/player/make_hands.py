@@ -122,7 +122,7 @@ def scale_of(node):
     return list(s)
 
 
-def to_object(node, material=None):
+def to_object(node, material=None, shadows=True):
     """A prefab object for a node; material overrides every part's material (None keeps them)."""
     o = {"name": node["name"], "position": r(node["pos"])}
     if any(node["rot"]):
@@ -130,8 +130,10 @@ def to_object(node, material=None):
     if "shape" in node:
         o["scale"] = r(scale_of(node))
         o["components"] = [{"$type": "MeshRenderer", "_shape": node["shape"], "_materials": [mat(material or node["mat"])]}]
+        if not shadows:
+            o["components"][0]["_shadowCasting"] = "Off"
     else:
-        o["children"] = [to_object(c, material) for c in node["children"]]
+        o["children"] = [to_object(c, material, shadows) for c in node["children"]]
     return o
 
 
@@ -255,7 +257,9 @@ def hand_tree():
 
 
 def hand_prefab(tree):
-    return {"version": 1, "root": to_object(tree)}
+    # First-person hands cast no shadow: the body that would go with them is not drawn, and near the camera
+    # their shadow pass costs as much as a world's.
+    return {"version": 1, "root": to_object(tree, shadows=False)}
 
 
 # ---------------------------------------------------------------------------------------------- meshes
