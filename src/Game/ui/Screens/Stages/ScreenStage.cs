@@ -4,21 +4,21 @@ using R3;
 namespace UI.Screens.Stages;
 
 /// <summary>
-/// One step of a result screen. The stages player shows it when its turn comes and <see cref="ShouldBeShown"/>
-/// holds, and moves on when it raises <see cref="Completed"/> (once per showing).
+/// One step of a result screen. The stage's object is switched on by <see cref="Show"/> and off by
+/// <see cref="Hide"/>; <see cref="Complete"/> tells the stages player to go on, once per showing.
 /// </summary>
 public abstract class ScreenStage : Behaviour
 {
+    /// <summary>The stage draws its own background, so the screen's common one is off while it shows.</summary>
     [Serialized] private bool _hasOwnBackground;
 
     public readonly Subject<Unit> Completed = new();
 
     private bool _isCompleted;
 
-    /// <summary>Whether the stage has anything to show now, asked when its turn comes.</summary>
+    /// <summary>Asked when the stage is reached, after the stages before it have done their work.</summary>
     public abstract bool ShouldBeShown { get; }
 
-    /// <summary>The stage draws its own background, so the screen's common one is off while it shows.</summary>
     public bool HasOwnBackground => _hasOwnBackground;
 
     public virtual void Show()
@@ -40,6 +40,4 @@ public abstract class ScreenStage : Behaviour
         _isCompleted = true;
         Completed.OnNext(Unit.Default);
     }
-
-    protected override void OnDestroyed() => Completed.Dispose();
 }

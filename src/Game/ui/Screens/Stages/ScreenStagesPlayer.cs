@@ -4,26 +4,33 @@ using R3;
 namespace UI.Screens.Stages;
 
 /// <summary>
-/// Plays the stages of one result screen in list order, skipping each stage whose <see cref="ScreenStage.ShouldBeShown"/>
-/// is false when it is reached, and raises <see cref="Complete"/> after the last one.
+/// Plays a result screen's stages in list order: each stage is asked whether it should be shown when it is
+/// reached, the ones that answer false are skipped, and <see cref="Complete"/> comes after the last one.
+/// <see cref="ChangeBackgroundState"/> tells the screen whether its common background should show for the
+/// stage being shown.
 /// </summary>
 public sealed class ScreenStagesPlayer : Behaviour
 {
-    [Serialized] private List<ScreenStage> _stages = new();
+    [Serialized] private List<ScreenStage?> _stages = new();
 
     public readonly Subject<Unit> Complete = new();
-
-    /// <summary>True while the screen's common background should show (the current stage has none of its own).</summary>
     public readonly Subject<bool> ChangeBackgroundState = new();
 
     private int _currentStageIndex = -1;
     private ScreenStage? _currentStage;
 
+    public IReadOnlyList<ScreenStage?> Stages => _stages;
+
+    /// <summary>The stage being shown, or null before the first and after the last.</summary>
+    public ScreenStage? CurrentStage => _currentStage;
+
+    /// <summary>Starts the sequence from the first stage; a sequence with nothing to show completes at once.</summary>
     public void Play()
     {
         HideAllStages();
         _currentStageIndex = -1;
-        ShowNext();
+        _currentStage = null;
+        ShowNextOrComplete();
     }
 
     public void HideAllStages()
@@ -39,7 +46,7 @@ public sealed class ScreenStagesPlayer : Behaviour
 
     public void Stop() => HideAllStages();
 
-    /// <summary>Starts the search over and returns the first stage that would show now.</summary>
+    /// <summary>From the start of the list: the first stage that should be shown now, if any.</summary>
     public bool TryGetFirstStage(out ScreenStage? stage)
     {
         _currentStageIndex = -1;
@@ -54,19 +61,17 @@ public sealed class ScreenStagesPlayer : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        Complete.Dispose();
-        ChangeBackgroundState.Dispose();
-    }
-
     private void OnStageCompleted()
     {
-        _currentStage?.Hide();
-        ShowNext();
+        if (_currentStage is { IsDestroyed: false } current)
+        {
+            current.Hide();
+        }
+
+        ShowNextOrComplete();
     }
 
-    private void ShowNext()
+    private void ShowNextOrComplete()
     {
         if (!TryGetNextStage(out var stage) || stage is null)
         {
@@ -82,18 +87,22 @@ public sealed class ScreenStagesPlayer : Behaviour
 
     private bool TryGetNextStage(out ScreenStage? stage)
     {
-        while (++_currentStageIndex < _stages.Count)
+        while (true)
         {
+            _currentStageIndex++;
+            if (_currentStageIndex >= _stages.Count)
+            {
+                _currentStageIndex = _stages.Count;
+                stage = null;
+                return false;
+            }
+
             var candidate = _stages[_currentStageIndex];
-            if (candidate is { IsDestroyed: false, ShouldBeShown: true })
+            if (candidate is { IsDestroyed: false } && candidate.ShouldBeShown)
             {
                 stage = candidate;
                 return true;
             }
         }
-
-        _currentStageIndex = _stages.Count;
-        stage = null;
-        return false;
     }
 }
