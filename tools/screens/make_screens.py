@@ -257,7 +257,9 @@ def result_screen(kind):
     screen = {"$type": component, "_root": ref("./Root"), "_fadeTweener": ref("./Root", "ABCanvasFader"),
               "_background": ref("./Root/Background", "Image"), delay_field: 2,
               "_stagesPlayer": ref("./Root/Safe Area/Stages", "ScreenStagesPlayer")}
-    if kind != "FailScreen":
+    if kind == "FailScreen":
+        screen["_failSound"] = "configs/audio/FailSound.asset.json"
+    else:
         screen["_rateUsConfig"] = "configs/rateus/RateUsConfig.asset.json"
     name = {"WinScreen": "Win Screen", "FailScreen": "Fail Screen", "SpecialWinScreen": "Special Win Screen",
             "SpecialFailScreen": "Special Fail Screen"}[kind]

@@ -35,6 +35,7 @@ public sealed class ScreenTests : GameTest
 {
     private const string Screens = "prefabs/ui/screens/";
     private readonly ScriptedInput _input;
+    private readonly Pooling.AutoPooler _auto;
     private readonly List<string> _published = new();
     private readonly List<RateUsRequest> _rateUs = new();
     private readonly CompositeDisposable _subs = new();
@@ -44,6 +45,11 @@ public sealed class ScreenTests : GameTest
         Screen.SetSize(1080, 1920);
         _input = new ScriptedInput();
         new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
+        var auto = new SceneObject("Auto Pooler");
+        auto.SetActive(false);
+        _auto = auto.AddComponent<Pooling.AutoPooler>();
+        _auto.AudioObjectTemplate = AssetDatabase.Load<Prefab>("prefabs/core/AudioObject.prefab.json").Root;
+        auto.SetActive(true);
         Hub.ShowRateUs.Subscribe(r => _rateUs.Add(r)).AddTo(_subs);
         foreach (var (name, subject) in new[] { ("RequestLevelStart", Hub.RequestLevelStart), ("LoadLevel", Hub.LoadLevel), ("ReloadLevel", Hub.ReloadLevel) })
         {
@@ -58,6 +64,8 @@ public sealed class ScreenTests : GameTest
         _subs.Dispose();
         base.Dispose(disposing);
     }
+
+    private int SoundsPlaying => _auto.PoolerLibrary.TryGetValue(_auto.AudioObjectTemplate!, out var pool) ? pool.InUseElements.Count : 0;
 
     private static T Spawn<T>(string prefab) where T : Component
     {
@@ -201,6 +209,7 @@ public sealed class ScreenTests : GameTest
         StepSeconds(2.2);
         Assert.True(fail.IsShown);
         Assert.Equal(1, stage.Shows);
+        Assert.Equal(1, SoundsPlaying);
 
         Hub.RevivePlayer.Fire();
         Assert.False(fail.IsShown);

@@ -25,7 +25,25 @@ public sealed class FailScreen : ResultScreen
     {
         FadeTweener?.ForceA();
         FadeTweener?.DoB();
-        _failSound?.PoolPlay();
+        PlayFailSound();
+    }
+
+    private void PlayFailSound()
+    {
+        if (_failSound is null)
+        {
+            return;
+        }
+
+        // A scene without a sound pool keeps its screen: the stages still play.
+        try
+        {
+            _failSound.PoolPlay();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Exception("[FailScreen] fail sound", ex, this);
+        }
     }
 
     protected override void OnStagesComplete()
