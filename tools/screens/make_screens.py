@@ -229,7 +229,7 @@ def game_screen():
 # ---------------------------------------------------------------- result screens
 
 RESULTS = {
-    # name: (component, delay field, title, win, special)
+    # name: (component, delay field; the look-at scene's title, win, special)
     "WinScreen": ("WinScreen", "_levelCompleteDelay", "LEVEL COMPLETE!", True, False),
     "FailScreen": ("FailScreen", "_showDelay", "LEVEL FAILED", False, False),
     "SpecialWinScreen": ("SpecialWinScreen", "_showDelay", "BONUS COMPLETE!", True, True),
@@ -238,21 +238,10 @@ RESULTS = {
 
 
 def result_screen(kind):
-    component, delay_field, title, win, special = RESULTS[kind]
+    component, delay_field = RESULTS[kind][:2]
     children = [node("Background", fill(), [plain("#0B0720B8", raycast=True)])]
-    header = []
-    if win:
-        header += [node("Glow", rect((0.5, 1), pos=(0, -300), size=(900, 700)), [image("ui/glow.png", color="#FFC93399")]),
-                   node("Rays", rect((0.5, 1), pos=(0, -300), size=(760, 760)), [image("ui/rays.png", color="#FFC93355")])]
-    else:
-        header += [node("Glow", rect((0.5, 1), pos=(0, -300), size=(900, 700)), [image("ui/glow.png", color="#E8383F66")])]
-    if special:
-        header.append(node("Badge", rect((0.5, 1), pos=(0, -170), size=(150, 150)),
-                           [image("ui/element-dark.png", aspect=True)]))
-    header.append(ribbon("Title", title, (0, 0)))
-    header[-1]["transform"] = rect((0.5, 1), pos=(0, -320), size=(820, 160))
     stages = node("Stages", fill(), [{"$type": "ScreenStagesPlayer"}])
-    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], header + [stages])
+    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [stages])
     root = node("Root", fill(), [{"$type": "CanvasGroup"}, fader()], children + [safe], active=False)
     screen = {"$type": component, "_root": ref("./Root"), "_fadeTweener": ref("./Root", "ABCanvasFader"),
               "_background": ref("./Root/Background", "Image"), delay_field: 2,
@@ -268,15 +257,33 @@ def result_screen(kind):
 
 # ---------------------------------------------------------------- look-at scene
 
+def showcase_title(kind):
+    """What the look-at scene's holding stage shows, so each result screen can be told apart: its name."""
+    title, win, special = RESULTS[kind][2:]
+    header = []
+    if win:
+        header += [node("Glow", rect((0.5, 1), pos=(0, -300), size=(900, 700)), [image("ui/glow.png", color="#FFC93399")]),
+                   node("Rays", rect((0.5, 1), pos=(0, -300), size=(760, 760)), [image("ui/rays.png", color="#FFC93355")])]
+    else:
+        header += [node("Glow", rect((0.5, 1), pos=(0, -300), size=(900, 700)), [image("ui/glow.png", color="#E8383F66")])]
+    if special:
+        header.append(node("Badge", rect((0.5, 1), pos=(0, -170), size=(150, 150)),
+                           [image("ui/element-dark.png", aspect=True)]))
+    header.append(ribbon("Title", title, (0, 0)))
+    header[-1]["transform"] = rect((0.5, 1), pos=(0, -320), size=(820, 160))
+    return header
+
+
 def look_at_scene():
     widgets = load("scenes/tests/widgets.scene.json")["objects"]
     backdrop = [copy.deepcopy(o) for o in widgets if o["name"] in ("Main Camera", "Environment", "Sun", "Ground")]
     screens = [{"prefab": OUT + n + ".prefab.json", "name": n} for n in
                ("StartLoadingScreen", "LobbyScreen", "GameScreen")]
-    # The result screens' stages come from their own prefabs; here one stage that never ends holds each screen.
+    # The result screens' stages come from their own prefabs; here one stage that never ends holds each screen
+    # and names it.
     for kind in RESULTS:
         screens.append({"prefab": OUT + kind + ".prefab.json", "name": kind, "overrides": [
-            {"path": "Root/Safe Area/Stages", "children": [node("Hold", fill(), [{"$type": "ShowcaseHoldStage"}])]},
+            {"path": "Root/Safe Area/Stages", "children": [node("Hold", fill(), [{"$type": "ShowcaseHoldStage"}], showcase_title(kind))]},
             {"path": "Root/Safe Area/Stages", "$type": "ScreenStagesPlayer",
              "fields": {"_stages": [ref("./Hold", "ShowcaseHoldStage")]}}]})
     showcase = {"name": "Showcase", "components": [{"$type": "ScreensShowcase", "_framesPerScreen": 90}]}
