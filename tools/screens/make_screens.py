@@ -16,7 +16,7 @@ OUT = "prefabs/ui/screens/"
 BOLD = "fonts/DejaVuSans-Bold.ttf"
 
 # Canvas order: the HUD under the lobby, the result screens over both, the start cover over everything.
-ORDER = {"GameScreen": 10, "LobbyScreen": 20, "Result": 30, "StartLoadingScreen": 100}
+ORDER = {"GameScreen": 10, "LobbyScreen": 20, "Result": 30, "TransitionScreen": 90, "StartLoadingScreen": 100}
 FADE_SPEED = 4  # alpha a second: a quarter-second fade
 
 
@@ -137,16 +137,18 @@ def counters(keys=True):
 
 # ---------------------------------------------------------------- start loading cover
 
+def cover_fader():
+    """State A is the cover shown, B the cover gone."""
+    return {"$type": "ABCanvasFader", "_aState": 1, "_bState": 0, "_enableGOOnA": True, "_disableGOOnB": True,
+            "_blockStateA": True, "_blockStateB": False, "_durationSpeedToA": FADE_SPEED, "_durationSpeedToB": 2}
+
+
 def start_loading_screen():
     sparkles = {"$type": "UiParticles", "_emissionRate": 10, "_maxParticles": 40, "_lifetime": [1.2, 2.2],
                 "_speed": [40, 110], "_direction": 90, "_spread": 50, "_startSize": 36, "_endSize": 8,
                 "_startColor": "#FFE066FF", "_endColor": "#FFC93300", "_sprite": {"texture": "ui/sparkle.png"},
                 "_emitFromRect": True}
-    # State A is the cover shown, B the cover gone.
-    cover_fader = {"$type": "ABCanvasFader", "_aState": 1, "_bState": 0, "_enableGOOnA": True, "_disableGOOnB": True,
-                   "_blockStateA": True, "_blockStateB": False, "_durationSpeedToA": FADE_SPEED,
-                   "_durationSpeedToB": 2}
-    cover = node("Cover", fill(), [{"$type": "CanvasGroup"}, cover_fader, plain("#000000", raycast=True)], [
+    cover = node("Cover", fill(), [{"$type": "CanvasGroup"}, cover_fader(), plain("#000000", raycast=True)], [
         node("Background", fill(), [image("ui/background.png")]),
         node("Glow", rect(pos=(0, 260), size=(900, 900)), [image("ui/glow.png", color="#7B5CFFB0")]),
         node("Rays", rect(pos=(0, 260), size=(820, 820)), [image("ui/rays.png", color="#FFC93340")]),
@@ -164,6 +166,17 @@ def start_loading_screen():
               "_errorText": ref("./Cover/Error", "Label")}
     return node("Start Loading Screen", {"$type": "RectTransform"}, canvas(ORDER["StartLoadingScreen"]) + [screen],
                 [cover])
+
+
+def transition_screen():
+    """The level spawner's cover while it swaps world scenes: its `_loadingScreen` is this cover's fader."""
+    cover = node("Cover", fill(), [{"$type": "CanvasGroup"}, cover_fader(), plain("#000000", raycast=True)], [
+        node("Background", fill(), [image("ui/background.png")]),
+        node("Glow", rect(pos=(0, 60), size=(700, 700)), [image("ui/glow.png", color="#7B5CFF90")]),
+        node("Hand", rect(pos=(0, 80), size=(260, 260)), [image("ui/icon-hand.png", aspect=True)]),
+        node("Loading", rect(pos=(0, -140), size=(800, 70)), [label("LOADING…", 46)]),
+    ], active=False)
+    return node("Transition Screen", {"$type": "RectTransform"}, canvas(ORDER["TransitionScreen"]), [cover])
 
 
 # ---------------------------------------------------------------- lobby
@@ -293,6 +306,7 @@ def look_at_scene():
 
 def main():
     write_json(OUT + "StartLoadingScreen.prefab.json", {"version": 1, "root": start_loading_screen()})
+    write_json(OUT + "TransitionScreen.prefab.json", {"version": 1, "root": transition_screen()})
     write_json(OUT + "LobbyScreen.prefab.json", {"version": 1, "root": lobby_screen()})
     write_json(OUT + "GameScreen.prefab.json", {"version": 1, "root": game_screen()})
     for kind in RESULTS:

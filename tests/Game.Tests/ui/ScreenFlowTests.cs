@@ -14,11 +14,12 @@ using Game.Tests.levels.worlds;
 using Levels;
 using Profile;
 using R3;
+using SignalsFramework;
 using UI.Screens;
 
 namespace Game.Tests.Ui;
 
-/// <summary>The first level of the town played through the screens, from the start cover to the win screen's request.</summary>
+/// <summary>The first level of the town played through the screens, from the start cover to the win screen's request, and reloaded through the transition cover.</summary>
 public sealed class ScreenFlowTests : GameTest
 {
     private readonly DynamicEnemyConfig _enemies;
@@ -26,6 +27,7 @@ public sealed class ScreenFlowTests : GameTest
     private readonly List<RateUsRequest> _rateUs = new();
     private bool _generated;
     private bool _started;
+    private int _loads;
 
     public ScreenFlowTests()
     {
@@ -38,6 +40,7 @@ public sealed class ScreenFlowTests : GameTest
         _subscriptions.Add(Hub.WorldGenerationCompleted.Subscribe(_ => _generated = true));
         _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started = true));
         _subscriptions.Add(Hub.ShowRateUs.Subscribe(r => _rateUs.Add(r)));
+        _subscriptions.Add(Hub.LevelLoadingCompleted.Subscribe(_ => _loads++));
     }
 
     protected override void Dispose(bool disposing)
@@ -60,7 +63,9 @@ public sealed class ScreenFlowTests : GameTest
         new SceneObject("Player").AddComponent<RidingPlayer>();
         new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
         Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order));
-        Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order));
+        var transition = Spawn<RectTransform>("TransitionScreen").SceneObject.Transform.Find("Cover")!.SceneObject;
+        Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order),
+            ("_loadingScreen", transition.GetComponent<Tweening.ABCanvasFader>()));
         var cover = Spawn<StartLoadingScreen>("StartLoadingScreen");
         var lobby = Spawn<LobbyScreen>("LobbyScreen");
         var hud = Spawn<GameScreen>("GameScreen");
@@ -95,6 +100,14 @@ public sealed class ScreenFlowTests : GameTest
         // The prefab's stage list is empty until the stages are put in: the screen ends at once with its request.
         Assert.Equal(new RateUsRequest(true, false, false), Assert.Single(_rateUs));
         Assert.False(win.IsShown);
+
+        // A reload goes through the transition cover and ends on the lobby again.
+        Hub.ReloadLevel.Fire();
+        StepUntil(() => transition.ActiveInHierarchy, TimeSpan.FromSeconds(1));
+        StepUntil(() => _loads == 2, TimeSpan.FromSeconds(5));
+        Assert.True(lobby.IsShown);
+        StepUntil(() => !transition.ActiveInHierarchy, TimeSpan.FromSeconds(3));
+        Assert.False(cover.IsCovering);
         Assert.DoesNotContain(Logged, l => l.Level >= LogLevel.Warning);
     }
 
