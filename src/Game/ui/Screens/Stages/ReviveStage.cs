@@ -17,11 +17,14 @@ public sealed class ReviveStage : ScreenStage
     [Serialized] private ProposalUI? _reviveUI;
     [Serialized] private Label? _levelText;
 
+    private bool _gaveUp;
+
     public override bool ShouldBeShown => StageConditions.CanShowRewardedVideo();
 
     public override void Show()
     {
         base.Show();
+        _gaveUp = false;
         if (_levelText is not null)
         {
             _levelText.Text = StageTexts.Level(PlayerProfile.VisualLevelIndex);
@@ -44,11 +47,13 @@ public sealed class ReviveStage : ScreenStage
 
     private void GiveUp()
     {
-        if (!SceneObject.ActiveInHierarchy)
+        // Once per showing: a second press of reject, or the countdown running out after it, gives up nothing more.
+        if (_gaveUp || !SceneObject.ActiveInHierarchy)
         {
             return;
         }
 
+        _gaveUp = true;
         Hub.PlayerRevivalRejected.Fire();
         Complete();
     }
