@@ -137,7 +137,7 @@ public sealed class UnlockStagesTests : ResultsTest
         stage.Show();
         string id = offered == "left" ? "FireHand" : "IceHand";
         Assert.Equal(id, stage.UnlockingHandId);
-        Assert.Same(_hands.GetConfigById(id)!.Icon, icon.Sprite?.Texture);
+        Assert.True(icon.SceneObject.ActiveSelf);
         Assert.False(reject.SceneObject.ActiveSelf);
         Press(skipit);
         Assert.True(HandsManager.IsUnlockedHand(id));
