@@ -419,7 +419,8 @@ def look_at_scene():
     del canvas["transform"]["_anchoredPosition"], canvas["transform"]["_sizeDelta"]
     driver = {"name": "Showcase", "components": [{"$type": "ResultsShowcase", "_items": items, "_framesPerItem": 60}]}
     camera = {"name": "Main Camera", "tag": "MainCamera", "components": [{"$type": "Camera"}]}
-    return {"version": 1, "objects": [camera, canvas, driver]}
+    pooler = {"name": "Pooler", "components": [{"$type": "GenericPooler"}]}
+    return {"version": 1, "objects": [camera, pooler, canvas, driver]}
 
 
 def main():
