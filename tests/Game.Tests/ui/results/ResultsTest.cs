@@ -4,24 +4,30 @@ using Engine;
 using Engine.Testing;
 using Engine.Ui;
 using Profile;
+using Game.Tests.data;
+using R3;
 using UI;
 
 namespace Game.Tests.Ui.Results;
 
 /// <summary>
-/// A game test on a 1080x1920 canvas with the profile loaded. Everything it builds goes at the end, so hub
-/// subscriptions of its components and of the test itself do not reach into later tests.
+/// A game test on a 1080x1920 canvas with the profile loaded. The canvas goes at the end with everything else
+/// the test built, so hub subscriptions of its components do not reach into later tests.
 /// </summary>
-public abstract class ResultsTest : GameTest
+public abstract class ResultsTest : SceneTestBase
 {
-    private readonly List<IDisposable> _disposables = new();
-    private readonly List<SceneObject> _made = new();
-
     protected ResultsTest()
     {
         PlayerProfile.Init();
         Ui = new UiFixture();
-        _made.Add(Ui.Canvas);
+        var canvas = Ui.Canvas;
+        Track(Disposable.Create(() =>
+        {
+            if (!canvas.IsDestroyed)
+            {
+                EngineObject.Destroy(canvas);
+            }
+        }));
     }
 
     protected UiFixture Ui { get; }
@@ -30,19 +36,13 @@ public abstract class ResultsTest : GameTest
     protected List<T> Record<T>(HubSubject<T> subject)
     {
         var values = new List<T>();
-        _disposables.Add(subject.Subscribe(values.Add));
+        Track(subject.Subscribe(values.Add));
         return values;
     }
 
-    protected void Track(IDisposable disposable) => _disposables.Add(disposable);
-
     /// <summary>A component on a new object outside the canvas (managers), given its fields, then created.</summary>
     protected T Make<T>(params (string Field, object? Value)[] fields) where T : Component, new()
-    {
-        var component = Designer.Make<T>(typeof(T).Name, fields);
-        _made.Add(component.SceneObject);
-        return component;
-    }
+        => Make<T>(typeof(T).Name, fields);
 
     /// <summary>A button on the canvas at <paramref name="position"/> from its centre, under <paramref name="parent"/> when given.</summary>
     protected Button Button(string name, Vector2 position, SceneObject? parent = null)
@@ -74,25 +74,5 @@ public abstract class ResultsTest : GameTest
         rect.GetWorldCorners(corners);
         var centre = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
         Ui.Tap(centre - new Vector2(540f, 960f));
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            foreach (var d in _disposables)
-            {
-                d.Dispose();
-            }
-
-            foreach (var so in _made.Where(s => !s.IsDestroyed))
-            {
-                EngineObject.Destroy(so);
-            }
-
-            Step();
-        }
-
-        base.Dispose(disposing);
     }
 }

@@ -30,8 +30,7 @@ public sealed class StagesPlayerTests : ResultsTest
         var stages = new ScriptedStage[ownBackground.Length];
         for (int i = 0; i < stages.Length; i++)
         {
-            stages[i] = Designer.Make<ScriptedStage>("Stage" + i, ("_hasOwnBackground", ownBackground[i]));
-            Track(Disposable.Create(stages[i].SceneObject, so => EngineObject.Destroy(so)));
+            stages[i] = Make<ScriptedStage>("Stage" + i, ("_hasOwnBackground", ownBackground[i]));
         }
 
         var player = Make<ScreenStagesPlayer>(("_stages", stages.Cast<ScreenStage?>().ToList()));
