@@ -90,6 +90,28 @@ public sealed class OfferPopupTests : ResultsTest
     }
 
     [Fact]
+    public void In_the_level_flow_the_merge_offer_starts_the_level_once_when_rejected()
+    {
+        var offer = MakeMergeOffer(out var reject, out _);
+        HandsManager.UnlockHand("AirHand");
+        PlayerProfile.VisualLevelIndex = 5;
+        PlayerProfile.LevelsToOfferSuperpower = 0;
+        Make<Levels.LevelProgressHandler>(("_mergeOfferUI", offer));
+        var offered = Record(Hub.OfferMergeHand);
+        var started = Record(Hub.LevelStarted);
+        Hub.LevelLoadingCompleted.Fire(new Data.Levels.LevelMetaData());
+
+        Hub.LevelStartReached.Fire();
+        Assert.Single(offered);
+        Assert.Empty(started);
+        StepSeconds(2.8);
+        Press(reject);
+        Hub.LevelLoadingStarted.Fire(new Data.Levels.LevelMetaData());
+        Assert.Single(started);
+        Assert.False(offer.IsActive);
+    }
+
+    [Fact]
     public void Accepting_the_merge_offer_for_a_Skipit_merges_the_hand_and_wears_it_on_both_sides()
     {
         var offer = MakeMergeOffer(out _, out var skipit);
