@@ -355,12 +355,15 @@ def special_level_offer():
                       placement("Placement", (0, -240), "SpecialLevel", "PLAY", "PLAY")]),
                  obj("Reject Row", rect(pos=(0, -560), size=(400, 120)), [],
                      [button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46)])])
-    root = obj("Root", fill(), [], [dim(), popup])
+    # The dimming fades in to full alpha, so its depth comes from the group above it.
+    fade = obj("Dim", fill(), [{"$type": "CanvasGroup", "_alpha": 0.6}],
+               [obj("Fade", fill(), [image(color="#0B0720", raycast=True)])])
+    root = obj("Root", fill(), [], [fade, popup])
     return popup_canvas("Special Level Offer",
                         [{"$type": "SpecialLevelOfferUI", "_root": {"ref": "./Root"},
                           "_acceptPlacement": {"ref": "./Root/Popup/Panel/Placement"},
                           "_rejectBtn": {"ref": "./Root/Popup/Reject Row/No Thanks"},
-                          "_bgImage": {"ref": "./Root/Dim"}, "_popup": {"ref": "./Root/Popup"}}],
+                          "_bgImage": {"ref": "./Root/Dim/Fade"}, "_popup": {"ref": "./Root/Popup"}}],
                         [root])
 
 
