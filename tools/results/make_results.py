@@ -423,7 +423,8 @@ def look_at_scene():
     driver = {"name": "Showcase", "components": [{"$type": "ResultsShowcase", "_items": items, "_framesPerItem": 60}]}
     camera = {"name": "Main Camera", "tag": "MainCamera", "components": [{"$type": "Camera"}]}
     pooler = {"name": "Pooler", "components": [{"$type": "GenericPooler"}]}
-    return {"version": 1, "objects": [camera, pooler, canvas, driver]}
+    ads = {"name": "Ads", "components": [{"$type": "AdRequestsStandIn"}]}
+    return {"version": 1, "objects": [camera, pooler, ads, canvas, driver]}
 
 
 def main():
