@@ -9,9 +9,12 @@ public sealed class PetOfferStage : ScreenStage
 {
     public override bool ShouldBeShown => PetsManager.PetIsFound && PetsManager.FoundPetConfig is not null;
 
+    private int _showing;
+
     public override void Show()
     {
         base.Show();
+        int showing = ++_showing;
         if (PetsManager.FoundPetConfig is not { } pet || !Hub.OfferPet.HasSubscribers)
         {
             // Nobody to decide: the stage would wait for ever.
@@ -19,8 +22,13 @@ public sealed class PetOfferStage : ScreenStage
             return;
         }
 
-        Hub.OfferPet.Fire(new PetOfferRequest(pet, OnDecided));
+        // A decision on an earlier showing's offer does not end this one.
+        Hub.OfferPet.Fire(new PetOfferRequest(pet, _ =>
+        {
+            if (showing == _showing)
+            {
+                Complete();
+            }
+        }));
     }
-
-    private void OnDecided(bool accepted) => Complete();
 }
