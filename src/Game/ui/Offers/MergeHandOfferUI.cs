@@ -185,17 +185,7 @@ public sealed class MergeHandOfferUI : Behaviour, IMergeHandOffer
             _popupBack.SetActive(true);
         }
 
-        if (_handIcon is null)
-        {
-            return;
-        }
-
-        _handIcon.SceneObject.SetActive(true);
-        var icon = HandsManager.Instance is { IsDestroyed: false } hands ? hands.GetHandConfig(_mergingHandId)?.Icon : null;
-        if (icon is not null)
-        {
-            _handIcon.Sprite = new Sprite(icon);
-        }
+        HandIcon.Show(_handIcon, _mergingHandId);
     }
 
     private void PopIn(Transform? transform)

@@ -47,8 +47,8 @@ public sealed class UnlockFeatureUI : Behaviour, IUpdatable
         if (FeaturesManager.Instance is { IsDestroyed: false } features && features.FeatureConfig?.AllFeatures.Count > 0)
         {
             var feature = features.GetUnlockingFeature();
-            SetIcon(_firstIcon, feature.FirstHand);
-            SetIcon(_secondIcon, feature.SecondHand);
+            HandIcon.Set(_firstIcon, feature.FirstHand);
+            HandIcon.Set(_secondIcon, feature.SecondHand);
         }
 
         _progress = progress;
@@ -155,14 +155,6 @@ public sealed class UnlockFeatureUI : Behaviour, IUpdatable
         if (_progressText is not null)
         {
             _progressText.Text = StageTexts.Percent((int)MathF.Round(progress, MidpointRounding.ToEven));
-        }
-    }
-
-    private static void SetIcon(Image? image, HandConfig? hand)
-    {
-        if (image is not null && hand?.Icon is { } icon)
-        {
-            image.Sprite = new Sprite(icon);
         }
     }
 

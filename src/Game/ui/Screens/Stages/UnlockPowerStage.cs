@@ -89,16 +89,6 @@ public sealed class UnlockPowerStage : ScreenStage
             _bgSprite.SceneObject.SetActive(true);
         }
 
-        if (_handIcon is null)
-        {
-            return;
-        }
-
-        _handIcon.SceneObject.SetActive(true);
-        var icon = HandsManager.Instance is { IsDestroyed: false } hands ? hands.GetHandConfig(id)?.Icon : null;
-        if (icon is not null)
-        {
-            _handIcon.Sprite = new Sprite(icon);
-        }
+        HandIcon.Show(_handIcon, id);
     }
 }
