@@ -241,7 +241,9 @@ public sealed class LevelSpawner : Behaviour
     private IEnumerator CompleteLoadingNextFrame()
     {
         yield return null;
-        Hub.LevelLoadingCompleted.Fire(GatherLevelMetaData());
+        var meta = GatherLevelMetaData();
+        Log.Info($"[LevelSpawner] Level {meta.LocationLevelIndex + 1} of location {meta.LocationIndex + 1} is ready.", this);
+        Hub.LevelLoadingCompleted.Fire(meta);
     }
 
     /// <summary>The 0-based index of the level in its world; a world level number outside the world is brought inside.</summary>

@@ -16,16 +16,29 @@ public sealed class MainSceneWindowTests : AppTest
             Directory.CreateDirectory(data);
             var shot = Path.Combine(dir.FullName, "main.png");
 
-            // Once the first level has started: the left button down low on the left half, the cursor up to the
-            // right half and the right button down there, then up and a little back left. The left hand aims up
-            // and to the right, the right hand up and to the left: the two pointing lines cross.
-            void Aim(string display) =>
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1",
-                    "mousemove", "--window", "%1", "250", "800", "mousedown", "1", "sleep", "0.3",
-                    "mousemove", "--window", "%1", "480", "450", "sleep", "0.3", "mousedown", "3", "sleep", "0.3",
-                    "mousemove", "--window", "%1", "330", "330");
+            // Once the first level is ready (the log says so): the left button down low on the left half, the cursor
+            // up to the right half and the right button down there, then up and a little back left. The left hand
+            // aims up and to the right, the right hand up and to the left: the two pointing lines cross. Each step
+            // waits long enough for a frame to see it even when the software renderer is slow (a press and the move
+            // after it seen in one frame would be no drag).
+            var log = Path.Combine(data, "logs", "game.log");
+            void Aim(string display)
+            {
+                var until = DateTime.UtcNow.AddSeconds(240);
+                while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is ready.", StringComparison.Ordinal)))
+                {
+                    Thread.Sleep(200);
+                }
 
-            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 150 --screenshot {shot}", data, whileRunning: Aim);
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1",
+                    "mousemove", "--window", "%1", "250", "800", "mousedown", "1", "sleep", "2",
+                    "mousemove", "--window", "%1", "480", "450", "sleep", "0.3", "mousedown", "3", "sleep", "2",
+                    "mousemove", "--window", "%1", "330", "330");
+            }
+
+            // The main scene draws slowly under a software renderer, and slower still on a busy machine: a long
+            // time-out, and frames enough for the presses to come first on a fast one.
+            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 480 --screenshot {shot}", data, timeoutSeconds: 600, whileRunning: Aim);
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));
@@ -63,6 +76,12 @@ public sealed class MainSceneWindowTests : AppTest
         }
 
         Assert.True(hits >= 3, $"{what}: only {hits} of 5 points along it show it");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     private static void Xdo(string xdotool, string display, params string[] arguments)
