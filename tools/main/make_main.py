@@ -199,12 +199,57 @@ def managers():
         {"$type": "HandsManager", "_handsList": "configs/hands/_HandConfigList.asset.json",
          "_defaultLeftHand": "configs/hands/DarkEnergyHand.asset.json", "_defaultRightHand": "configs/hands/RedHand.asset.json"},
         {"$type": "SkinsManager", "_skinConfigLists": skins},
+        {"$type": "FeaturesManager", "_featureConfig": "configs/features/UnlockFeatureConfig.asset.json"},
+        {"$type": "PetsManager", "_petsList": "configs/pets/_PetConfigList.asset.json"},
+        {"$type": "StatsTracker"},
         {"$type": "GenericPooler"},
+        {"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"},
         {"$type": "DynamicObjectsHandler"},
-        {"$type": "LevelSpawner", "_locationOrderConfig": order},
-        {"$type": "LevelProgressHandler", "_locationOrderConfig": order},
-        {"$type": "AutoStartLevel", "_delay": 0.5},
+        {"$type": "AdRequestsStandIn"},
+        {"$type": "LevelSpawner", "_locationOrderConfig": order,
+         "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
+        {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
+         "_mergeOfferUI": ref("Merge Hand Offer", "MergeHandOfferUI")},
     ])
+
+
+SCREENS = "prefabs/ui/screens/"
+STAGES = "prefabs/ui/results/"
+
+# The stages each result screen plays, in order: (prefab, stage component).
+WIN_STAGES = [("ScoresStage", "ScoresStage"), ("UnlockFeatureStage", "UnlockFeatureStage"),
+              ("UnlockPowerStage", "UnlockPowerStage"), ("PetOfferStage", "PetOfferStage"),
+              ("InterstitialAdStage", "InterstitialAdStage")]
+SPECIAL_WIN_STAGES = [("ScoresStage", "ScoresStage"), ("PetOfferStage", "PetOfferStage"),
+                      ("InterstitialAdStage", "InterstitialAdStage")]
+FAIL_STAGES = [("ReviveStage", "ReviveStage"), ("InterstitialAdAfterFailStage", "InterstitialAdStage"),
+               ("ContinueStage", "ContinueStage")]
+
+
+def result_screen(prefab, name, stages):
+    children = [{"prefab": STAGES + p + ".prefab.json", "name": p} for p, _ in stages]
+    return {"prefab": SCREENS + prefab + ".prefab.json", "name": name, "overrides": [
+        {"path": "Root/Safe Area/Stages", "children": children},
+        {"path": "Root/Safe Area/Stages", "$type": "ScreenStagesPlayer",
+         "fields": {"_stages": [ref("./" + p, c) for p, c in stages]}},
+    ]}
+
+
+def screens():
+    """The screens over the game: the start cover, the lobby, the in-level HUD, the results and the offers."""
+    return [
+        {"prefab": SCREENS + "StartLoadingScreen.prefab.json", "name": "Start Loading Screen", "overrides": [
+            {"$type": "StartLoadingScreen", "fields": {"_levelSpawner": ref("Managers", "LevelSpawner")}}]},
+        {"prefab": SCREENS + "TransitionScreen.prefab.json", "name": "Transition Screen"},
+        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen"},
+        {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen"},
+        result_screen("WinScreen", "Win Screen", WIN_STAGES),
+        result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
+        result_screen("SpecialWinScreen", "Special Win Screen", SPECIAL_WIN_STAGES),
+        result_screen("SpecialFailScreen", "Special Fail Screen", FAIL_STAGES),
+        {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer"},
+        {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
+    ]
 
 
 def main():
@@ -213,7 +258,7 @@ def main():
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
         rig(),
         game_canvas(),
-    ]
+    ] + screens()
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 

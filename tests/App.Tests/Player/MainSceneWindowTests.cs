@@ -16,7 +16,8 @@ public sealed class MainSceneWindowTests : AppTest
             Directory.CreateDirectory(data);
             var shot = Path.Combine(dir.FullName, "main.png");
 
-            // Once the first level is ready (the log says so): the left button down low on the left half, the cursor
+            // Once the first level is ready (the log says so) and the loading cover has gone: PLAY in the lobby, then
+            // the left button down low on the left half, the cursor
             // up to the right half and the right button down there, then up and a little back left. The left hand
             // aims up and to the right, the right hand up and to the left: the two pointing lines cross. Each step
             // waits long enough for a frame to see it even when the software renderer is slow (a press and the move
@@ -30,7 +31,8 @@ public sealed class MainSceneWindowTests : AppTest
                     Thread.Sleep(200);
                 }
 
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1",
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
+                    "mousemove", "--window", "%1", "270", "785", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "1.5",
                     "mousemove", "--window", "%1", "250", "800", "mousedown", "1", "sleep", "2",
                     "mousemove", "--window", "%1", "480", "450", "sleep", "0.3", "mousedown", "3", "sleep", "2",
                     "mousemove", "--window", "%1", "330", "330");
@@ -38,7 +40,7 @@ public sealed class MainSceneWindowTests : AppTest
 
             // The main scene draws slowly under a software renderer, and slower still on a busy machine: a long
             // time-out, and frames enough for the presses to come first on a fast one.
-            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 480 --screenshot {shot}", data, timeoutSeconds: 600, whileRunning: Aim);
+            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 600 --screenshot {shot}", data, timeoutSeconds: 900, whileRunning: Aim);
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));

@@ -6,12 +6,15 @@ using Engine.Platform;
 using Hands;
 using Player;
 using R3;
+using UI.Screens;
+using Engine.Ui;
 
 namespace Game.Tests.player;
 
 /// <summary>
-/// The main scene as a player meets it: the first level of the first world starts, the player rides to its first
-/// stop and turns to the route, and each mouse button drags the hand of its own half of the screen.
+/// The main scene as a player meets it: the loading cover gives way to the lobby, PLAY starts the first level of the
+/// first world, the player stands at its first stop facing the route, and each mouse button drags the hand of its
+/// own half of the screen.
 /// </summary>
 public sealed class MainSceneRideTests : GameTest
 {
@@ -33,8 +36,18 @@ public sealed class MainSceneRideTests : GameTest
     }
 
     [Fact]
-    public void The_player_rides_to_the_first_stop_and_each_mouse_button_aims_the_hand_of_its_side()
+    public void Play_starts_the_first_level_and_each_mouse_button_aims_the_hand_of_its_side()
     {
+        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
+        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
+        StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(10));
+        StepSeconds(1.0);
+        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)play).GetWorldCorners(corners);
+        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        Step();
+        _input.MouseUp();
         StepUntil(() => _started > 0, TimeSpan.FromSeconds(10));
         var player = PlayerController.Instance!;
         StepUntil(() => !player.IsMoving && !player.IsCheckingDirection, TimeSpan.FromSeconds(20));
