@@ -139,8 +139,8 @@ TIP = (-0.024, 0.04, 0.23)
 # shot shows where it leaves in its first frame, so one leaving at the fingertips, a hand's length from the eye,
 # would fill the view.
 ORIGIN = (-0.106, 0.206, 1.008)
-# Shots also leave at a twentieth of their size and grow to full size over their first 0.3 s (9 m at 30 m/s).
-SHOT_GROWTH = {"_expand": True, "_startScale": 0.05, "_endScale": 1, "_scaleDuration": 0.3}
+# Shots also leave at a twentieth of their size and grow to full size over their first 0.6 s (18 m at 30 m/s).
+SHOT_GROWTH = {"_expand": True, "_startScale": 0.05, "_endScale": 1, "_scaleDuration": 0.6}
 SHOTS = "prefabs/player/hands/shots"
 # The light and dark badge colours of the elements the shooting hands fire (docs/game/art-style.md).
 ELEMENT_COLORS = {
