@@ -3,7 +3,9 @@
 
 Run from the repository root: python3 tools/main/make_main.py
 The rig carries one hand controller for every hand configuration on each side; the table below says which
-controller prefab a hand kind uses. Running it again writes the same files.
+controller prefab a hand kind uses. The shooting hands and the knife have real controllers, whose prefabs
+(assets/prefabs/player/hands/{AimShoot,TapShoot,Knife}HandController.prefab.json) are written here too; every
+other hand still gets a stand-in. Running it again writes the same files.
 """
 import json
 import math
@@ -13,12 +15,22 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
-# Hands played by tapping anywhere; every other hand is aimed by dragging its side's area.
-TAP_HANDS = {"KnifeHand", "EarthquakeHand", "ForceHand"}
+# Stand-in hands played by tapping anywhere; every other stand-in is aimed by dragging its side's area.
+TAP_HANDS = {"EarthquakeHand", "ForceHand"}
+
+# Shooting hands fired by a tap, one heavy shot each: the blasts (they explode), the meteor (a big fireball that
+# explodes, 3 a second) and the wrecking ball (3 a second, a heavy push). Every other shooting hand is a stream of
+# shots aimed by dragging (5 a second). The knife is tapped too.
+TAPPED_SHOTS = {"DarkBlastHand", "RedBlastHand", "MeteorHand", "WreckingHand"}
+EXPLODING_SHOTS = {"DarkBlastHand", "RedBlastHand", "MeteorHand"}
+KNIFE_HAND = "KnifeHand"
 
 AIM_CONTROLLER = "prefabs/player/hands/AimHandController.prefab.json"
 TAP_CONTROLLER = "prefabs/player/hands/TapHandController.prefab.json"
 POINTER_CONTROLLER = "prefabs/player/hands/PointerHandController.prefab.json"
+AIM_SHOOT_CONTROLLER = "prefabs/player/hands/AimShootHandController.prefab.json"
+TAP_SHOOT_CONTROLLER = "prefabs/player/hands/TapShootHandController.prefab.json"
+KNIFE_CONTROLLER = "prefabs/player/hands/KnifeHandController.prefab.json"
 HAND_MODEL = {"Left": "prefabs/player/HandModelLeft.prefab.json", "Right": "prefabs/player/HandModelRight.prefab.json"}
 
 EYE_HEIGHT = 1.6
@@ -67,19 +79,234 @@ def ref(path, component=None):
     return r
 
 
-def hand_ids():
-    ids = []
+def hand_configs():
+    """(id, asset path, the configuration's fields) of every hand configuration, by file name."""
+    out = []
     for name in sorted(os.listdir(HANDS)):
         if name.startswith("_") or not name.endswith(".asset.json"):
             continue
         with open(os.path.join(HANDS, name)) as f:
-            ids.append((json.load(f)["_id"], "configs/hands/" + name))
-    return ids
+            data = json.load(f)
+        out.append((data["_id"], "configs/hands/" + name, data))
+    return out
+
+
+def element_id(config):
+    """The element id of a configuration (its element asset's file name)."""
+    return os.path.basename(config["_element"]).split(".")[0]
+
+
+def shooting_kind(hand_id, config):
+    """"knife", "tap" or "aim" for a hand with a real shooting controller; None for a stand-in."""
+    if hand_id == KNIFE_HAND:
+        return "knife"
+    if config.get("$type") != "ShootHandConfig":
+        return None
+    return "tap" if hand_id in TAPPED_SHOTS else "aim"
+
+
+def projectile_name(hand_id, config):
+    return "%s%s" % (element_id(config), "Blast" if hand_id in EXPLODING_SHOTS else "")
+
+
+def projectile_template(hand_id, config):
+    """The hand's shot: the element's projectile, growing as it leaves the hand."""
+    return "%s/%sShot.prefab.json" % (SHOTS, projectile_name(hand_id, config))
 
 
 def skin_list(hand_id):
     rel = "configs/skins/%s/%sSkins.asset.json" % (hand_id, hand_id)
     return rel if os.path.exists(os.path.join(ASSETS, rel)) else None
+
+
+# ---------------------------------------------------------------- the shooting hands' prefabs
+
+# What the shots and knives hit: enemies (their own objects and their ragdoll bones), obstacles, the ground, and
+# the enemies' shots, which the hands can shoot down.
+SHOT_LAYERS = ["Enemy", "Ragdoll", "Projectile", "Obstacle", "Ground"]
+SHOT_SOUND = "configs/audio/HandShot.asset.json"
+THROW_SOUND = "configs/audio/KnifeThrow.asset.json"
+# The hands' animations: the aimed hands lift while they shoot (IsAttacking); the tapped ones recoil on "Attack",
+# and the recoil's release frame raises the shoot event that sends the shot or knife off.
+AIM_ANIMATOR = "animations/hand.controller.asset.json"
+TAP_ANIMATOR = "animations/tap_hand.controller.asset.json"
+# How the side's hand model sits in its hand: fingers turned 12 degrees up and 6 toward the middle of the view.
+MODEL_ROTATION = {side: [-12, -6 * x, 0] for side, x in SIDE_X.items()}
+# Just ahead of the middle fingertip of the model so placed (a right hand; x mirrors for the left): where the
+# muzzle flash shows and a tapped hand holds its charge.
+TIP = (-0.024, 0.04, 0.23)
+# Where shots and knives leave: 0.8 further along the fingers. A shot is as big as it should look far away, and a
+# shot shows where it leaves in its first frame, so one leaving at the fingertips, a hand's length from the eye,
+# would fill the view.
+ORIGIN = (-0.106, 0.206, 1.008)
+# Shots also leave at a twentieth of their size and grow to full size over their first 0.6 s (18 m at 30 m/s).
+SHOT_GROWTH = {"_expand": True, "_startScale": 0.05, "_endScale": 1, "_scaleDuration": 0.6}
+SHOTS = "prefabs/player/hands/shots"
+# The light and dark badge colours of the elements the shooting hands fire (docs/game/art-style.md).
+ELEMENT_COLORS = {
+    "Fire": ("#FFB347", "#F0441C"), "Electricity": ("#FFF27A", "#F5B800"), "Energy": ("#FF9AF0", "#C82BD6"),
+    "Acid": ("#D4FF5C", "#5CC21C"), "Dark": ("#B06ADF", "#4A1A7A"), "Light": ("#FFF7C2", "#FFC93A"),
+    "Physical": ("#FF9C8A", "#D0393A"),
+}
+GLOW_MATERIAL = "materials/projectiles/white_glow.asset.json"
+
+
+def on_side(side, point):
+    x, y, z = point
+    return [x * SIDE_X[side], y, z]
+
+
+def tip(side):
+    return on_side(side, TIP)
+
+
+def flash_systems(light, dark):
+    """The muzzle flash at the shoot origin: a quick glow and a burst of sparks forward, in the element's colours."""
+    def system(lifetime, speed, size, count, shape, angle):
+        return {"$type": "ParticleSystem", "_materials": [GLOW_MATERIAL],
+                "_main": {"Duration": 0.2, "Looping": False, "PlayOnAwake": False, "StartLifetime": lifetime,
+                          "StartSpeed": speed, "StartSize": size, "StartColor": "#FFFFFF", "SimulationSpace": "Local",
+                          "MaxParticles": 32},
+                "_emission": {"RateOverTime": {"Max": 0.0}, "Bursts": [{"Time": 0, "Count": count}]},
+                "_shape": {"Shape": shape, "Radius": 0.02, "Angle": angle},
+                "_useAutoRandomSeed": False, "_randomSeed": 7,
+                "_sizeOverLifetime": {"Enabled": True},
+                "_colorOverLifetime": {"Enabled": True, "Color": {"Keys": [
+                    {"Time": 0, "Color": "#FFFFFF"}, {"Time": 0.3, "Color": light}, {"Time": 1, "Color": dark + "00"}]}}}
+    # Small: the hands are a few tens of centimetres from the eye.
+    sparks = system({"Mode": "TwoConstants", "Min": 0.06, "Max": 0.12}, {"Mode": "TwoConstants", "Min": 0.6, "Max": 1.2},
+                    {"Mode": "TwoConstants", "Min": 0.006, "Max": 0.012}, 8, "Cone", 30)
+    glow = system({"Max": 0.07}, {"Max": 0}, {"Max": 0.03}, 1, "Sphere", 0)
+    return sparks, glow
+
+
+def flash(light="#FFFFFF", dark="#98A3BC"):
+    sparks, glow = flash_systems(light, dark)
+    return obj("Flash", comps=[sparks], children=[obj("Glow", comps=[glow])])
+
+
+def flash_overrides(path, element):
+    """The flash of an instance in its element's colours."""
+    sparks, glow = flash_systems(*ELEMENT_COLORS[element])
+    return [{"path": path, "$type": "ParticleSystem", "fields": {"_colorOverLifetime": sparks["_colorOverLifetime"]}},
+            {"path": path + "/Glow", "$type": "ParticleSystem", "fields": {"_colorOverLifetime": glow["_colorOverLifetime"]}}]
+
+
+def charge(element):
+    """The shot a tapped hand holds in its palm while loaded: a small glowing ball in the element's colour."""
+    light, _ = ELEMENT_COLORS[element]
+    return obj("Charge", active=False, children=[
+        obj("Ball", comps=[{"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [GLOW_MATERIAL],
+                            "_color": light, "_shadowCasting": "Off"}], transform=None)])
+
+
+def fake_knife():
+    """The knife held between the fingers while the hand is ready: the thrown knife's blade, guard and handle."""
+    mats = "materials/projectiles/knife_%s.asset.json"
+
+    def part(name, pos, scale, material, rot=None):
+        o = obj(name, pos, rot=rot, comps=[{"$type": "MeshRenderer", "_shape": "Cube", "_materials": [mats % material],
+                                             "_shadowCasting": "Off"}])
+        o["scale"] = list(scale)
+        return o
+    return obj("Fake Knife", pos=[-0.02, 0.03, 0.16], rot=(-12, -6, 0), children=[
+        part("Blade", (0, 0, 0.09), (0.035, 0.008, 0.17), "steel"),
+        part("Tip", (0, 0, 0.18), (0.025, 0.008, 0.025), "steel", rot=(0, 45, 0)),
+        part("Guard", (0, 0, -0.005), (0.08, 0.015, 0.015), "guard"),
+        part("Handle", (0, 0, -0.06), (0.02, 0.02, 0.09), "handle"),
+    ])
+
+
+def animated(extra, animator, events):
+    """The part of a hand that its animator moves: the model, the shoot origin and what the hand holds."""
+    comps = [{"$type": "Animator", "_controller": animator}]
+    if events:
+        comps.append({"$type": "ShootAnimationEvents"})
+    model = {"prefab": HAND_MODEL["Right"], "name": "Hand Model", "rotation": MODEL_ROTATION["Right"]}
+    return obj("Animated", comps=comps, children=[model] + extra)
+
+
+def hand_fields(hand_type, config_id):
+    return {"$type": hand_type, "_renderer": ref("./Animated/Hand Model/Arm/Bracer/Band", "MeshRenderer"),
+            "_config": "configs/hands/%s.asset.json" % config_id, "_layers": SHOT_LAYERS,
+            "_animator": ref("./Animated", "Animator")}
+
+
+def aim_shoot_prefab():
+    hand = hand_fields("AimShootHand", "RedHand")
+    hand.update({"_shootOrigin": ref("./Animated/Shoot Origin"),
+                 "_projectileTemplate": SHOTS + "/FireShot.prefab.json",
+                 "_flashFX": ref("./Animated/Tip/Flash", "ParticleSystem"), "shotSound": SHOT_SOUND})
+    controller = {"$type": "AimHandController", "_skinList": skin_list("RedHand"), "_hand": ref("./Hand"),
+                  "_aim": ref("./Aim"), "_aimSensitivity": [9, 6], "_overrideAimSensitivity": [9, 6],
+                  "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT}
+    held = [obj("Tip", tip("Right"), children=[flash(*ELEMENT_COLORS["Fire"])]), obj("Shoot Origin", on_side("Right", ORIGIN))]
+    return {"version": 1, "root": obj("AimShootHandController", comps=[controller], children=[
+        obj("Hand", comps=[hand], children=[animated(held, AIM_ANIMATOR, events=False)]),
+        aim("Aim", (0, 0, 8), (4, 2.5, 0)),
+    ])}
+
+
+def tap_shoot_prefab():
+    hand = hand_fields("TapShootHand", "RedBlastHand")
+    hand.update({"_shootOrigin": ref("./Animated/Shoot Origin"), "_maxDistance": 35,
+                 "_fakeProjectile": ref("./Animated/Tip/Charge"), "_fakeAlwaysEnabled": True, "_fakeStartScale": 0.05,
+                 "_fakeEndScale": 0.05, "_projectileTemplate": SHOTS + "/FireBlastShot.prefab.json",
+                 "_shootEvents": ref("./Animated", "ShootAnimationEvents"),
+                 "_flashFX": ref("./Animated/Tip/Flash", "ParticleSystem"), "_sound": SHOT_SOUND})
+    controller = {"$type": "TapHandController", "_skinList": skin_list("RedBlastHand"), "_hand": ref("./Hand")}
+    held = [obj("Tip", tip("Right"), children=[flash(*ELEMENT_COLORS["Fire"]), charge("Fire")]),
+            obj("Shoot Origin", on_side("Right", ORIGIN))]
+    return {"version": 1, "root": obj("TapShootHandController", comps=[controller], children=[
+        obj("Hand", comps=[hand], children=[animated(held, TAP_ANIMATOR, events=True)]),
+    ])}
+
+
+def knife_prefab():
+    hand = hand_fields("KnifeHand", KNIFE_HAND)
+    hand.update({"_knifeOrigin": ref("./Animated/Knife Origin"), "_knifeTemplate": "prefabs/projectiles/Knife.prefab.json",
+                 "_fakeKnife": ref("./Animated/Fake Knife"), "_shootEvents": ref("./Animated", "ShootAnimationEvents"),
+                 "_maxDistance": 36, "_knifeThrowSound": THROW_SOUND})
+    controller = {"$type": "TapHandController", "_skinList": skin_list(KNIFE_HAND), "_hand": ref("./Hand")}
+    return {"version": 1, "root": obj("KnifeHandController", comps=[controller], children=[
+        obj("Hand", comps=[hand], children=[animated([obj("Knife Origin", on_side("Right", ORIGIN)), fake_knife()],
+                                                     TAP_ANIMATOR, events=True)]),
+    ])}
+
+
+def tap_animator():
+    """Idle, and the recoil on every "Attack", a new one cutting the last short; its release frame shoots."""
+    attack = [{"_parameter": "Attack", "_mode": "If"}]
+    return {"version": 1, "$type": "AnimatorController",
+            "_parameters": [{"_name": "Attack", "_type": "Trigger"}],
+            "_layers": [{"_name": "Base", "_defaultState": "Idle", "_states": [
+                {"_name": "Idle", "_clip": "animations/hand_idle.clip.asset.json",
+                 "_transitions": [{"_destination": "Shoot", "_duration": 0, "_conditions": attack}]},
+                {"_name": "Shoot", "_clip": "animations/hand_shoot.clip.asset.json", "_transitions": [
+                    {"_destination": "Shoot", "_duration": 0, "_conditions": attack, "_canTransitionToSelf": True},
+                    {"_destination": "Idle", "_duration": 0.1, "_hasExitTime": True, "_exitTime": 1.0}]},
+            ]}]}
+
+
+def sound(clip, volume):
+    return {"version": 1, "$type": "SimpleAudioEvent", "_priority": 64, "_audioMixerGroup": "sounds/effects.mixer.asset.json",
+            "Clips": [clip], "Volume": {"MinValue": volume * 0.9, "MaxValue": volume}, "Pitch": {"MinValue": 0.94, "MaxValue": 1.06}}
+
+
+def shot_prefab(name):
+    return {"version": 1, "root": {"prefab": "prefabs/projectiles/%sProjectile.prefab.json" % name, "name": name + "Shot",
+                                   "overrides": [{"$type": "Projectile", "fields": SHOT_GROWTH}]}}
+
+
+def write_hand_prefabs():
+    for name in sorted({projectile_name(i, c) for i, _, c in hand_configs() if shooting_kind(i, c) in ("aim", "tap")}):
+        write_json("%s/%sShot.prefab.json" % (SHOTS, name), shot_prefab(name))
+    write_json(AIM_SHOOT_CONTROLLER, aim_shoot_prefab())
+    write_json(TAP_SHOOT_CONTROLLER, tap_shoot_prefab())
+    write_json(KNIFE_CONTROLLER, knife_prefab())
+    write_json(TAP_ANIMATOR, tap_animator())
+    write_json(SHOT_SOUND, sound("sounds/shot.wav", 0.6))
+    write_json(THROW_SOUND, sound("sounds/throw.wav", 0.8))
 
 
 # ---------------------------------------------------------------- the rig
@@ -94,8 +321,9 @@ def controllers(side):
     own_area = ref("Game Canvas/%s Hand Area" % side, "HandInput")
     screen = ref("Game Canvas", "FullScreenInput")
     out = []
-    for hand_id, config in hand_ids():
-        tap = hand_id in TAP_HANDS
+    for hand_id, config_path, config in hand_configs():
+        kind = shooting_kind(hand_id, config)
+        tap = kind in ("tap", "knife") if kind else hand_id in TAP_HANDS
         fields = {"_skinList": skin_list(hand_id)}
         if tap:
             fields["_input"] = screen
@@ -104,22 +332,59 @@ def controllers(side):
             # two ways at once, so the override input stays off.
             fields.update({"_handInput": own_area, "_useOverrideControl": False,
                            "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
-        overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config)
+        if kind:
+            prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
+            overrides = shooting_overrides(side, kind, hand_id, config_path, config)
+        else:
+            prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
+            overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path)
         overrides.append({"$type": "TapHandController" if tap else "AimHandController", "fields": fields})
         if not tap:
             overrides.append({"path": "Aim", "position": aim_position(side)})
             overrides.append({"path": "Aim", "$type": "Aim", "fields": {"_radius": [3.5, 4, 0]}})
-        out.append({"prefab": TAP_CONTROLLER if tap else AIM_CONTROLLER, "name": "%s %s" % (side, hand_id),
-                    "active": False, "overrides": overrides})
+        out.append({"prefab": prefab, "name": "%s %s" % (side, hand_id), "active": False, "overrides": overrides})
     overrides = model_overrides(side, "StandInPointerHand", None)
     overrides.append({"$type": "PointerHandController", "fields": {"_skinList": None, "_input": screen}})
     out.append({"prefab": POINTER_CONTROLLER, "name": "%s Pointer" % side, "active": False, "overrides": overrides})
     return out
 
 
+def shooting_overrides(side, kind, hand_id, config_path, config):
+    """A real shooting hand or knife: its configuration, shot, effects in its element's colours, and the side's model."""
+    hand_type = {"aim": "AimShootHand", "tap": "TapShootHand", "knife": "KnifeHand"}[kind]
+    fields = {"_config": config_path}
+    out = []
+    element = element_id(config)
+    if kind != "knife":
+        fields["_projectileTemplate"] = projectile_template(hand_id, config)
+        out += flash_overrides("Hand/Animated/Tip/Flash", element)
+    if kind == "tap":
+        out.append({"path": "Hand/Animated/Tip/Charge/Ball", "$type": "MeshRenderer",
+                    "fields": {"_color": ELEMENT_COLORS[element][0]}})
+    model = "Hand Model"
+    if side != "Right":
+        # The prefab holds a right hand; the left side wears the left one, its tip mirrored.
+        model = "Left Hand Model"
+        out.append({"path": "Hand/Animated/Hand Model", "active": False})
+        out.append({"path": "Hand/Animated", "children": [
+            {"prefab": HAND_MODEL[side], "name": model, "rotation": MODEL_ROTATION[side]}]})
+        fields["_renderer"] = ref("./Animated/%s/Arm/Bracer/Band" % model, "MeshRenderer")
+        held = {"aim": ["Tip", "Shoot Origin"], "tap": ["Tip", "Shoot Origin"], "knife": ["Knife Origin"]}[kind]
+        for name in held:
+            out.append({"path": "Hand/Animated/" + name, "position": on_side(side, TIP if name == "Tip" else ORIGIN)})
+        if kind == "knife":
+            out.append({"path": "Hand/Animated/Fake Knife", "position": [0.02, 0.03, 0.16], "rotation": [-12, 6, 0]})
+    # The palm glow and the bracer gem shine in the element's colour.
+    for part in ("PalmGlow", "BracerGem"):
+        out.append({"path": "Hand/Animated/%s/Arm/%s" % (model, part), "$type": "MeshRenderer",
+                    "fields": {"_color": ELEMENT_COLORS[element][0]}})
+    out.insert(0, {"path": "Hand", "$type": hand_type, "fields": fields})
+    return out
+
+
 def model_overrides(side, hand_type, config):
     """The stand-in's placeholder model gives way to the side's hand model; skins tint its bracer band."""
-    model = {"prefab": HAND_MODEL[side], "name": "Hand Model", "rotation": [-12, -6 * SIDE_X[side], 0],
+    model = {"prefab": HAND_MODEL[side], "name": "Hand Model", "rotation": MODEL_ROTATION[side],
              "components": [{"$type": "ElementGlow", "_renderers": [ref("./Arm/PalmGlow"), ref("./Arm/BracerGem")]}]}
     return [
         {"path": "StandInHand/Model", "active": False},
@@ -203,13 +468,16 @@ def managers():
         {"$type": "PetsManager", "_petsList": "configs/pets/_PetConfigList.asset.json"},
         {"$type": "StatsTracker"},
         {"$type": "GenericPooler"},
-        {"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"},
         {"$type": "DynamicObjectsHandler"},
         {"$type": "AdRequestsStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
          "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
          "_mergeOfferUI": ref("Merge Hand Offer", "MergeHandOfferUI")},
+        {"$type": "ProjectilesHandler"},
+    ], children=[
+        # Sounds play on pooled sound objects that go back by themselves.
+        obj("Sound Pool", comps=[{"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]),
     ])
 
 
@@ -253,6 +521,7 @@ def screens():
 
 
 def main():
+    write_hand_prefabs()
     objects = [
         managers(),
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),

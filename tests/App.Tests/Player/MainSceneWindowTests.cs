@@ -1,10 +1,10 @@
 namespace App.Tests.Player;
 
-/// <summary>The main scene in a real window, both hands aimed with the two mouse buttons as a player does.</summary>
+/// <summary>The main scene in a real window, both hands aimed and shooting with the two mouse buttons as a player does.</summary>
 public sealed class MainSceneWindowTests : AppTest
 {
     [SkippableFact]
-    public void Both_mouse_buttons_aim_the_hands_and_each_hand_shows_where_it_points_in_its_element_colour()
+    public void Both_mouse_buttons_aim_the_hands_and_each_hand_shoots_where_it_points_in_its_element_colour()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
         var xdotool = VirtualDisplay.Tool("xdotool");
@@ -17,11 +17,10 @@ public sealed class MainSceneWindowTests : AppTest
             var shot = Path.Combine(dir.FullName, "main.png");
 
             // Once the first level is ready (the log says so) and the loading cover has gone: PLAY in the lobby, then
-            // the left button down low on the left half, the cursor
-            // up to the right half and the right button down there, then up and a little back left. The left hand
-            // aims up and to the right, the right hand up and to the left: the two pointing lines cross. Each step
-            // waits long enough for a frame to see it even when the software renderer is slow (a press and the move
-            // after it seen in one frame would be no drag).
+            // the left button down low on the left half, the cursor over to the right half and the right button down
+            // there, then up and back to the middle. The left hand aims up and to the right, the right hand up and
+            // to the left: their streams of shots cross. Each step waits long enough for a frame to see it even when
+            // the software renderer is slow (a press and the move after it seen in one frame would be no drag).
             var log = Path.Combine(data, "logs", "game.log");
             void Aim(string display)
             {
@@ -33,9 +32,9 @@ public sealed class MainSceneWindowTests : AppTest
 
                 Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
                     "mousemove", "--window", "%1", "270", "785", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "1.5",
-                    "mousemove", "--window", "%1", "250", "800", "mousedown", "1", "sleep", "2",
-                    "mousemove", "--window", "%1", "480", "450", "sleep", "0.3", "mousedown", "3", "sleep", "2",
-                    "mousemove", "--window", "%1", "330", "330");
+                    "mousemove", "--window", "%1", "200", "800", "mousedown", "1", "sleep", "2",
+                    "mousemove", "--window", "%1", "300", "800", "sleep", "0.3", "mousedown", "3", "sleep", "2",
+                    "mousemove", "--window", "%1", "255", "760");
             }
 
             // The main scene draws slowly under a software renderer, and slower still on a busy machine: a long
@@ -45,11 +44,13 @@ public sealed class MainSceneWindowTests : AppTest
             var png = PngImage.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));
 
-            // The left hand holds the dark hand (a violet line), the right the fire hand (an orange one).
-            static bool Violet((byte R, byte G, byte B, byte A) p) => p.R > 100 && p.B > 140 && p.G < 120 && p.B > p.G + 60;
-            static bool Orange((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 90 and < 200 && p.B < 110;
-            AssertLine(png, (185, 610), (480, 150), Violet, "the left hand's violet line up to the right");
-            AssertLine(png, (330, 630), (20, 200), Orange, "the right hand's orange line up to the left");
+            // The left hand holds the dark hand (dark violet shots in smoke), the right the fire hand (orange
+            // fireballs): the dark ones fly up to the right, the fiery ones up to the left.
+            static bool DarkViolet((byte R, byte G, byte B, byte A) p) => p.R < 110 && p.G < 60 && p.B > 40 && p.B > p.G + 30;
+            static bool Orange((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 90 and < 215 && p.B < 110;
+            Assert.True(png.Count(280, 60, 260, 400, DarkViolet) > 1500, "the left hand's dark shots up to the right");
+            Assert.True(png.Count(0, 60, 260, 400, Orange) > 1500, "the right hand's fireballs up to the left");
+            Assert.True(png.Count(0, 60, 260, 400, DarkViolet) < png.Count(280, 60, 260, 400, DarkViolet) / 4, "dark shots on the left");
 
             // Both hands stay in their corners of the view.
             static bool Skin((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G is > 120 and < 225 && p.B is > 80 and < 190 && p.R > p.B + 40;
@@ -61,23 +62,6 @@ public sealed class MainSceneWindowTests : AppTest
             Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
             dir.Delete(recursive: true);
         }
-    }
-
-    /// <summary>Most of five points along the segment have a pixel of the line's colour close by on their row.</summary>
-    private static void AssertLine(PngImage png, (int X, int Y) from, (int X, int Y) to, Func<(byte R, byte G, byte B, byte A), bool> colour, string what)
-    {
-        int hits = 0;
-        foreach (var t in new[] { 0.1, 0.3, 0.5, 0.7, 0.9 })
-        {
-            int x = (int)(from.X + (to.X - from.X) * t);
-            int y = (int)(from.Y + (to.Y - from.Y) * t);
-            if (png.Count(Math.Max(0, x - 16), y, 33, 1, colour) > 0)
-            {
-                hits++;
-            }
-        }
-
-        Assert.True(hits >= 3, $"{what}: only {hits} of 5 points along it show it");
     }
 
     private static string ReadShared(string path)

@@ -6,8 +6,6 @@ using Engine.Platform;
 using Hands;
 using Player;
 using R3;
-using UI.Screens;
-using Engine.Ui;
 
 namespace Game.Tests.player;
 
@@ -16,14 +14,13 @@ namespace Game.Tests.player;
 /// first world, the player stands at its first stop facing the route, and each mouse button drags the hand of its
 /// own half of the screen.
 /// </summary>
-public sealed class MainSceneRideTests : GameTest
+public sealed class MainSceneRideTests : MainSceneTest
 {
     private readonly ScriptedInput _input;
     private readonly IDisposable _subscription;
     private int _started;
 
     public MainSceneRideTests()
-        : base("Main")
     {
         _input = new ScriptedInput();
         _subscription = Hub.LevelStarted.Subscribe(_ => _started++);
@@ -38,16 +35,7 @@ public sealed class MainSceneRideTests : GameTest
     [Fact]
     public void Play_starts_the_first_level_and_each_mouse_button_aims_the_hand_of_its_side()
     {
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(10));
-        StepSeconds(1.0);
-        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)play).GetWorldCorners(corners);
-        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Step();
-        _input.MouseUp();
+        PressPlay(_input);
         StepUntil(() => _started > 0, TimeSpan.FromSeconds(10));
         var player = PlayerController.Instance!;
         StepUntil(() => !player.IsMoving && !player.IsCheckingDirection, TimeSpan.FromSeconds(20));

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Ui;
+using UI.Screens;
+
+namespace Game.Tests.player;
+
+/// <summary>Tests that boot the main scene and start as a player does: wait for the lobby and press PLAY.</summary>
+public abstract class MainSceneTest : GameTest
+{
+    protected MainSceneTest()
+        : base("Main")
+    {
+    }
+
+    protected static void PressPlay(ScriptedInput input)
+    {
+        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
+        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
+        StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(10));
+        StepSeconds(1.0);
+        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)play).GetWorldCorners(corners);
+        input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        Step();
+        input.MouseUp();
+    }
+}
