@@ -33,6 +33,9 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
     [Serialized] private float _ropeBreakDelay = 0.1f;
     [Serialized] private EnemyGun? _gun;
 
+    /// <summary>Off for an enemy that stands where it was placed from the start: it is never hidden and drops nowhere.</summary>
+    [Serialized] private bool _hiddenUntilShown = true;
+
     private bool _isShown;
     private bool _isActivated;
     private float _shootTimer;
@@ -57,6 +60,17 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
 
     protected override void OnStarted()
     {
+        if (!_ropeDisconnected)
+        {
+            _ropeBallastAnchor?.SetActive(false);
+            _ropeBallast?.SetActive(false);
+        }
+
+        if (!_hiddenUntilShown)
+        {
+            _isShown = true;
+        }
+
         if (_isShown)
         {
             return;
@@ -66,8 +80,6 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
         var root = RootObject;
         root.Transform.Position -= new Vector3(0f, _movementY, 0f);
         _bodyAnchors?.SetActive(false);
-        _ropeBallastAnchor?.SetActive(false);
-        _ropeBallast?.SetActive(false);
         root.SetActive(false);
     }
 
