@@ -199,6 +199,7 @@ def managers():
         {"$type": "HandsManager", "_handsList": "configs/hands/_HandConfigList.asset.json",
          "_defaultLeftHand": "configs/hands/DarkEnergyHand.asset.json", "_defaultRightHand": "configs/hands/RedHand.asset.json"},
         {"$type": "SkinsManager", "_skinConfigLists": skins},
+        {"$type": "SettingsManager", "_gameSettings": "configs/settings/GameSettingsConfig.asset.json"},
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order},

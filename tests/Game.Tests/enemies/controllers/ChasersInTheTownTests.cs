@@ -8,25 +8,28 @@ using Engine.Navigation;
 using Engine.Testing;
 using Levels.Spline;
 using Player;
+using Profile;
 using R3;
 
 namespace Game.Tests.enemies.controllers;
 
 /// <summary>
 /// The first level of the Town with the real player rig of the main scene: the first stop's chasers walk over the
-/// world's navigation mesh to the player and their attack kills it.
+/// world's navigation mesh to the player and their attack kills it. On the first levels they stand still.
 /// </summary>
 public sealed class ChasersInTheTownTests : GameTest
 {
     private readonly List<IDisposable> _subscriptions = new();
     private int _attacks;
     private int _died;
+    private int _started;
 
     public ChasersInTheTownTests()
         : base("Main")
     {
         _subscriptions.Add(Hub.EnemyAttack.Subscribe(_ => _attacks++));
         _subscriptions.Add(Hub.PlayerDied.Subscribe(_ => _died++));
+        _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started++));
     }
 
     protected override void Dispose(bool disposing)
@@ -38,7 +41,8 @@ public sealed class ChasersInTheTownTests : GameTest
     [Fact]
     public void The_first_stops_chasers_reach_the_player_and_kill_it()
     {
-        // Every stop spawns chasers.
+        // Past the first levels, whose enemies stand still; every stop spawns chasers.
+        PlayerProfile.VisualLevelIndex = 2;
         var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
         var chaser = config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser");
         config.Set("_enemies", new List<DynamicEnemyData> { chaser });
@@ -66,4 +70,21 @@ public sealed class ChasersInTheTownTests : GameTest
 
     private static float Planar(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
         => new System.Numerics.Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Fact]
+    public void On_the_first_levels_the_chasers_stand_still()
+    {
+        var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
+        config.Set("_enemies", new List<DynamicEnemyData> { config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser") });
+        StepUntil(() => _started > 0, TimeSpan.FromSeconds(10));
+        StepSeconds(1);
+        StepUntil(() => !PlayerController.Instance!.IsMoving && !PlayerController.Instance.IsCheckingDirection, TimeSpan.FromSeconds(20));
+
+        StepSeconds(6);
+
+        Assert.NotEmpty(SceneObject.FindAll<ChaserController>());
+        Assert.DoesNotContain(SceneObject.FindAll<ChaserController>(), c => c.IsChasing);
+        Assert.Equal(0, _attacks);
+        Assert.True(PlayerController.Instance!.IsAlive);
+    }
 }
