@@ -758,8 +758,13 @@ BEHAVIOUR = {
     "Dummy": dict(kind="dummy"),
     "Gunner": dict(kind="shooter", start=1.2, interval=2.6, damage=10, speed=9, lifetime=4, muzzle="Body/LowerArm.R/Muzzle"),
     "Spider": dict(kind="shooter", drop=-4.0, start=1.5, interval=2.2, damage=8, speed=8, lifetime=4, muzzle="Body/Head/Muzzle"),
-    "GunnerBoss": dict(kind="boss", damage=12, speed=10, lifetime=4, muzzle="Body/LowerArm.R/Muzzle"),
+    # the boss's gun is its arm cannon: dissolving hides it
+    "GunnerBoss": dict(kind="boss", damage=12, speed=10, lifetime=4, muzzle="Body/LowerArm.R/Muzzle", host="Body/LowerArm.R/Cannon"),
 }
+
+
+def gun_path(b):
+    return b.get("host", b["muzzle"])
 
 
 def gun(b):
@@ -781,12 +786,12 @@ def behaviour(c):
     if b["kind"] == "dummy":
         return [{"$type": "DummyController", "_enemy": me}], "DummyController", [], []
     if b["kind"] == "boss":
-        return [gun(b), {"$type": "GunnerBossController", "_enemy": me, "_animator": {"ref": "Model"},
-                         "_shootAnimationEvents": {"ref": "Model", "component": "ShootAnimationEvents"},
-                         "_gun": {"ref": ".", "component": "EnemyGun"}}], "GunnerBossController", [], []
+        return [{"$type": "GunnerBossController", "_enemy": me, "_animator": {"ref": "Model"},
+                 "_shootAnimationEvents": {"ref": "Model", "component": "ShootAnimationEvents"},
+                 "_gun": {"ref": gun_path(b), "component": "EnemyGun"}}], "GunnerBossController", [], []
     spider = {"$type": "SpiderController", "_enemy": me, "_rotationRoot": {"ref": "Model"}, "_animator": {"ref": "Model"},
               "_shootAnimationEvents": {"ref": "Model", "component": "ShootAnimationEvents"}, "_startDelay": b["start"],
-              "_interval": b["interval"], "_gun": {"ref": ".", "component": "EnemyGun"}}
+              "_interval": b["interval"], "_gun": {"ref": gun_path(b), "component": "EnemyGun"}}
     children = []
     if "drop" in b:
         spider.update({"_movementY": b["drop"], "_bodyAnchors": {"ref": "Body/Thorax/Rope Knot"},
@@ -806,7 +811,7 @@ def behaviour(c):
     else:
         # Stands where it was placed from the start: no drop, no rope.
         spider["_hiddenUntilShown"] = False
-    return [gun(b), spider], "SpiderController", [], children
+    return [spider], "SpiderController", [], children
 
 
 def enemy_prefab(c):
@@ -817,6 +822,7 @@ def enemy_prefab(c):
         model_components.append({"$type": "ShootAnimationEvents"})
     behaviour_comps, controller_type, model_extra, root_children = behaviour(c)
     model_components += model_extra
+    spec = BEHAVIOUR[c["name"]]
     bones = []
     for name in bone_order(c):
         kids = [dict(p) for p in c["parts"].get(name, [])]
@@ -825,6 +831,11 @@ def enemy_prefab(c):
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
     names = bone_order(c)
+    if "muzzle" in spec:
+        # the gun sits on its part of the body (the muzzle, or the boss's cannon)
+        _, bone_name, part_name = gun_path(spec).split("/")
+        host = next(p for b in bones if b["name"] == bone_name for p in b["children"] if p["name"] == part_name)
+        host["components"] = host.get("components", []) + [gun(spec)]
     # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
     torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
     slots = CONDITION_SLOTS + POWER_SLOTS

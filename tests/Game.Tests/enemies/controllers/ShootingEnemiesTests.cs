@@ -94,6 +94,20 @@ public sealed class ShootingEnemiesTests : GameTest
     }
 
     [Fact]
+    public void A_dissolved_gunner_boss_hides_its_cannon()
+    {
+        var boss = Spawn("GunnerBoss", Vector3.Zero);
+        Step();
+        var cannon = boss.Transform.Find("Body/LowerArm.R/Cannon")!.SceneObject;
+        Assert.NotNull(cannon.GetComponent<EnemyGun>());
+
+        boss.GetComponent<Enemy>()!.Dissolve();
+
+        Assert.False(cannon.ActiveSelf);
+        Assert.True(boss.ActiveSelf);
+    }
+
+    [Fact]
     public void The_spider_waits_out_of_sight_until_it_is_activated_then_drops_to_its_place()
     {
         var spider = Spawn("Spider", new Vector3(0f, 0f, 5f));
