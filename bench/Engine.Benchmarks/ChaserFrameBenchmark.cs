@@ -23,48 +23,18 @@ public class ChaserFrameBenchmark
     private int _chases;
 
     [GlobalSetup(Target = nameof(AgentFrame))]
-    public void SetupAgents()
-    {
-        EngineRuntime.Reset();
-        UpdateSystem.Init();
-        Ground();
-        for (int i = 0; i < Count; i++)
-        {
-            var go = new SceneObject($"Agent{i}");
-            go.Transform.Position = Start(i);
-            _agents.Add(go.AddComponent<NavMeshAgent>());
-        }
-
-        _loop = EngineRuntime.Current.Loop;
-        for (int i = 0; i < 1200; i++)
-        {
-            AgentFrame();
-        }
-    }
+    public void SetupAgents() => Build(go => _agents.Add(go.AddComponent<NavMeshAgent>()), AgentFrame);
 
     [GlobalSetup(Target = nameof(Frame))]
     public void SetupChasers()
     {
-        EngineRuntime.Reset();
-        UpdateSystem.Init();
-        Ground();
-        for (int i = 0; i < Count; i++)
+        Build(go =>
         {
-            var go = new SceneObject($"Chaser{i}");
-            go.SetActive(false);
-            go.Transform.Position = Start(i);
             go.AddComponent<NavMeshAgent>();
             go.AddComponent<NavMeshMovement>();
             _chasers.Add(go.AddComponent<ChaserController>());
             go.AddComponent<Enemy>();
-            go.SetActive(true);
-        }
-
-        _loop = EngineRuntime.Current.Loop;
-        for (int i = 0; i < 1200; i++)
-        {
-            Frame();
-        }
+        }, Frame);
 
         if (_chases < 2 * Count)
         {
@@ -101,6 +71,28 @@ public class ChaserFrameBenchmark
         }
 
         _loop.RunFrame(0.02f);
+    }
+
+    /// <summary>A fresh world with the ground and forty walkers built by <paramref name="build"/>, run for 24 s.</summary>
+    private void Build(Action<SceneObject> build, Action frame)
+    {
+        EngineRuntime.Reset();
+        UpdateSystem.Init();
+        Ground();
+        for (int i = 0; i < Count; i++)
+        {
+            var go = new SceneObject($"Walker{i}");
+            go.SetActive(false);
+            go.Transform.Position = Start(i);
+            build(go);
+            go.SetActive(true);
+        }
+
+        _loop = EngineRuntime.Current.Loop;
+        for (int i = 0; i < 1200; i++)
+        {
+            frame();
+        }
     }
 
     private static Vector3 Start(int i) => new(((i % 8) - 3.5f) * 3f, 0f, -Far + (i / 8) * 0.5f);
