@@ -822,7 +822,7 @@ def enemy_prefab(c):
         model_components.append({"$type": "ShootAnimationEvents"})
     behaviour_comps, controller_type, model_extra, root_children = behaviour(c)
     model_components += model_extra
-    spec = BEHAVIOUR[c["name"]]
+    kind = BEHAVIOUR[c["name"]]
     bones = []
     for name in bone_order(c):
         kids = [dict(p) for p in c["parts"].get(name, [])]
@@ -831,11 +831,11 @@ def enemy_prefab(c):
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
     names = bone_order(c)
-    if "muzzle" in spec:
+    if "muzzle" in kind:
         # the gun sits on its part of the body (the muzzle, or the boss's cannon)
-        _, bone_name, part_name = gun_path(spec).split("/")
+        _, bone_name, part_name = gun_path(kind).split("/")
         host = next(p for b in bones if b["name"] == bone_name for p in b["children"] if p["name"] == part_name)
-        host["components"] = host.get("components", []) + [gun(spec)]
+        host["components"] = host.get("components", []) + [gun(kind)]
     # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
     torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
     slots = CONDITION_SLOTS + POWER_SLOTS
