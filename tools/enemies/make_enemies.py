@@ -51,6 +51,7 @@ MATERIALS = {
     "spider_belly": {"_color": "#2C1466"},
     "spider_stripe": {"_color": "#FF5FC8", "_emission": "#5A0A44"},
     "spider_leg": {"_color": "#3A1C7A"},
+    "spider_rope": {"_color": "#EDE4FF", "_emission": "#2A2040"},
     "spider_eye": {"_shader": "Unlit", "_color": "#FF8AF0"},
     # the shielded brute: a hulking steel-plated giant
     "brute_skin": {"_color": "#6A55D8"},
@@ -440,7 +441,9 @@ def spider():
     s = Spider()
     parts = {
         "Thorax": [part("Shell", "Sphere", [0, 0, 0], [0.5, 0.36, 0.5], "spider_shell"),
-                   part("Belly", "Sphere", [0, -0.08, 0], [0.42, 0.2, 0.44], "spider_belly")],
+                   part("Belly", "Sphere", [0, -0.08, 0], [0.42, 0.2, 0.44], "spider_belly"),
+                   # where the rope holds the body; hidden while the spider waits above and once the rope lets go
+                   part("Rope Knot", "Sphere", [0, 0.19, 0], [0.08, 0.06, 0.08], "spider_rope")],
         "Head": [part("Skull", "Sphere", [0, 0, 0.1], [0.3, 0.26, 0.3], "spider_shell"),
                  part("Fang.L", "Capsule", [-0.06, -0.11, 0.2], [0.04, 0.14, 0.04], "chaser_claw", [-20, 0, 10]),
                  part("Fang.R", "Capsule", [0.06, -0.11, 0.2], [0.04, 0.14, 0.04], "chaser_claw", [-20, 0, -10]),
@@ -696,7 +699,11 @@ def write_scene():
                         {"$type": "BoxCollider"}]},
     ]
     for name, p in LAYOUT:
-        objects.append({"name": name, "prefab": f"{PREFABS}/{name}.prefab.json", "position": p, "rotation": [0, 180, 0]})
+        o = {"name": name, "prefab": f"{PREFABS}/{name}.prefab.json", "position": p, "rotation": [0, 180, 0]}
+        if name == "Spider":
+            # Nothing activates the enemies here: the spider stands in its place from the start.
+            o["overrides"] = [{"$type": "SpiderController", "fields": {"_hiddenUntilShown": False}}]
+        objects.append(o)
     objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
     objects.append({"name": "Script", "components": [scripted(*h) for h in SCRIPT]})
     write("scenes/tests/enemies.scene.json", {"version": 1, "objects": objects})
@@ -739,12 +746,83 @@ def controllers(c):
     return f"{ANIMS}/humanoid.controller.asset.json", None
 
 
+ENEMY_SHOT = "prefabs/projectiles/EnemyProjectile.prefab.json"
+# What enemy shots stop at: the player, walls and the ground.
+SHOT_LAYERS = ["Player", "Obstacle", "Ground"]
+
+# How each enemy behaves: walkers chase the player and attack on arrival, shooters turn to the player and fire on a
+# timer; the spider drops in on its rope first.
+BEHAVIOUR = {
+    "Chaser": dict(kind="chaser", speed=3.2, stop=1.4, radius=0.35),
+    "ShieldedBrute": dict(kind="chaser", speed=1.8, stop=1.8, radius=0.5),
+    "Dummy": dict(kind="dummy"),
+    "Gunner": dict(kind="shooter", start=1.2, interval=2.6, damage=10, speed=9, lifetime=4, muzzle="Body/LowerArm.R/Muzzle"),
+    "Spider": dict(kind="shooter", drop=-4.0, start=1.5, interval=2.2, damage=8, speed=8, lifetime=4, muzzle="Body/Head/Muzzle"),
+    # the boss's gun is its arm cannon: dissolving hides it
+    "GunnerBoss": dict(kind="boss", damage=12, speed=10, lifetime=4, muzzle="Body/LowerArm.R/Muzzle", host="Body/LowerArm.R/Cannon"),
+}
+
+
+def gun_path(b):
+    return b.get("host", b["muzzle"])
+
+
+def gun(b):
+    return {"$type": "EnemyGun", "_projectileTemplate": ENEMY_SHOT, "_shootOrigin": {"ref": b["muzzle"]},
+            "_layers": SHOT_LAYERS, "_damage": b["damage"], "_speed": b["speed"], "_lifetime": b["lifetime"]}
+
+
+def behaviour(c):
+    """The controller's components on the root, what the model carries for it, and extra children of the root."""
+    b = BEHAVIOUR[c["name"]]
+    me = {"ref": ".", "component": "Enemy"}
+    if b["kind"] == "chaser":
+        comps = [{"$type": "NavMeshMovement", "_agent": {"ref": "Model", "component": "NavMeshAgent"},
+                  "_maxSpeed": b["speed"], "_stoppingDistance": b["stop"], "_rotationSpeed": 360},
+                 {"$type": "ChaserController", "_enemy": me, "_movement": {"ref": ".", "component": "NavMeshMovement"},
+                  "_animator": {"ref": "Model"}}]
+        model = [{"$type": "NavMeshAgent", "_radius": b["radius"], "_acceleration": 12, "_height": c["h"].leg + c["h"].torso}]
+        return comps, "ChaserController", model, []
+    if b["kind"] == "dummy":
+        return [{"$type": "DummyController", "_enemy": me}], "DummyController", [], []
+    if b["kind"] == "boss":
+        return [{"$type": "GunnerBossController", "_enemy": me, "_animator": {"ref": "Model"},
+                 "_shootAnimationEvents": {"ref": "Model", "component": "ShootAnimationEvents"},
+                 "_gun": {"ref": gun_path(b), "component": "EnemyGun"}}], "GunnerBossController", [], []
+    spider = {"$type": "SpiderController", "_enemy": me, "_rotationRoot": {"ref": "Model"}, "_animator": {"ref": "Model"},
+              "_shootAnimationEvents": {"ref": "Model", "component": "ShootAnimationEvents"}, "_startDelay": b["start"],
+              "_interval": b["interval"], "_gun": {"ref": gun_path(b), "component": "EnemyGun"}}
+    children = []
+    if "drop" in b:
+        spider.update({"_movementY": b["drop"], "_bodyAnchors": {"ref": "Body/Thorax/Rope Knot"},
+                       "_ropeBallast": {"ref": "Rope Ballast"}, "_ropeBallastAnchor": {"ref": "Rope Anchor"},
+                       "_ropeLine": {"ref": "Rope", "component": "RopeLine"}})
+        top = 14.0
+        children = [
+            {"name": "Rope", "components": [
+                {"$type": "LineRenderer", "_positions": [[0, top, 0], [0, 0.6, 0]], "_materials": [mat("spider_rope")],
+                 "_widthCurve": {"_keys": [{"_time": 0, "_value": 0.035}, {"_time": 1, "_value": 0.035}]}},
+                {"$type": "RopeLine", "_start": {"ref": "Rope Anchor"}, "_end": {"ref": "Body/Thorax/Rope Knot"}}]},
+            {"name": "Rope Anchor", "position": [0, top, 0], "components": [
+                {"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [mat("spider_rope")]}], "scale": 0.12},
+            {"name": "Rope Ballast", "position": [0, 0.9, 0], "scale": 0.1, "components": [
+                {"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [mat("spider_stripe")]}]},
+        ]
+    else:
+        # Stands where it was placed from the start: no drop, no rope.
+        spider["_hiddenUntilShown"] = False
+    return [spider], "SpiderController", [], children
+
+
 def enemy_prefab(c):
     h = c["h"]
     model_children = [h.rig()]
     model_components = [{"$type": "Animator", "_controller": controllers(c)[0]}]
     if c.get("gun"):
         model_components.append({"$type": "ShootAnimationEvents"})
+    behaviour_comps, controller_type, model_extra, root_children = behaviour(c)
+    model_components += model_extra
+    kind = BEHAVIOUR[c["name"]]
     bones = []
     for name in bone_order(c):
         kids = [dict(p) for p in c["parts"].get(name, [])]
@@ -753,6 +831,11 @@ def enemy_prefab(c):
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
     names = bone_order(c)
+    if "muzzle" in kind:
+        # the gun sits on its part of the body (the muzzle, or the boss's cannon)
+        _, bone_name, part_name = gun_path(kind).split("/")
+        host = next(p for b in bones if b["name"] == bone_name for p in b["children"] if p["name"] == part_name)
+        host["components"] = host.get("components", []) + [gun(kind)]
     # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
     torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
     slots = CONDITION_SLOTS + POWER_SLOTS
@@ -781,7 +864,7 @@ def enemy_prefab(c):
         body["_shieldController"] = shield
     for kind in ("metal", "glass", "ice"):
         body[f"_{kind}FrozenModelTemplate"] = f"{PREFABS}/statues/{c['name']}Statue{'Metal' if kind == 'metal' else kind.capitalize()}.prefab.json"
-    enemy = {"$type": "Enemy", "_maxHealth": c["health"]}
+    enemy = {"$type": "Enemy", "_maxHealth": c["health"], "_controller": {"ref": ".", "component": controller_type}}
     if c.get("boss"):
         enemy["_isBoss"] = True
     balance = [{"ref": ".", "component": "Enemy", "method": "OnLoseBalance"}]
@@ -795,11 +878,11 @@ def enemy_prefab(c):
              "_onRegainBalance": [{"ref": ".", "component": "Enemy", "method": "OnRegainBalance"}]},
             enemy,
             body,
-        ],
+        ] + behaviour_comps,
         "children": [
             {"name": "Model", "components": model_components, "children": model_children},
             {"name": "Body", "children": bones},
-        ],
+        ] + root_children,
     }
     return {"version": 1, "root": root}
 

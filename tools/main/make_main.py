@@ -467,6 +467,7 @@ def managers():
         {"$type": "FeaturesManager", "_featureConfig": "configs/features/UnlockFeatureConfig.asset.json"},
         {"$type": "PetsManager", "_petsList": "configs/pets/_PetConfigList.asset.json"},
         {"$type": "StatsTracker"},
+        {"$type": "SettingsManager", "_gameSettings": "configs/settings/GameSettingsConfig.asset.json"},
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         {"$type": "AdRequestsStandIn"},

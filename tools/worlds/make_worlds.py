@@ -611,6 +611,29 @@ def world_logic(sway, seed, alt_level=2, alt_side=1):
     return obj("World", comps=[{"$type": "WorldLogic", "_levels": refs}], children=levels)
 
 
+# The walking ground of each world's enemies: a strip along the road, (left, right) of its centre line, at the height
+# of the ground the bodies stand on. It stops short of the houses, canyon walls and container stacks.
+NAV_STRIPS = {"Town": (6.5, 6.5, 0.01), "Canyon": (8.0, 8.0, 0.01), "Harbour": (6.5, 9.5, 0.05)}
+NAV_STEP = 2.5
+
+
+def navigation(name, sway):
+    """A navigation surface over the world's walking ground, written as a mesh asset of the scene's own."""
+    left, right, y = NAV_STRIPS[name]
+    verts = []
+    z = -12.0
+    rows = 0
+    while z <= ROAD_END + 12 + 1e-6:
+        x = road_x(z, sway)
+        verts += [[round(x - left, 3), y, round(z, 3)], [round(x + right, 3), y, round(z, 3)]]
+        rows += 1
+        z += NAV_STEP
+    polys = [{"vertices": [2 * k, 2 * k + 1, 2 * k + 3, 2 * k + 2]} for k in range(rows - 1)]
+    rel = "navigation/%s.asset.json" % name
+    write_json(rel, {"version": 1, "$type": "NavMeshData", "_vertices": verts, "_polygons": polys})
+    return obj("Navigation", comps=[{"$type": "NavMeshSurface", "_data": rel}])
+
+
 def death_trigger(name):
     if name == "Harbour":
         # The sea beside the quay: whatever goes into the water is lost.
@@ -666,6 +689,7 @@ def main():
         objs.insert(0, overview_camera(sway))
         objs.insert(1, world_logic(sway, seed))
         objs.append(death_trigger(name))
+        objs.append(navigation(name, sway))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     write_configs()
 

@@ -36,6 +36,8 @@ public sealed class EnemyPrefabTests : AppTest
     {
         var template = AssetDatabase.Load<Prefab>($"prefabs/enemies/{enemy}.prefab.json").Root;
         var instance = SceneObject.Instantiate(template);
+        // A spider waits out of sight, its body torn down, until it is first activated.
+        (instance.GetComponent<global::Enemies.Controllers.SpiderController>())?.Activate();
         Step();
 
         var ragdoll = instance.GetComponent<Ragdoll>();

@@ -15,6 +15,9 @@ public abstract class EnemyController : Behaviour
 
     public bool KillOustideFov => _killOutsideFov;
 
+    /// <summary>The enemy this controller drives: the designer's, else the one on the controller's object.</summary>
+    protected Enemy? Enemy => _enemy ??= GetComponent<Enemy>();
+
     public abstract void Activate();
 
     public abstract void Deactivate();

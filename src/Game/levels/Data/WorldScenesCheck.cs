@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Data;
+using Engine.Navigation;
 using Engine.Splines;
 using Envirnoment;
 using Levels;
@@ -10,7 +11,8 @@ namespace Data.Levels;
 /// <summary>
 /// Every level data names a world scene of the build list and a level of that world; every spline level of such a
 /// world has control points, each one a spline point of the route it lies under; no spawner of the world draws
-/// from an empty enemy table.
+/// from an empty enemy table; every spawner stands on the world's navigation surfaces, where walking enemies need
+/// ground under them.
 /// </summary>
 internal sealed class WorldScenesCheck : IAssetCheck
 {
@@ -69,6 +71,7 @@ internal sealed class WorldScenesCheck : IAssetCheck
             return null;
         }
 
+        var ground = WalkableGround.Of(roots);
         foreach (var root in roots)
         {
             foreach (var spawner in root.GetComponentsInChildren<DynamicEnemySpawner>(includeInactive: true))
@@ -76,6 +79,12 @@ internal sealed class WorldScenesCheck : IAssetCheck
                 if (spawner.Config is { Enemies.Count: 0 } config)
                 {
                     context.Report($"{scenePath}: the spawner {spawner.SceneObject.Name} names {config.AssetPath}, which lists no enemy to spawn");
+                }
+
+                var at = spawner.Transform.Position;
+                if (!ground.Covers(at, NavMeshWorld.PlacementDistance))
+                {
+                    context.Report($"{scenePath}: the spawner {PathOf(spawner.Transform)} at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) is off the navigation mesh");
                 }
             }
         }
@@ -119,4 +128,7 @@ internal sealed class WorldScenesCheck : IAssetCheck
 
         return world;
     }
+
+    private static string PathOf(Transform transform)
+        => transform.Parent is { } parent ? $"{PathOf(parent)}/{transform.SceneObject.Name}" : transform.SceneObject.Name;
 }

@@ -50,4 +50,41 @@ public sealed class WorldScenesCheckTests : GameTest
             Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    // the spawner's position under the point at (0, 0, 8); the ground is a 10 by 10 plane at the origin
+    [InlineData(0f, 0f, -5f, true)]
+    [InlineData(4.5f, 0.5f, -11f, true)]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(0f, 2.5f, -5f, false)]
+    public void A_spawner_must_stand_on_the_navigation_mesh(float x, float y, float z, bool onMesh)
+    {
+        var assets = UseTempAssets("World");
+        assets.Write("scenes/World.scene.json", $$"""
+            { "version": 1, "objects": [
+              { "name": "Navigation", "components": [ { "$type": "NavMeshSurface", "_shapes": [ { "kind": "Plane", "size": [10, 0, 10] } ] } ] },
+              { "name": "World",
+              "components": [ { "$type": "WorldLogic", "_levels": [ { "ref": "./Level", "component": "SplineLevelLogic" } ] } ],
+              "children": [ { "name": "Level",
+                "components": [ { "$type": "SplineLevelLogic", "_primaryRoute": { "ref": "./Primary Route", "component": "Spline" } } ],
+                "children": [ { "name": "Primary Route", "components": [ { "$type": "Spline" } ], "children": [
+                  { "name": "Start", "components": [ { "$type": "SplinePoint" } ] },
+                  { "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "BaseControlPoint" } ],
+                    "children": [ { "name": "Spawner", "position": [{{x}}, {{y}}, {{z}}], "components": [ { "$type": "DynamicEnemySpawner" } ] } ] }
+                ] } ] } ] } ] }
+            """);
+        assets.Asset("configs/levels/Level.asset.json", "LevelData", "\"_sceneName\":\"World\",\"_worldLevelNumber\":1");
+
+        var problems = AssetChecks.RunAll().Problems;
+
+        var off = problems.Where(p => p.Contains("is off the navigation mesh", StringComparison.Ordinal)).ToList();
+        if (onMesh)
+        {
+            Assert.Empty(off);
+        }
+        else
+        {
+            Assert.Contains(off, p => p.Contains("Point 1/Spawner", StringComparison.Ordinal));
+        }
+    }
 }
