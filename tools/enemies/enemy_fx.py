@@ -147,7 +147,7 @@ SWELL = {"Name": "Swell", "Scale": [1.55, 1.35, 1.55]}
 
 
 def is_shell_part(p):
-    return "components" in p and min(p["scale"]) >= 0.05
+    return "components" in p and min(p["scale"]) >= 0.1
 
 
 def add_shells(c, bones):

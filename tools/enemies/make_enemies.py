@@ -731,7 +731,7 @@ def write_scene():
     write("scenes/tests/enemies.scene.json", {"version": 1, "objects": objects})
     objects = scene_base()
     for name, prefab, p in EFFECT_ROWS:
-        objects.append({"name": name, "prefab": f"{PREFABS}/{prefab}.prefab.json", "position": p, "rotation": [0, 180, 0]})
+        objects.append({"name": name, "prefab": f"{PREFABS}/effects/{prefab}.prefab.json", "position": p, "rotation": [0, 180, 0]})
     objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
     objects.append({"name": "Dynamic objects", "components": [{"$type": "DynamicObjectsHandler"}]})
     objects.append({"name": "Script", "components": [scripted(*h) for h in EFFECT_SCRIPT]})
@@ -752,7 +752,7 @@ def armour_object(a):
     return {"name": a["name"], "components": [element], "children": kids + shards}
 
 
-CONDITION_SLOTS = ["Fire", "Electricity", "Acid", "Dark", "Light", "Ice", "Nature", "Water"]
+CONDITION_SLOTS = ["Fire", "Electricity", "Acid", "Dark", "Light", "Ice", "Nature"]
 POWER_SLOTS = ["MetalLiquidPower", "GlassPower", "IcePower", "PumpPower", "MeltPower", "DissolvePower", "BlackHolePower"]
 
 
@@ -775,7 +775,8 @@ def controllers(c):
     return f"{ANIMS}/humanoid.controller.asset.json", None
 
 
-def enemy_prefab(c):
+def enemy_prefab(c, effects_on=False):
+    """The enemy; with effects_on its effect slots hold the condition and power effects (docs/game/enemy-effects.md)."""
     h = c["h"]
     model_children = [h.rig()]
     model_components = [{"$type": "Animator", "_controller": controllers(c)[0]}]
@@ -789,17 +790,22 @@ def enemy_prefab(c):
             kids.append(armour_object(c["armour"][name]))
         bones.append({"name": name, "children": kids})
     names = bone_order(c)
-    # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
+    # hidden effect slots on the torso: the condition effects and the power effects fill them
     torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
-    slots = CONDITION_SLOTS + POWER_SLOTS
+    conditions = CONDITION_SLOTS + (["Water"] if effects_on else [])
+    slots = conditions + POWER_SLOTS
     effects = f"Body/{torso['name']}/Effects"
     renderers = [f"Body/{b['name']}/{p['name']}" for b in bones for p in c["parts"].get(b["name"], []) if "components" in p]
-    fx_ctx = {"torso": torso["name"], "effects": effects, "shells": enemy_fx.add_shells(c, bones),
-              "swell": enemy_fx.swell_parts(c, bones), "main": {"ref": renderers[0], "component": "MeshRenderer"},
+    fx_ctx = {"torso": torso["name"], "effects": effects,
+              "shells": enemy_fx.add_shells(c, bones) if effects_on else {},
+              "swell": enemy_fx.swell_parts(c, bones) if effects_on else [], "main": {"ref": renderers[0], "component": "MeshRenderer"},
               "renderers": [{"ref": x, "component": "MeshRenderer"} for x in renderers],
               "torso_height": c["h"].positions()[torso["name"]][1]}
     slot_objects = []
     for n in slots:
+        if not effects_on:
+            slot_objects.append({"name": n, "active": False, "components": [{"$type": "EnemyFX"}]})
+            continue
         comp, active = enemy_fx.slot_components(c, n, fx_ctx)
         slot_objects.append(dict({"name": n, "active": active, "components": [comp]}, **enemy_fx.slot_children(c, n, fx_ctx)))
     torso["children"].append({"name": "Effects", "children": slot_objects})
@@ -817,7 +823,7 @@ def enemy_prefab(c):
             "_rootBone": {"ref": f"Body/{names[0]}"}, "_middleSpineBone": {"ref": f"Body/{names[1] if not c.get('spider') else names[0]}"},
             "_headBone": {"ref": "Body/Head"}, "_allBones": [{"ref": f"Body/{n}"} for n in names]}
     body["_conditionsFX"] = [{"Element": f"configs/elements/{n}.asset.json", "FX": {"ref": f"{effects}/{n}"}}
-                             for n in CONDITION_SLOTS]
+                             for n in conditions]
     for n in POWER_SLOTS:
         field = n[:-len("Power")]
         body[f"_{field[0].lower()}{field[1:]}FX"] = {"ref": f"{effects}/{n}"}
@@ -922,6 +928,7 @@ def main():
     for make in CHARACTERS:
         c = make()
         write(f"{PREFABS}/{c['name']}.prefab.json", enemy_prefab(c))
+        write(f"{PREFABS}/effects/{c['name']}.prefab.json", enemy_prefab(make(), effects_on=True))
         for kind in ("ice", "glass", "metal"):
             write(f"{PREFABS}/statues/{c['name']}Statue{kind.capitalize()}.prefab.json", statue_prefab(c, kind))
         write(f"{PREFABS}/crumble/{c['name']}Crumble.prefab.json", crumble_prefab(c))
