@@ -9,6 +9,8 @@ The output is the same on every run.
 import json
 import os
 
+import enemy_fx
+
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
 PREFABS = "prefabs/enemies"
 ANIMS = "animations/enemies"
@@ -675,18 +677,40 @@ SCRIPT = [
 ]
 
 
-def scripted(delay, enemy, bone, hit, element, amount):
+# the effects scene: one enemy per condition or power effect, each kept in its state for a while from 4 s
+EFFECT_ROWS = [("BurningSpider", "Spider", [-1.6, 0, -1.0]), ("PumpedDummy", "Dummy", [0, 0, -1.0]),
+               ("WetGunner", "Gunner", [1.6, 0, -1.0]),
+               ("GlassChaser", "Chaser", [-2.3, 0, 1.2]), ("IcyChaser", "Chaser", [-0.8, 0, 1.2]),
+               ("MetalChaser", "Chaser", [0.8, 0, 1.2]),
+               ("ElectricChaser", "Chaser", [-1.55, 0, 3.4]), ("MeltingChaser", "Chaser", [0, 0, 3.4]),
+               ("DissolvingGunner", "Gunner", [1.6, 0, 3.4]), ("CrumblingChaser", "Chaser", [2.5, 0, 3.4])]
+
+EFFECT_SCRIPT = [
+    (4.0, "ElectricChaser", None, "Condition", "Electricity", 0, 30),
+    (4.0, "WetGunner", None, "Condition", "Water", 0, 30),
+    (4.0, "PumpedDummy", None, "PumpPower", "Air", 0.6),
+    (4.0, "DissolvingGunner", None, "Dissolve", "Acid", 0),
+    (4.0, "GlassChaser", None, "GlassPower", "Glass", 0.6),
+    (4.0, "IcyChaser", None, "IcePower", "Ice", 0.875),
+    (4.0, "MetalChaser", None, "MetallicPower", "Metal", 0.6),
+    (5.0, "CrumblingChaser", None, "Crumble", "Earth", 0),
+    (4.0, "BurningSpider", None, "Condition", "Fire", 1, 30),
+    (4.0, "MeltingChaser", None, "MeltPower", "Fire", 0.5),
+] + [(round(4.2 + 0.2 * i, 2), "MeltingChaser", None, "MeltPower", "Fire", 0.1) for i in range(40)]
+
+
+def scripted(delay, enemy, bone, hit, element, amount, duration=3):
     o = {"$type": "ScriptedEnemyHit", "_delay": delay, "_enemy": {"ref": enemy}, "_hit": hit,
          "_element": f"configs/elements/{element}.asset.json", "_amount": amount}
     if bone:
         o["_bone"] = {"ref": f"{enemy}/Body/{bone}"}
     if hit == "Condition":
-        o["_duration"] = 3
+        o["_duration"] = duration
     return o
 
 
-def write_scene():
-    objects = [
+def scene_base():
+    return [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 5.2, -7.2], "rotation": [27, 0, 0],
          "components": [{"$type": "Camera", "_fieldOfView": 55}]},
         {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_skyMode": "Gradient",
@@ -698,6 +722,10 @@ def write_scene():
          "components": [{"$type": "MeshRenderer", "_shape": "Cube", "_materials": ["materials/ground.asset.json"]},
                         {"$type": "BoxCollider"}]},
     ]
+
+
+def write_scene():
+    objects = scene_base()
     for name, p in LAYOUT:
         o = {"name": name, "prefab": f"{PREFABS}/{name}.prefab.json", "position": p, "rotation": [0, 180, 0]}
         if name == "Spider":
@@ -705,8 +733,16 @@ def write_scene():
             o["overrides"] = [{"$type": "SpiderController", "fields": {"_hiddenUntilShown": False}}]
         objects.append(o)
     objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
+    objects.append({"name": "Dynamic objects", "components": [{"$type": "DynamicObjectsHandler"}]})
     objects.append({"name": "Script", "components": [scripted(*h) for h in SCRIPT]})
     write("scenes/tests/enemies.scene.json", {"version": 1, "objects": objects})
+    objects = scene_base()
+    for name, prefab, p in EFFECT_ROWS:
+        objects.append({"name": name, "prefab": f"{PREFABS}/effects/{prefab}.prefab.json", "position": p, "rotation": [0, 180, 0]})
+    objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
+    objects.append({"name": "Dynamic objects", "components": [{"$type": "DynamicObjectsHandler"}]})
+    objects.append({"name": "Script", "components": [scripted(*h) for h in EFFECT_SCRIPT]})
+    write("scenes/tests/enemy-effects.scene.json", {"version": 1, "objects": objects})
 
 
 # ---------------------------------------------------------------------------------------------- assembly
@@ -814,7 +850,8 @@ def behaviour(c):
     return [spider], "SpiderController", [], children
 
 
-def enemy_prefab(c):
+def enemy_prefab(c, effects_on=False):
+    """The enemy; with effects_on its effect slots hold the condition and power effects (docs/game/enemy-effects.md)."""
     h = c["h"]
     model_children = [h.rig()]
     model_components = [{"$type": "Animator", "_controller": controllers(c)[0]}]
@@ -825,7 +862,7 @@ def enemy_prefab(c):
     kind = BEHAVIOUR[c["name"]]
     bones = []
     for name in bone_order(c):
-        kids = [dict(p) for p in c["parts"].get(name, [])]
+        kids = [json.loads(json.dumps(p)) for p in c["parts"].get(name, [])]
         kids += c["shards"].get(name, [])
         if name in c["armour"]:
             kids.append(armour_object(c["armour"][name]))
@@ -836,27 +873,40 @@ def enemy_prefab(c):
         _, bone_name, part_name = gun_path(kind).split("/")
         host = next(p for b in bones if b["name"] == bone_name for p in b["children"] if p["name"] == part_name)
         host["components"] = host.get("components", []) + [gun(kind)]
-    # empty, hidden effect slots on the torso: the condition effects and the power effects fill them
+    # hidden effect slots on the torso: the condition effects and the power effects fill them
     torso = next(b for b in bones if b["name"] == ("Thorax" if c.get("spider") else "Spine"))
-    slots = CONDITION_SLOTS + POWER_SLOTS
-    torso["children"].append({"name": "Effects", "children": [
-        {"name": n, "active": False, "components": [{"$type": "EnemyFX"}]} for n in slots]})
+    conditions = CONDITION_SLOTS + (["Water"] if effects_on else [])
+    slots = conditions + POWER_SLOTS
     effects = f"Body/{torso['name']}/Effects"
+    renderers = [f"Body/{b['name']}/{p['name']}" for b in bones for p in c["parts"].get(b["name"], []) if "components" in p]
+    fx_ctx = {"torso": torso["name"], "effects": effects,
+              "shells": enemy_fx.add_shells(c, bones) if effects_on else {},
+              "swell": enemy_fx.swell_parts(c, bones) if effects_on else [], "main": {"ref": renderers[0], "component": "MeshRenderer"},
+              "renderers": [{"ref": x, "component": "MeshRenderer"} for x in renderers],
+              "torso_height": c["h"].positions()[torso["name"]][1]}
+    slot_objects = []
+    for n in slots:
+        if not effects_on:
+            slot_objects.append({"name": n, "active": False, "components": [{"$type": "EnemyFX"}]})
+            continue
+        comp, active = enemy_fx.slot_components(c, n, fx_ctx)
+        slot_objects.append(dict({"name": n, "active": active, "components": [comp]}, **enemy_fx.slot_children(c, n, fx_ctx)))
+    torso["children"].append({"name": "Effects", "children": slot_objects})
     for bone in bones:
         own = c["shards"].get(bone["name"], [])
         bone["components"] = [{"$type": "EnemyBone", "_shards": [
             {"ref": f"./{o['name']}", "component": "EnemyShard"} for o in own]}]
-    renderers = [f"Body/{b['name']}/{p['name']}" for b in bones for p in c["parts"].get(b["name"], []) if "components" in p]
     default, shield = controllers(c)
     body = {"$type": "EnemyBody", "_self": {"ref": "."}, "_animator": {"ref": "Model"},
             "_rootRig": {"ref": f"Model/{names[0]}"}, "_headRig": {"ref": f"Model/{rig_path(c, 'Head')}"},
             "_renderer": {"ref": renderers[0], "component": "MeshRenderer"},
             "_additionalRenderers": [{"ref": x, "component": "MeshRenderer"} for x in renderers[1:]],
-            "_deadMaterial": mat("dead"), "_ragdoll": {"ref": "."}, "_defaultController": default,
+            "_deadMaterial": mat("dead"), "_crackBlood": f"{enemy_fx.FX}/CrackBlood.prefab.json",
+            "_crumbleFXTemplate": f"{PREFABS}/crumble/{c['name']}Crumble.prefab.json", "_ragdoll": {"ref": "."}, "_defaultController": default,
             "_rootBone": {"ref": f"Body/{names[0]}"}, "_middleSpineBone": {"ref": f"Body/{names[1] if not c.get('spider') else names[0]}"},
             "_headBone": {"ref": "Body/Head"}, "_allBones": [{"ref": f"Body/{n}"} for n in names]}
     body["_conditionsFX"] = [{"Element": f"configs/elements/{n}.asset.json", "FX": {"ref": f"{effects}/{n}"}}
-                             for n in CONDITION_SLOTS]
+                             for n in conditions]
     for n in POWER_SLOTS:
         field = n[:-len("Power")]
         body[f"_{field[0].lower()}{field[1:]}FX"] = {"ref": f"{effects}/{n}"}
@@ -878,6 +928,8 @@ def enemy_prefab(c):
              "_onRegainBalance": [{"ref": ".", "component": "Enemy", "method": "OnRegainBalance"}]},
             enemy,
             body,
+            {"$type": "EnemyDeathFXSpawner", "_enemy": {"ref": "."}, "_pivot": {"ref": f"Body/{names[0]}"},
+             "_fxTemplate": f"{enemy_fx.FX}/EnemyDeathPuff.prefab.json"},
         ] + behaviour_comps,
         "children": [
             {"name": "Model", "components": model_components, "children": model_children},
@@ -933,8 +985,9 @@ def crumble_prefab(c):
              "rotation": [7 * (i % 3), 11 * (i % 4), 5 * (i % 5)],
              "components": [{"$type": "MeshRenderer", "_shape": "Cube", "_materials": [mat("crumble_stone")]},
                             {"$type": "BoxCollider"}]}],
-            "components": [{"$type": "Rigidbody", "_mass": max(0.5, b["Mass"] / 4)}]})
-    return {"version": 1, "root": {"name": f"{c['name']}Crumble", "children": frags}}
+            "components": [{"$type": "Rigidbody", "_mass": max(0.5, b["Mass"] / 4)}, enemy_fx.crumble_components(i)]})
+    return {"version": 1, "root": {"name": f"{c['name']}Crumble", "active": False, "components": enemy_fx.crumble_root(frags),
+                                   "children": frags}}
 
 
 def tint(p, m):
@@ -951,11 +1004,14 @@ CHARACTERS = [chaser, dummy, gunner, spider, brute, boss]
 def main():
     write_animations()
     write_scene()
-    for name, m in MATERIALS.items():
+    for name, m in list(MATERIALS.items()) + list(enemy_fx.MATERIALS.items()):
         write(f"{MATS}/{name}.asset.json", dict({"version": 1, "$type": "Material"}, **m))
+    for path, t in enemy_fx.templates([make() for make in CHARACTERS]).items():
+        write(path, t)
     for make in CHARACTERS:
         c = make()
         write(f"{PREFABS}/{c['name']}.prefab.json", enemy_prefab(c))
+        write(f"{PREFABS}/effects/{c['name']}.prefab.json", enemy_prefab(make(), effects_on=True))
         for kind in ("ice", "glass", "metal"):
             write(f"{PREFABS}/statues/{c['name']}Statue{kind.capitalize()}.prefab.json", statue_prefab(c, kind))
         write(f"{PREFABS}/crumble/{c['name']}Crumble.prefab.json", crumble_prefab(c))

@@ -4,6 +4,7 @@ using Audio.Events;
 using Data;
 using Enemies.FX;
 using Enemies.Protection;
+using FX.EnemyFX;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
@@ -299,14 +300,13 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
         _dissolveFX?.Play();
     }
 
-    /// <summary>Armour and shards break off with force, a pooled crumble effect takes the body's place and the enemy is hidden.</summary>
+    /// <summary>Armour and shards break off with force, a pooled crumble effect takes the body's pose and the enemy is hidden.</summary>
     public void Crumble()
     {
         BreakShardsAndProtection(true);
         if (_crumbleFXTemplate is not null)
         {
-            var fx = PoolingExt.Pool<IGenericPoolElement>(_crumbleFXTemplate, ModelRoot.Position);
-            fx.Transform.Rotation = ModelRoot.Rotation;
+            PoolingExt.Pool<EnemyCrumbleFX>(_crumbleFXTemplate).TakeTheForm(this);
         }
 
         EnemyObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Engine;
+using Envirnoment;
 using Pooling;
 
 namespace Enemies;
@@ -64,7 +65,16 @@ public class EnemyFrozenModel : Behaviour, IGenericPoolElement
         }
     }
 
-    public void Commission() => SceneObject.SetActive(true);
+    public void Commission()
+    {
+        DynamicObjectsHandler.Instance?.Track(this);
+
+        // Taken while a clean-up runs, the statue has already gone back and stays in the pool.
+        if (IsCommissioned)
+        {
+            SceneObject.SetActive(true);
+        }
+    }
 
     public void Decommission()
     {
@@ -73,6 +83,7 @@ public class EnemyFrozenModel : Behaviour, IGenericPoolElement
             return;
         }
 
+        DynamicObjectsHandler.Instance?.StopTracking(this);
         SceneObject.SetActive(false);
         PoolingExt.ReturnToPool(this);
     }

@@ -10,7 +10,7 @@ namespace Utility.DebugScripts;
 /// One scripted hit for test scenes: <c>_delay</c> seconds (scaled time, at most 0.05 s counted per frame) after it starts, it hits its enemy once,
 /// through <c>_bone</c> when one is set (so armour on that bone takes it), with <c>_amount</c> of the element: damage,
 /// a condition of <c>_duration</c> seconds dealing <c>_amount</c> a second, a crack impulse, a push of the bone along
-/// <c>_direction</c>, a stun, a kill, or an element power added.
+/// <c>_direction</c>, a stun, a kill, an element power added, a dissolve or a crumble.
 /// </summary>
 public sealed class ScriptedEnemyHit : Behaviour, IUpdateCallback
 {
@@ -96,6 +96,12 @@ public sealed class ScriptedEnemyHit : Behaviour, IUpdateCallback
                 break;
             case ScriptedHitKind.MeltPower:
                 enemy.AddMeltPower(_amount, _element);
+                break;
+            case ScriptedHitKind.Dissolve:
+                enemy.Dissolve(_element);
+                break;
+            case ScriptedHitKind.Crumble:
+                enemy.Crumble();
                 break;
         }
     }

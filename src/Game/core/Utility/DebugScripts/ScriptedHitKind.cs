@@ -14,4 +14,6 @@ public enum ScriptedHitKind
     IcePower,
     PumpPower,
     MeltPower,
+    Dissolve,
+    Crumble,
 }
