@@ -17,16 +17,18 @@ namespace Game.Tests.enemies.controllers;
 /// The first level of the Town with the real player rig of the main scene: the first stop's chasers walk over the
 /// world's navigation mesh to the player and their attack kills it. On the first levels they stand still.
 /// </summary>
-public sealed class ChasersInTheTownTests : GameTest
+public sealed class ChasersInTheTownTests : Game.Tests.player.MainSceneTest
 {
     private readonly List<IDisposable> _subscriptions = new();
     private int _attacks;
     private int _died;
     private int _started;
 
+    private readonly Engine.Input.ScriptedInput _input;
+
     public ChasersInTheTownTests()
-        : base("Main")
     {
+        _input = new Engine.Input.ScriptedInput();
         _subscriptions.Add(Hub.EnemyAttack.Subscribe(_ => _attacks++));
         _subscriptions.Add(Hub.PlayerDied.Subscribe(_ => _died++));
         _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started++));
@@ -47,6 +49,7 @@ public sealed class ChasersInTheTownTests : GameTest
         var chaser = config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser");
         config.Set("_enemies", new List<DynamicEnemyData> { chaser });
 
+        PressPlay(_input);
         var player = (PlayerController?)null;
         StepUntil(() => (player = PlayerController.Instance) is not null && player.IsAlive, TimeSpan.FromSeconds(10));
         StepUntil(() => SceneObject.FindAll<ChaserController>().Any(c => c.IsChasing), TimeSpan.FromSeconds(30));
@@ -76,6 +79,7 @@ public sealed class ChasersInTheTownTests : GameTest
     {
         var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
         config.Set("_enemies", new List<DynamicEnemyData> { config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser") });
+        PressPlay(_input);
         StepUntil(() => _started > 0, TimeSpan.FromSeconds(10));
         StepSeconds(1);
         StepUntil(() => !PlayerController.Instance!.IsMoving && !PlayerController.Instance.IsCheckingDirection, TimeSpan.FromSeconds(20));
