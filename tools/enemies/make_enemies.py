@@ -738,7 +738,10 @@ def write_scene():
     write("scenes/tests/enemies.scene.json", {"version": 1, "objects": objects})
     objects = scene_base()
     for name, prefab, p in EFFECT_ROWS:
-        objects.append({"name": name, "prefab": f"{PREFABS}/effects/{prefab}.prefab.json", "position": p, "rotation": [0, 180, 0]})
+        o = {"name": name, "prefab": f"{PREFABS}/{prefab}.prefab.json", "position": p, "rotation": [0, 180, 0]}
+        if prefab == "Spider":
+            o["overrides"] = [{"$type": "SpiderController", "fields": {"_hiddenUntilShown": False}}]
+        objects.append(o)
     objects.append({"name": "Pooler", "components": [{"$type": "GenericPooler"}]})
     objects.append({"name": "Dynamic objects", "components": [{"$type": "DynamicObjectsHandler"}]})
     objects.append({"name": "Script", "components": [scripted(*h) for h in EFFECT_SCRIPT]})
@@ -1010,8 +1013,7 @@ def main():
         write(path, t)
     for make in CHARACTERS:
         c = make()
-        write(f"{PREFABS}/{c['name']}.prefab.json", enemy_prefab(c))
-        write(f"{PREFABS}/effects/{c['name']}.prefab.json", enemy_prefab(make(), effects_on=True))
+        write(f"{PREFABS}/{c['name']}.prefab.json", enemy_prefab(c, effects_on=True))
         for kind in ("ice", "glass", "metal"):
             write(f"{PREFABS}/statues/{c['name']}Statue{kind.capitalize()}.prefab.json", statue_prefab(c, kind))
         write(f"{PREFABS}/crumble/{c['name']}Crumble.prefab.json", crumble_prefab(c))
