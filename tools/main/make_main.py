@@ -142,11 +142,13 @@ ORIGIN = (-0.106, 0.206, 1.008)
 # Shots also leave at a twentieth of their size and grow to full size over their first 0.6 s (18 m at 30 m/s).
 SHOT_GROWTH = {"_expand": True, "_startScale": 0.05, "_endScale": 1, "_scaleDuration": 0.6}
 SHOTS = "prefabs/player/hands/shots"
-# The light and dark badge colours of the elements the shooting hands fire (docs/game/art-style.md).
+# The light and dark badge colours of the elements (docs/game/art-style.md): the hands' glow and flashes.
 ELEMENT_COLORS = {
-    "Fire": ("#FFB347", "#F0441C"), "Electricity": ("#FFF27A", "#F5B800"), "Energy": ("#FF9AF0", "#C82BD6"),
-    "Acid": ("#D4FF5C", "#5CC21C"), "Dark": ("#B06ADF", "#4A1A7A"), "Light": ("#FFF7C2", "#FFC93A"),
-    "Physical": ("#FF9C8A", "#D0393A"),
+    "Fire": ("#FFB347", "#F0441C"), "Ice": ("#C8F4FF", "#4FB8F0"), "Acid": ("#D4FF5C", "#5CC21C"),
+    "Glass": ("#E8F8FF", "#8DB8D8"), "Electricity": ("#FFF27A", "#F5B800"), "Earth": ("#D9A46A", "#8A5A2B"),
+    "Air": ("#E6FAFF", "#8ED2E8"), "Water": ("#6EC6FF", "#1F6FE0"), "Nature": ("#A6EB5A", "#2E9E3A"),
+    "Gravity": ("#A58CFF", "#3A1C9E"), "Dark": ("#B06ADF", "#4A1A7A"), "Light": ("#FFF7C2", "#FFC93A"),
+    "Energy": ("#FF9AF0", "#C82BD6"), "Metal": ("#E3E9F2", "#7E8CA3"), "Physical": ("#FF9C8A", "#D0393A"),
 }
 GLOW_MATERIAL = "materials/projectiles/white_glow.asset.json"
 
@@ -337,7 +339,7 @@ def controllers(side):
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
         else:
             prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
-            overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path)
+            overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path, config)
         overrides.append({"$type": "TapHandController" if tap else "AimHandController", "fields": fields})
         if not tap:
             overrides.append({"path": "Aim", "position": aim_position(side)})
@@ -374,24 +376,27 @@ def shooting_overrides(side, kind, hand_id, config_path, config):
             out.append({"path": "Hand/Animated/" + name, "position": on_side(side, TIP if name == "Tip" else ORIGIN)})
         if kind == "knife":
             out.append({"path": "Hand/Animated/Fake Knife", "position": [0.02, 0.03, 0.16], "rotation": [-12, 6, 0]})
-    # The palm glow and the bracer gem shine in the element's colour.
-    for part in ("PalmGlow", "BracerGem"):
-        out.append({"path": "Hand/Animated/%s/Arm/%s" % (model, part), "$type": "MeshRenderer",
-                    "fields": {"_color": ELEMENT_COLORS[element][0]}})
+    out += glow_overrides("Hand/Animated/" + model, element)
     out.insert(0, {"path": "Hand", "$type": hand_type, "fields": fields})
     return out
 
 
-def model_overrides(side, hand_type, config):
+def glow_overrides(model_path, element):
+    """The palm glow and the bracer gem of a hand model shine in the element's colour."""
+    return [{"path": "%s/Arm/%s" % (model_path, part), "$type": "MeshRenderer",
+             "fields": {"_color": ELEMENT_COLORS[element][0]}} for part in ("PalmGlow", "BracerGem")]
+
+
+def model_overrides(side, hand_type, config_path, config=None):
     """The stand-in's placeholder model gives way to the side's hand model; skins tint its bracer band."""
-    model = {"prefab": HAND_MODEL[side], "name": "Hand Model", "rotation": MODEL_ROTATION[side],
-             "components": [{"$type": "ElementGlow", "_renderers": [ref("./Arm/PalmGlow"), ref("./Arm/BracerGem")]}]}
-    return [
+    model = {"prefab": HAND_MODEL[side], "name": "Hand Model", "rotation": MODEL_ROTATION[side]}
+    out = [
         {"path": "StandInHand/Model", "active": False},
         {"path": "StandInHand", "children": [model]},
         {"path": "StandInHand", "$type": hand_type,
-         "fields": {"_config": config, "_renderer": ref("./Hand Model/Arm/Bracer/Band", "MeshRenderer")}},
+         "fields": {"_config": config_path, "_renderer": ref("./Hand Model/Arm/Bracer/Band", "MeshRenderer")}},
     ]
+    return out + (glow_overrides("StandInHand/Hand Model", element_id(config)) if config else [])
 
 
 def aim_position(side):

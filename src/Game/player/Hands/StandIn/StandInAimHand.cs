@@ -38,9 +38,5 @@ public sealed class StandInAimHand : AimHand
         end = aim.TargetPosition;
     }
 
-    protected override void OnCreated()
-    {
-        _pointingLine?.SetElement(_config?.Element);
-        ElementGlow.LightUp(this, _config?.Element);
-    }
+    protected override void OnCreated() => _pointingLine?.SetElement(_config?.Element);
 }

@@ -34,11 +34,7 @@ public sealed class StandInPointerHand : PointerHand
     public override void Tap(Ray ray) =>
         _pointingLine?.Flash(TipPosition, PointingLine.PointOf(ray, _range, _rayMask));
 
-    protected override void OnCreated()
-    {
-        _pointingLine?.SetElement(_config?.Element);
-        ElementGlow.LightUp(this, _config?.Element);
-    }
+    protected override void OnCreated() => _pointingLine?.SetElement(_config?.Element);
 
     private Vector3 TipPosition => (_tip ?? Transform).Position;
 

@@ -21,9 +21,5 @@ public sealed class StandInTapHand : TapHand
     public override void Tap(Ray ray) =>
         _pointingLine?.Flash((_tip ?? Transform).Position, PointingLine.PointOf(ray, _range, _rayMask));
 
-    protected override void OnCreated()
-    {
-        _pointingLine?.SetElement(_config?.Element);
-        ElementGlow.LightUp(this, _config?.Element);
-    }
+    protected override void OnCreated() => _pointingLine?.SetElement(_config?.Element);
 }
