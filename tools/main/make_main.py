@@ -481,6 +481,8 @@ def managers():
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
          "_mergeOfferUI": ref("Merge Hand Offer", "MergeHandOfferUI")},
         {"$type": "ProjectilesHandler"},
+        # The services start in steps; the launchers join the steps as the services that need them arrive.
+        {"$type": "LaunchingManager"},
     ], children=[
         # Sounds play on pooled sound objects that go back by themselves.
         obj("Sound Pool", comps=[{"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]),

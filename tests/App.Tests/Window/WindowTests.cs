@@ -6,7 +6,7 @@ public sealed class WindowTests : AppTest
     public void The_demo_scene_draws_in_a_window_and_the_screenshot_shows_it()
     {
         Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        using (var run = AppScreenshot.Take("--frames 30"))
+        using (var run = AppScreenshot.Take("--frames 30 --scene Demo"))
         {
             var png = run.Picture;
             Assert.Equal((540, 960), (png.Width, png.Height));
