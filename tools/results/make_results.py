@@ -79,7 +79,8 @@ def text_obj(name, text, size, pos=(0, 0), box=(800, 120), color="#FFFFFF", outl
     return obj(name, rect(anchor, None, pos, box), comps)
 
 
-def button(name, kind, caption, pos, size=(280, 120), icon=None, caption_size=54, ppu=1.2, active=True):
+def button(name, kind, caption, pos, size=(280, 120), icon=None, caption_size=54, ppu=1.2, active=True, back=False):
+    """A kit button; a back button (close, no thanks, a continue that leaves) also answers the Esc key."""
     children = []
     if icon:
         icon_size = int(size[1] * 0.62)
@@ -92,7 +93,7 @@ def button(name, kind, caption, pos, size=(280, 120), icon=None, caption_size=54
     return obj(name, rect((0.5, 0.5), None, pos, size),
                [image(f"ui/button-{kind}.png", BUTTON_BORDER, ppu, raycast=True),
                 {"$type": "Button", "_interactable": True, "_disabledColor": "#FFFFFF"},
-                {"$type": "ResponseBtn"}],
+                {"$type": "ResponseBtn"}] + ([{"$type": "BackKeyBtn"}] if back else []),
                children, active)
 
 
@@ -196,7 +197,7 @@ def scores_stage():
                         "_multiplierText": {"ref": "./Multiplier/Value"}}],
                       [level_title(), ribbon("Ribbon", "COMPLETE!", (0, -430), anchor=(0.5, 1)), reward, multiplier,
                        placement("Placement", (0, -350), "Multiplier", "CLAIM", "CLAIM"),
-                       button("Continue", "primary", "CONTINUE", (0, -560), (400, 120), caption_size=46),
+                       button("Continue", "primary", "CONTINUE", (0, -560), (400, 120), caption_size=46, back=True),
                        coins_target, coin_flight("../Reward/Slot/Coin", "../Coins Target")])
 
 
@@ -240,8 +241,9 @@ def unlock_feature_stage():
                         "_tryHandBtn": {"ref": "./Try Hand"}, "_isFirstFeature": True}],
                       [level_title(), view,
                        placement("Placement", (0, -330), "UnlockHand", "GET NOW", "GET NOW", caption_size=50),
-                       button("No Thanks", "primary", "NO THANKS", (0, -520), (400, 120), caption_size=46),
-                       button("Continue", "primary", "CONTINUE", (0, -330), (400, 120), caption_size=46, active=False),
+                       button("No Thanks", "primary", "NO THANKS", (0, -520), (400, 120), caption_size=46, back=True),
+                       button("Continue", "primary", "CONTINUE", (0, -330), (400, 120), caption_size=46, active=False,
+                              back=True),
                        button("Try Hand", "play", "TRY IT", (0, -330), (440, 150), "ui/icon-play.png", 58,
                               active=False)])
 
@@ -258,7 +260,7 @@ def unlock_power_stage():
                         "_rejectBtn": {"ref": "./No Thanks"}, "_bgSprite": {"ref": "./Window/Slot"},
                         "_handIcon": {"ref": "./Window/Slot/Hand"}}],
                       [window, placement("Placement", (0, -360), "UnlockHand", "KEEP", "KEEP"),
-                       button("No Thanks", "primary", "NO THANKS", (0, -560), (400, 120), caption_size=46)])
+                       button("No Thanks", "primary", "NO THANKS", (0, -560), (400, 120), caption_size=46, back=True)])
 
 
 def revive_stage():
@@ -276,7 +278,7 @@ def revive_stage():
                     obj("Info", rect(pos=(0, -120), size=(680, 60)),
                         [label("Go on from where you fell", 36)]),
                     placement("Placement", (0, -250), "Revive", "REVIVE", "REVIVE"),
-                    button("No Thanks", "primary", "NO THANKS", (0, -520), (400, 120), caption_size=46)])
+                    button("No Thanks", "primary", "NO THANKS", (0, -520), (400, 120), caption_size=46, back=True)])
     proposal["components"].append({"$type": "ProposalUI", "_timerUI": {"ref": "./Timer"},
                                    "_acceptPlacement": {"ref": "./Placement"}, "_rejectBtn": {"ref": "./No Thanks"},
                                    "_adShowReason": "Revive"})
@@ -291,7 +293,7 @@ def continue_stage():
                         "_levelText": {"ref": "./Level"}}],
                       [level_title(), ribbon("Ribbon", "LEVEL FAILED", (0, -430), 680, anchor=(0.5, 1)),
                        obj("Icon", rect(pos=(0, 120), size=(300, 300)), [image("ui/icon-close.png", preserve=True)]),
-                       button("Continue", "primary", "CONTINUE", (0, -400), (440, 140), caption_size=50)])
+                       button("Continue", "primary", "CONTINUE", (0, -400), (440, 140), caption_size=50, back=True)])
 
 
 def interstitial_stage(after_fail):
@@ -324,7 +326,7 @@ def merge_hand_offer():
                                    [label("Merge it now and play with it", 34, "#7A6AA8", outline=False)]),
                                placement("Placement", (0, -240), "MergeHand", "MERGE", "MERGE")]),
                 obj("Reject Row", rect(pos=(0, -560), size=(400, 120)), [],
-                    [button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46)])])
+                    [button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46, back=True)])])
     back = obj("Popup Back", fill(), [],
                [obj("Clip", rect((0, 0), (1, 1), (0, 0), (-28, -28)), [{"$type": "RectMask2D"}],
                     [obj("Rays", rect(size=(640, 640)), [image("ui/rays.png", color="#B69BFF99"),
@@ -354,7 +356,7 @@ def special_level_offer():
                           [label("Play it for a big reward", 34, "#7A6AA8", outline=False)]),
                       placement("Placement", (0, -240), "SpecialLevel", "PLAY", "PLAY")]),
                  obj("Reject Row", rect(pos=(0, -560), size=(400, 120)), [],
-                     [button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46)])])
+                     [button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46, back=True)])])
     # The dimming fades in to full alpha, so its depth comes from the group above it.
     fade = obj("Dim", fill(), [{"$type": "CanvasGroup", "_alpha": 0.6}],
                [obj("Fade", fill(), [image(color="#0B0720", raycast=True)])])
@@ -377,7 +379,8 @@ def purchase_offer():
                                    [label("10 Skipits", 54, "#3B2A86", outline=False)]),
                                button("Buy", "gold", "$1.99", (0, -240), (440, 150), caption_size=58)]),
                 obj("Close", rect(pos=(320, 300), size=(104, 104)),
-                    [image("ui/icon-close.png", raycast=True, preserve=True), {"$type": "Button"}])])
+                    [image("ui/icon-close.png", raycast=True, preserve=True), {"$type": "Button"},
+                     {"$type": "BackKeyBtn"}])])
     return popup_canvas("Purchase Offer",
                         [{"$type": "PurchaseOfferUI",
                           "_offer": "configs/purchasing/offers/SkipitsSmallOffer.asset.json",

@@ -38,14 +38,16 @@ public sealed class DebugOptionsTests : GameTest
     {
         var categories = DebugPanel.Describe(new DebugOptions());
 
-        Assert.Equal(["Levels", "Go To", "Just Bottom Space", "Integrations", "Currency", "Keys", "Skipits;", "Gameplay", "Hands", "Pets"], categories.Select(c => c.Name));
+        Assert.Equal(["Levels", "Go To", "Hands", "Just Bottom Space", "Integrations", "Currency", "Keys", "Skipits;", "Gameplay", "Pets"], categories.Select(c => c.Name));
         var levels = categories[0].Options;
         Assert.Equal(["Specified Location", "Specified Level", "Win Level", "Fail Level", "Load Specified Level"], levels.Select(o => o.DisplayName));
         Assert.Equal((DebugOptionKind.UInt, 1L), (levels[0].Kind, levels[0].IntValue));
         Assert.Equal((DebugOptionKind.Int, "1"), (categories[1].Options[0].Kind, categories[1].Options[0].ValueText));
-        Assert.Equal(["Space 1", "Space 2"], categories[2].Options.Select(o => o.ValueText));
-        Assert.Equal(["+1000", "+10000", "-1000", "-10000"], categories[4].Options.Select(o => o.DisplayName));
-        Assert.Equal(["Unlock All Hands", "Unlock Common Hands", "Unlock Super Hands", "Get Free Merge"], categories[8].Options.Select(o => o.DisplayName));
+        Assert.Equal(["Space 1", "Space 2"], categories[3].Options.Select(o => o.ValueText));
+        Assert.Equal(["+1000", "+10000", "-1000", "-10000"], categories[5].Options.Select(o => o.DisplayName));
+        Assert.Equal(["Left Hand Index", "Left Hand", "Right Hand Index", "Right Hand", "Unlock All Hands", "Unlock Common Hands", "Unlock Super Hands", "Get Free Merge", "Select Hands"],
+            categories[2].Options.Select(o => o.DisplayName));
+        Assert.Equal([DebugOptionKind.Int, DebugOptionKind.ReadOnly], categories[2].Options.Take(2).Select(o => o.Kind));
     }
 
     [Fact]

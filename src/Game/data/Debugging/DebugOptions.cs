@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using Data.Contracts;
+using Data.Hands;
 using Enemies;
 using Engine;
 using Engine.Ui;
@@ -10,7 +11,8 @@ namespace Data.Debugging;
 
 /// <summary>
 /// The game's options on the debug panel: currencies and keys, winning, failing and jumping between levels,
-/// killing the enemies in view, unlocking hands and pets, and the ad mediation's own debugger. The panel, and so
+/// killing the enemies in view, unlocking hands and pets, choosing the hands of either side, and the ad mediation's
+/// own debugger. The panel, and so
 /// these options, exist only in development builds or where a setting enables the panel; a player never sees them.
 /// </summary>
 public sealed class DebugOptions
@@ -52,7 +54,11 @@ public sealed class DebugOptions
 
     public const int PetCount = 10;
 
+    private const string NoHand = "-";
+
     private readonly List<Enemy> _enemies = new();
+    private int? _leftHandIndex;
+    private int? _rightHandIndex;
 
     [Category(LevelsCategory), DisplayName("Specified Location")]
     public uint SpecifiedLocation { get; set; } = 1;
@@ -62,6 +68,31 @@ public sealed class DebugOptions
 
     [Category(GoToCategory), DisplayName("Level To Go")]
     public int LevelToGo { get; set; } = 1;
+
+    /// <summary>
+    /// The left hand to choose: an index into the hand list, wrapping at both ends. Until set it follows the hand
+    /// worn on the left.
+    /// </summary>
+    [Category(HandsCategory), DisplayName("Left Hand Index")]
+    public int LeftHandIndex
+    {
+        get => _leftHandIndex ?? IndexOfHand(PlayerProfile.SelectedLeftHandId);
+        set => _leftHandIndex = WrapHandIndex(value);
+    }
+
+    [Category(HandsCategory), DisplayName("Left Hand")]
+    public string LeftHand => HandAt(LeftHandIndex)?.Id ?? NoHand;
+
+    /// <summary>The right hand to choose, as <see cref="LeftHandIndex"/>.</summary>
+    [Category(HandsCategory), DisplayName("Right Hand Index")]
+    public int RightHandIndex
+    {
+        get => _rightHandIndex ?? IndexOfHand(PlayerProfile.SelectedRightHandId);
+        set => _rightHandIndex = WrapHandIndex(value);
+    }
+
+    [Category(HandsCategory), DisplayName("Right Hand")]
+    public string RightHand => HandAt(RightHandIndex)?.Id ?? NoHand;
 
     [Category(BottomSpaceCategory)]
     public string FirstSpace => "Space 1";
@@ -174,6 +205,27 @@ public sealed class DebugOptions
     [Category(HandsCategory), DisplayName("Get Free Merge")]
     public void GetFreeMerge() => PlayerProfile.FreeCombinationUsed = false;
 
+    /// <summary>
+    /// Wears the chosen hands through the hands manager: each is unlocked first when it is not owned, so the next
+    /// level keeps it instead of falling back to the side's previous hand. The rig follows the change at once, and
+    /// the profile is saved.
+    /// </summary>
+    [Category(HandsCategory), DisplayName("Select Hands")]
+    public void SelectHands()
+    {
+        if (HandAt(LeftHandIndex)?.Id is not { Length: > 0 } left || HandAt(RightHandIndex)?.Id is not { Length: > 0 } right)
+        {
+            Log.Warning("DebugOptions:: no hands to choose from: the scene has no hands manager with a hand list.");
+            return;
+        }
+
+        HandsManager.UnlockHand(left);
+        HandsManager.UnlockHand(right);
+        HandsManager.SelectLeftHand(left);
+        HandsManager.SelectRightHand(right);
+        PlayerProfile.SaveData();
+    }
+
     [Category(PetsCategory), DisplayName("Unlock All Pets")]
     public void UnlockAllPets()
     {
@@ -197,6 +249,34 @@ public sealed class DebugOptions
 
     /// <summary>A 1-based number as a 0-based index (0 stays 0).</summary>
     private static int ToIndex(uint number) => (int)Math.Min(int.MaxValue, Math.Max(1u, number) - 1u);
+
+    private static IReadOnlyList<HandConfig> HandConfigs => HandsManager.Instance?.HandConfigs ?? [];
+
+    private static HandConfig? HandAt(int index)
+    {
+        var configs = HandConfigs;
+        return index >= 0 && index < configs.Count ? configs[index] : null;
+    }
+
+    private static int IndexOfHand(string? id)
+    {
+        var configs = HandConfigs;
+        for (int i = 0; i < configs.Count; i++)
+        {
+            if (configs[i] is { } config && string.Equals(config.Id, id, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private static int WrapHandIndex(int index)
+    {
+        int count = HandConfigs.Count;
+        return count == 0 ? index : ((index % count) + count) % count;
+    }
 
     private static void UnlockHands(string[] ids)
     {

@@ -99,6 +99,9 @@ public class HandsManager : Behaviour
 
     // ---- the scene's manager ----
 
+    /// <summary>Every configuration of the hand list, in its order; empty without a list.</summary>
+    public IReadOnlyList<HandConfig> HandConfigs => _handsList?.AllConfigs ?? [];
+
     public HandConfig? GetHandConfig(string? id) => _handsList?.GetConfigById(id);
 
     /// <summary>True for a hand whose configuration is not super; false also for an id without a configuration.</summary>
