@@ -478,7 +478,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var s in c.Shapes)
         {
             ForgetShape(s);
-            if (link.Body.Shapes.Contains(s))
+            if (HasShape(link.Body, s))
             {
                 link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
@@ -491,6 +491,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             link.MarkShapesDirty();
         }
+    }
+
+    // By index: the body's shape list is no collection of ours, and searching it through its interface allocates.
+    private static bool HasShape(JBody body, RigidBodyShape shape)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (ReferenceEquals(shapes[i], shape))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void RemoveLink(BodyLink link)
