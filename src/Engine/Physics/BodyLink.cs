@@ -22,10 +22,7 @@ internal sealed class BodyLink
         Rigidbody = rigidbody;
         Body = world.JitterWorld.CreateRigidBody();
         Body.Tag = this;
-        for (var t = transform.Parent; t is not null; t = t.Parent)
-        {
-            Depth++;
-        }
+        Depth = DepthOf(transform);
 
         ApplyMotionType();
         if (rigidbody is not null)
@@ -56,12 +53,35 @@ internal sealed class BodyLink
 
     public Vector3 CenterOfMass { get; private set; }
 
-    /// <summary>How many parents the transform had when the body was made.</summary>
-    public int Depth { get; }
+    /// <summary>How many parents the transform had when the body was made or last taken back into use.</summary>
+    public int Depth { get; private set; }
 
     public int SyncedVersion { get; set; } = int.MinValue;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>
+    /// Takes a shapeless static body kept for its collider back into use: its depth and pose are read again and its
+    /// shapes are made on the next physics update.
+    /// </summary>
+    public void Reuse()
+    {
+        Depth = DepthOf(Transform);
+        _shapesDirty = false;
+        SyncedVersion = int.MinValue;
+        PullFromTransform();
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
 
     public void MarkShapesDirty()
     {

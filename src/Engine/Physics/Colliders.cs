@@ -43,6 +43,10 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? World;
     internal BodyLink? Link;
+
+    // The static body of a disabled collider, kept without shapes so that enabling it again (a pooled object taken
+    // out once more) makes no new body.
+    internal BodyLink? SpareLink;
     internal int Id;
     internal readonly List<RigidBodyShape> Shapes = new(1);
 
@@ -110,6 +114,8 @@ public abstract class Collider : Behaviour
     protected override void OnEnabled() => EngineRuntime.Current.GetSystem<PhysicsWorld>().AddCollider(this);
 
     protected override void OnDisabled() => World?.RemoveCollider(this);
+
+    protected override void OnDestroyed() => World?.DropSpareLink(this);
 
     /// <summary>Makes the collider's shapes again on the next physics update (after a size change).</summary>
     protected void ShapeChanged() => Link?.MarkShapesDirty();

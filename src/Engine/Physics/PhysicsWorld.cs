@@ -382,13 +382,34 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var owner = FindOwner(c);
         if (owner?.Link is { } link)
         {
+            DropSpareLink(c);
             AttachCollider(c, link);
             return;
         }
 
-        var staticLink = new BodyLink(this, c.Transform, null);
+        var staticLink = c.SpareLink;
+        c.SpareLink = null;
+        if (staticLink is null)
+        {
+            staticLink = new BodyLink(this, c.Transform, null);
+        }
+        else
+        {
+            staticLink.Reuse();
+        }
+
         InsertByDepth(staticLink);
         AttachCollider(c, staticLink);
+    }
+
+    /// <summary>Removes the body kept for a disabled static collider (the collider is destroyed or moves with a rigid body now).</summary>
+    internal void DropSpareLink(Collider c)
+    {
+        if (c.SpareLink is { } spare)
+        {
+            c.SpareLink = null;
+            _world.Remove(spare.Body);
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -401,7 +422,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DetachCollider(c);
         if (link.Rigidbody is null)
         {
-            RemoveLink(link);
+            if (c.IsDestroyed || link.Colliders.Count > 0)
+            {
+                RemoveLink(link);
+            }
+            else
+            {
+                // Out of the simulation and of every query (it has no shapes left), kept for the next enable.
+                _links.Remove(link);
+                _dirtyLinks.Remove(link);
+                c.SpareLink = link;
+            }
         }
     }
 
@@ -447,7 +478,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var s in c.Shapes)
         {
             ForgetShape(s);
-            if (link.Body.Shapes.Contains(s))
+            if (HasShape(link.Body, s))
             {
                 link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
@@ -460,6 +491,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             link.MarkShapesDirty();
         }
+    }
+
+    // By index: the body's shape list is no collection of ours, and searching it through its interface allocates.
+    private static bool HasShape(JBody body, RigidBodyShape shape)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (ReferenceEquals(shapes[i], shape))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void RemoveLink(BodyLink link)

@@ -142,6 +142,39 @@ public sealed class ContactTests : EngineTest
     }
 
     [Fact]
+    public void A_static_collider_switched_off_and_on_again_is_where_its_object_is_now()
+    {
+        // A pooled object's collider: off, moved under another parent while off, on again; then off and destroyed.
+        var block = PhysicsScene.StaticBox("Block", new Vector3(0f, 0.5f, 5f), Vector3.One);
+        PhysicsScene.Simulate(2);
+        block.SceneObject.SetActive(false);
+        PhysicsScene.Simulate(2);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, 20f));
+
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(3f, 0f, 0f);
+        block.Transform.SetParent(holder.Transform, false);
+        block.Transform.LocalPosition = new Vector3(0f, 0.5f, 7f);
+        block.SceneObject.SetActive(true);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3f, 0.5f, 0f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(block, hit.Collider);
+        Assert.Equal(6.5f, hit.Distance, 3);
+
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(3f, 3f, 7f), 0.3f);
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Simulate(60);
+        Assert.Equal(["enter Block"], recorder.Events);
+        Assert.Equal(1.3f, ball.Transform.Position.Y, 1);
+
+        block.SceneObject.SetActive(false);
+        EngineObject.DestroyImmediate(block.SceneObject);
+        PhysicsScene.Simulate(60);
+        Assert.True(ball.Transform.Position.Y < 0f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(3f, 0.5f, 0f), Vector3.UnitZ, 20f));
+    }
+
+    [Fact]
     public void Contacts_of_child_colliders_are_told_to_the_rigid_body_object_too()
     {
         PhysicsScene.Floor();

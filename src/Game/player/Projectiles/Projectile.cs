@@ -157,7 +157,8 @@ public class Projectile : Behaviour, IGenericPoolElement, IHealth, IDamagable, I
         {
             Transform.KillTweens();
             Transform.LocalScale = new Vector3(_startScale);
-            Transform.TweenScale(_endScale, _scaleDuration);
+            // Nothing keeps the growth tween, so its object goes back to the tween pool when it ends.
+            Transform.TweenScale(_endScale, _scaleDuration).SetRecyclable(true);
         }
 
         // Tracking during a world cleanup returns the projectile at once; then there is nothing to follow.
