@@ -693,6 +693,8 @@ EFFECT_SCRIPT = [
     (4.0, "GlassChaser", None, "GlassPower", "Glass", 0.6),
     (4.0, "IcyChaser", None, "IcePower", "Ice", 0.875),
     (4.0, "MetalChaser", None, "MetallicPower", "Metal", 0.6),
+    # frozen first, then shattered
+    (4.0, "CrumblingChaser", None, "IcePower", "Ice", 0.9),
     (5.0, "CrumblingChaser", None, "Crumble", "Earth", 0),
     (4.0, "BurningSpider", None, "Condition", "Fire", 1, 30),
     (4.0, "MeltingChaser", None, "MeltPower", "Fire", 0.5),
