@@ -693,6 +693,8 @@ EFFECT_SCRIPT = [
     (4.0, "GlassChaser", None, "GlassPower", "Glass", 0.6),
     (4.0, "IcyChaser", None, "IcePower", "Ice", 0.875),
     (4.0, "MetalChaser", None, "MetallicPower", "Metal", 0.6),
+    # frozen first, then shattered
+    (4.0, "CrumblingChaser", None, "IcePower", "Ice", 0.9),
     (5.0, "CrumblingChaser", None, "Crumble", "Earth", 0),
     (4.0, "BurningSpider", None, "Condition", "Fire", 1, 30),
     (4.0, "MeltingChaser", None, "MeltPower", "Fire", 0.5),
@@ -853,10 +855,51 @@ def behaviour(c):
     return [spider], "SpiderController", [], children
 
 
+def top(c):
+    """The height of the enemy's highest visible part (armour included) in its own frame, rotations left aside."""
+    pos = c["h"].positions()
+    best = 0.0
+    for bone, parts in c["parts"].items():
+        kids = list(parts) + (c["armour"][bone]["parts"] if bone in c["armour"] else [])
+        for p in kids:
+            if "components" in p and p["components"][0]["$type"] == "MeshRenderer":
+                shape = p["components"][0]["_shape"]
+                half = p["scale"][1] if shape in ("Capsule", "Cylinder") else p["scale"][1] / 2
+                best = max(best, pos[bone][1] + p["position"][1] + half)
+    return best
+
+
+# The health bar over every enemy: the kit's bar frame and fill, danger red, on a world-space canvas that turns
+# to the camera. 260x48 canvas units at 0.0036 make it about 0.94 m by 0.17 m; the spider's is smaller.
+BAR_SIZE = [260, 48]
+BAR_SCALE = {"Spider": 0.0026}
+BAR_GAP = 0.3
+
+
+def health_bar(c):
+    """On the model root, which is what walks: the bar rides along over the head."""
+    stretch = {"$type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_anchoredPosition": [0, 0],
+               "_sizeDelta": [0, 0]}
+    fill = {"name": "Fill", "transform": dict(stretch, _sizeDelta=[-14, -14]), "components": [
+        {"$type": "Image", "_sprite": {"texture": "ui/bar-fill.png"}, "_raycastTarget": False, "_color": "#FF7A7A",
+         "_type": "Filled", "_fillMethod": "Horizontal", "_fillAmount": 1}]}
+    # The bar's forward points at the camera, so its face is turned half a turn to be seen.
+    frame = {"name": "Frame", "transform": dict(stretch), "rotation": [0, 180, 0], "components": [
+        {"$type": "Image", "_sprite": {"texture": "ui/bar-frame.png", "border": [32, 28, 32, 28]}, "_raycastTarget": False,
+         "_type": "Sliced", "_pixelsPerUnitMultiplier": 2}], "children": [fill]}
+    scale = BAR_SCALE.get(c["name"], 0.0036)
+    return {"name": "Health Bar", "position": r([0, top(c) + BAR_GAP, 0]), "scale": [scale] * 3,
+            "transform": {"$type": "RectTransform", "_sizeDelta": BAR_SIZE},
+            "components": [{"$type": "Canvas", "_renderMode": "WorldSpace"},
+                           {"$type": "EnemyHealthBar", "_owner": {"ref": "../..", "component": "Enemy"},
+                            "_fillImage": {"ref": "./Frame/Fill"}}],
+            "children": [frame]}
+
+
 def enemy_prefab(c, effects_on=False):
     """The enemy; with effects_on its effect slots hold the condition and power effects (docs/game/enemy-effects.md)."""
     h = c["h"]
-    model_children = [h.rig()]
+    model_children = [h.rig(), health_bar(c)]
     model_components = [{"$type": "Animator", "_controller": controllers(c)[0]}]
     if c.get("gun"):
         model_components.append({"$type": "ShootAnimationEvents"})

@@ -434,7 +434,11 @@ def rig():
         aims,
     ])
     ride = {"$type": "AudioSource", "_clip": "sounds/ride_loop.wav", "_playOnAwake": False, "_loop": True, "_volume": 0.5}
-    body = obj("Body", layer="Player", comps=[ride], children=[eye])
+    # What enemy shots hit (their guns aim 2 above the body's feet). A trigger: it pushes nothing it passes, and the
+    # Player layer touches no walker. The ground check and the hands' rays leave the Player layer out, and a ray
+    # from the eye starts inside it, which a ray does not hit.
+    hit_box = {"$type": "CapsuleCollider", "_isTrigger": True, "_radius": 0.45, "_height": 2.3, "_center": [0, 1.25, 0]}
+    body = obj("Body", layer="Player", comps=[ride, hit_box], children=[eye])
     root = obj("Player", layer="Player", comps=[
         {"$type": "PlayerController", "_maxHealth": 100, "_body": ref("./Body"),
          "_splineController": ref("./Spline Controller", "SplineFollower"), "_movementSpeed": 15,

@@ -259,11 +259,39 @@ public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandl
 
             shard.Transform.SetParent(null, true);
             shard.TogglePhysics(true);
+            IgnoreOwnBody(shard.Collider);
             if (withForce)
             {
                 shard.AddForce(s_shardBreakDirection * ShardBreakImpulse, ForceMode.Impulse);
                 shard.AddTorque(s_shardBreakTorque, ForceMode.Impulse);
             }
+        }
+    }
+
+    /// <summary>
+    /// A piece that breaks off starts inside or against the body it sat on: it falls clear of every bone of that
+    /// body, so it neither shoves the body nor cracks it with its own debris.
+    /// </summary>
+    private void IgnoreOwnBody(Collider? piece)
+    {
+        if (piece is not { Enabled: true } || !piece.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (Body is { } body)
+        {
+            foreach (var bone in body.AllBones)
+            {
+                if (bone.Collider is { Enabled: true } collider && collider.SceneObject.ActiveInHierarchy)
+                {
+                    Physics.IgnoreCollision(piece, collider);
+                }
+            }
+        }
+        else if (BoneCollider is { Enabled: true } own && own.SceneObject.ActiveInHierarchy)
+        {
+            Physics.IgnoreCollision(piece, own);
         }
     }
 

@@ -15,6 +15,8 @@ public class EnemyShard : Behaviour
 
     public Rigidbody? Rigidbody => _rigidbody;
 
+    public Collider? Collider => _collider;
+
     /// <summary>The bone (parent) the shard sat on when created, and its local pose there.</summary>
     public Transform? StartParent { get; private set; }
 

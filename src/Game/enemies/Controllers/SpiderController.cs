@@ -46,6 +46,7 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
 
     public bool IsActivated => _isActivated;
 
+    /// <summary>The rope no longer holds the body; from the start for one that never hung on it.</summary>
     public bool RopeDisconnected => _ropeDisconnected;
 
     protected override void OnCreated()
@@ -68,7 +69,12 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
 
         if (!_hiddenUntilShown)
         {
+            // It stands in its place from the start and never hung on the rope: no rope, knot or ballast shows,
+            // neither now nor when it dies.
             _isShown = true;
+            _ropeLine?.SceneObject.SetActive(false);
+            _bodyAnchors?.SetActive(false);
+            _ropeDisconnected = true;
         }
 
         if (_isShown)
@@ -135,7 +141,7 @@ public class SpiderController : EnemyController, IUpdatable, IUpdateCallback
     {
         Deactivate();
         var enemy = Enemy;
-        if (enemy is null || !enemy.SceneObject.ActiveInHierarchy)
+        if (enemy is null || !enemy.SceneObject.ActiveInHierarchy || !_hiddenUntilShown)
         {
             return;
         }

@@ -1,9 +1,7 @@
 using Data;
-using Data.Levels;
 using Enemies;
 using Enemies.Controllers;
 using Engine;
-using Engine.Data;
 using Engine.Navigation;
 using Engine.Testing;
 using Levels.Spline;
@@ -17,27 +15,17 @@ namespace Game.Tests.enemies.controllers;
 /// The first level of the Town with the real player rig of the main scene: the first stop's chasers walk over the
 /// world's navigation mesh to the player and their attack kills it. On the first levels they stand still.
 /// </summary>
-public sealed class ChasersInTheTownTests : Game.Tests.player.MainSceneTest
+public sealed class ChasersInTheTownTests : TownEnemiesTest
 {
-    private readonly List<IDisposable> _subscriptions = new();
     private int _attacks;
     private int _died;
     private int _started;
 
-    private readonly Engine.Input.ScriptedInput _input;
-
     public ChasersInTheTownTests()
     {
-        _input = new Engine.Input.ScriptedInput();
-        _subscriptions.Add(Hub.EnemyAttack.Subscribe(_ => _attacks++));
-        _subscriptions.Add(Hub.PlayerDied.Subscribe(_ => _died++));
-        _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started++));
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        _subscriptions.ForEach(s => s.Dispose());
-        base.Dispose(disposing);
+        Subscriptions.Add(Hub.EnemyAttack.Subscribe(_ => _attacks++));
+        Subscriptions.Add(Hub.PlayerDied.Subscribe(_ => _died++));
+        Subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started++));
     }
 
     [Fact]
@@ -45,11 +33,9 @@ public sealed class ChasersInTheTownTests : Game.Tests.player.MainSceneTest
     {
         // Past the first levels, whose enemies stand still; every stop spawns chasers.
         PlayerProfile.VisualLevelIndex = 2;
-        var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
-        var chaser = config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser");
-        config.Set("_enemies", new List<DynamicEnemyData> { chaser });
+        OnlySpawn("Chaser");
 
-        PressPlay(_input);
+        PressPlay(Input);
         var player = (PlayerController?)null;
         StepUntil(() => (player = PlayerController.Instance) is not null && player.IsAlive, TimeSpan.FromSeconds(10));
         StepUntil(() => SceneObject.FindAll<ChaserController>().Any(c => c.IsChasing), TimeSpan.FromSeconds(30));
@@ -77,9 +63,8 @@ public sealed class ChasersInTheTownTests : Game.Tests.player.MainSceneTest
     [Fact]
     public void On_the_first_levels_the_chasers_stand_still()
     {
-        var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
-        config.Set("_enemies", new List<DynamicEnemyData> { config.Enemies.First(e => e.EnemyTemplate!.Name == "Chaser") });
-        PressPlay(_input);
+        OnlySpawn("Chaser");
+        PressPlay(Input);
         StepUntil(() => _started > 0, TimeSpan.FromSeconds(10));
         StepSeconds(1);
         StepUntil(() => !PlayerController.Instance!.IsMoving && !PlayerController.Instance.IsCheckingDirection, TimeSpan.FromSeconds(20));

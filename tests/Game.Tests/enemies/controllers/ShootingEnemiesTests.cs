@@ -161,6 +161,44 @@ public sealed class ShootingEnemiesTests : GameTest
         Assert.Equal(ballastLoose, ballast.Parent is null);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spider_that_stands_in_its_place_from_the_start_shows_no_rope_alive_or_melted(bool melted)
+    {
+        var template = AssetDatabase.Load<Prefab>("prefabs/enemies/Spider.prefab.json").Root;
+        template.GetComponent<SpiderController>()!.Set("_hiddenUntilShown", false);
+        try
+        {
+            var spider = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var controller = spider.GetComponent<SpiderController>()!;
+            var enemy = spider.GetComponent<Enemy>()!;
+            Step();
+            controller.Activate();
+            StepSeconds(0.5, 0.02f);
+            string[] rope = ["Rope", "Rope Anchor", "Rope Ballast", "Body/Thorax/Rope Knot"];
+            Assert.True(spider.ActiveSelf);
+            Assert.All(rope, path => Assert.False(spider.Transform.Find(path)!.SceneObject.ActiveInHierarchy, path));
+
+            if (melted)
+            {
+                enemy.AddMeltPower(1f, null);
+            }
+            else
+            {
+                enemy.Kill();
+            }
+
+            StepSeconds(0.3, 0.02f);
+            Assert.False(enemy.IsAlive);
+            Assert.All(rope, path => Assert.False(spider.Transform.Find(path)!.SceneObject.ActiveInHierarchy, path));
+        }
+        finally
+        {
+            template.GetComponent<SpiderController>()!.Set("_hiddenUntilShown", true);
+        }
+    }
+
     [Fact]
     public void Enemy_shots_aim_two_units_above_the_player_and_an_auto_gun_fires_without_a_shoot_effect()
     {
