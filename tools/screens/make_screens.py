@@ -131,6 +131,13 @@ def counters(keys=True):
         for c in item["components"]:
             c.pop("_updateByDefault", None)
         item["children"] = [ch for ch in item.get("children", []) if ch["name"] != "Add"]
+    # An empty key slot shows the key faintly, so the panel reads as three places to fill.
+    for slot in find(bar, "Keys")["children"]:
+        key = find(slot, "Key")
+        outline = copy.deepcopy(key)
+        outline["name"] = "Key Outline"
+        outline["components"][0]["_color"] = "#FFFFFF30"
+        slot["children"] = [outline] + slot["children"]
     bar["children"] = [ch for ch in bar["children"] if ch["name"] != "Settings" and (keys or ch["name"] != "Keys")]
     return bar
 
