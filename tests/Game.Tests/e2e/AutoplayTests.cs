@@ -1,0 +1,140 @@
+using Autoplay;
+using Data;
+using Data.Levels;
+using Engine;
+using Game.Tests.player;
+using Player;
+using Profile;
+using R3;
+using UI.Screens;
+using UI.Screens.Stages;
+
+namespace Game.Tests.e2e;
+
+/// <summary>
+/// The game played from its first scene by the autoplay driver, which only feeds pointers: a whole level won and
+/// paid, saved and followed by the next one; and a level lost on purpose, the revive refused and the level reloaded.
+/// The hub is heard from before the scene's own listeners subscribe (the world is booted again after the recorder
+/// subscribed), so the events are recorded in the order they are published.
+/// </summary>
+public sealed class AutoplayTests : MainSceneTest
+{
+    private readonly List<string> _events = new();
+    private readonly List<LevelMetaData> _ready = new();
+    private readonly List<IDisposable> _subscriptions = new();
+    private long _currencyAtFinish = -1;
+    private long _currencyAtWin = -1;
+
+    public AutoplayTests()
+    {
+        Record(Hub.LevelLoadingStarted);
+        Record(Hub.WorldGenerationCompleted);
+        Record(Hub.LevelLoadingCompleted);
+        Record(Hub.RequestLevelStart);
+        Record(Hub.LevelStartReached);
+        Record(Hub.LevelStarted);
+        Record(Hub.EnemyDied);
+        Record(Hub.EnemyAttack);
+        Record(Hub.PlayerFinished);
+        Record(Hub.LevelComplete);
+        Record(Hub.PlayerDied);
+        Record(Hub.RevivePlayer);
+        Record(Hub.PlayerRevivalRejected);
+        Record(Hub.LevelFailed);
+        Record(Hub.ShowRateUs);
+        Record(Hub.LoadLevel);
+        Record(Hub.ReloadLevel);
+        _subscriptions.Add(Hub.LevelLoadingCompleted.Subscribe(_ready.Add));
+        _subscriptions.Add(Hub.PlayerFinished.Subscribe(_ => _currencyAtFinish = PlayerProfile.SoftCurrency));
+        _subscriptions.Add(Hub.LevelComplete.Subscribe(_ => _currencyAtWin = PlayerProfile.SoftCurrency));
+        Reboot();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        _subscriptions.ForEach(s => s.Dispose());
+        base.Dispose(disposing);
+    }
+
+    [Fact]
+    public void The_driver_wins_the_first_level_whose_reward_is_saved_and_the_next_level_loads()
+    {
+        AutoplayDriver.Start();
+        StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(90));
+
+        Assert.Equal(
+            [
+                "LevelLoadingStarted", "WorldGenerationCompleted", "LevelLoadingCompleted",
+                "RequestLevelStart", "LevelStartReached", "LevelStarted", "EnemyDied",
+                "PlayerFinished", "LevelComplete", "ShowRateUs", "LoadLevel", "LevelLoadingStarted", "LevelLoadingCompleted",
+            ],
+            _events);
+
+        // The win paid the level's reward into the profile, and the file on disk holds it with the next level.
+        long reward = _ready[0].Reward;
+        Assert.True(reward > 0);
+        Assert.Equal(_currencyAtFinish + reward, _currencyAtWin);
+        PlayerProfile.FlushSaves();
+        var saved = PlayerDataFile.ReadFile(PlayerProfile.FullPath);
+        Assert.Equal(_currencyAtWin, saved.SoftCurrency);
+        Assert.Equal((1, 1), (saved.VisualLevelIndex, saved.LocationLevelIndex));
+
+        Assert.Equal((0, 1), (_ready[1].LocationIndex, _ready[1].LocationLevelIndex));
+        Assert.Contains(Logged, e => e.Message == "[LevelSpawner] Level 2 of location 1 is ready.");
+
+        // And the driver goes on to play it.
+        StepUntil(() => _events.Count(e => e == "LevelStarted") == 2, TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
+    public void Holding_fire_lets_the_enemies_kill_the_player_and_the_refused_revive_reloads_the_level()
+    {
+        // The third level is the first whose enemies fight back.
+        PlayerProfile.VisualLevelIndex = 2;
+        PlayerProfile.LocationLevelIndex = 2;
+        var driver = AutoplayDriver.Start(letEnemiesWin: true);
+        var fail = SceneObject.FindFirst<FailScreen>()!;
+        bool failShown = false;
+        string? refusedOn = null;
+        StepUntil(() =>
+        {
+            if (fail.IsShown)
+            {
+                failShown = true;
+                refusedOn ??= fail.GetComponentInChildren<ScreenStagesPlayer>(includeInactive: true)!.CurrentStage?.GetType().Name;
+            }
+
+            return _ready.Count >= 2;
+        }, TimeSpan.FromSeconds(90));
+
+        Assert.True(failShown);
+        Assert.Equal(nameof(ReviveStage), refusedOn);
+        var fromStart = _events.SkipWhile(e => e != "LevelStarted").ToList();
+        Assert.Equal(
+            [
+                "LevelStarted", "EnemyAttack", "PlayerDied", "PlayerRevivalRejected", "LevelFailed",
+                "ReloadLevel", "LevelLoadingStarted", "WorldGenerationCompleted", "LevelLoadingCompleted",
+            ],
+            fromStart.Distinct().ToList());
+        Assert.DoesNotContain("RevivePlayer", _events);
+        Assert.Contains(Logged, e => e.Message == "[Autoplay] Presses 'No Thanks' on ReviveStage.");
+
+        // The same level is ready again, with the player alive, and nothing was paid or moved on.
+        Assert.Equal(_ready[0].LocationLevelIndex, _ready[1].LocationLevelIndex);
+        Assert.Equal(2, _ready[1].VisualLevelIndex);
+        Assert.Equal(2, Logged.Count(e => e.Message == "[LevelSpawner] Level 3 of location 1 is ready."));
+        StepUntil(() => _events.Count(e => e == "LevelStarted") == 2, TimeSpan.FromSeconds(30));
+        Assert.True(PlayerController.Instance!.IsAlive);
+        Assert.Equal(0, PlayerProfile.SoftCurrency);
+        Assert.True(driver.LetEnemiesWin);
+    }
+
+    private void Record<T>(HubSubject<T> subject) => _subscriptions.Add(subject.Subscribe(_ =>
+    {
+        // Runs of the same event (every enemy's death) count once.
+        if (_events.Count == 0 || _events[^1] != subject.Name)
+        {
+            _events.Add(subject.Name);
+        }
+    }));
+}
