@@ -2,6 +2,8 @@ using Autoplay;
 using Data;
 using Data.Levels;
 using Engine;
+using Engine.Data;
+using Engine.Testing;
 using Game.Tests.player;
 using Player;
 using Profile;
@@ -84,6 +86,29 @@ public sealed class AutoplayTests : MainSceneTest
 
         // And the driver goes on to play it.
         StepUntil(() => _events.Count(e => e == "LevelStarted") == 2, TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
+    public void On_a_passive_level_spiders_still_drop_in_without_shooting_and_the_driver_wins_it()
+    {
+        // Every spawner of the first world draws the spider, which waits out of sight until it is let in.
+        var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
+        var spider = config.Enemies.Single(e => e.EnemyTemplate?.Name == "Spider");
+        try
+        {
+            config.Set("_enemies", new List<DynamicEnemyData> { spider });
+            var health = new List<float>();
+            _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => health.Add(PlayerController.Instance!.CurrentHealth)));
+            AutoplayDriver.Start();
+            StepUntil(() => _events.Contains("LevelComplete"), TimeSpan.FromSeconds(90));
+
+            Assert.Contains("EnemyDied", _events);
+            Assert.Equal(health[0], PlayerController.Instance!.CurrentHealth);
+        }
+        finally
+        {
+            AssetDatabase.ClearCache();
+        }
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     [Serialized] private bool _letEnemiesWin;
 
     private readonly List<Enemy> _enemies = new();
+    private readonly List<Enemy> _found = new();
     private readonly List<Button> _buttons = new();
     private readonly List<ResultScreen> _resultScreens = new();
     private readonly Vector2[] _pressPoints = new Vector2[2];
@@ -243,12 +244,27 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             return null;
         }
 
-        SceneObject.FindAll(_enemies);
+        // The enemies of the stop being fought (spawned ones among them), and every other enemy of the scenes.
+        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is { IsActivated: true } point)
+        {
+            _enemies.AddRange(point.ActiveEnemies);
+        }
+
+        SceneObject.FindAll(_found);
+        foreach (var enemy in _found)
+        {
+            if (!_enemies.Contains(enemy))
+            {
+                _enemies.Add(enemy);
+            }
+        }
+
+        _found.Clear();
         Enemy? nearest = null;
         float best = float.MaxValue;
         foreach (var enemy in _enemies)
         {
-            if (!enemy.IsAlive)
+            if (enemy.IsDestroyed || !enemy.IsAlive)
             {
                 continue;
             }
