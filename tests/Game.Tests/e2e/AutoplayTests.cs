@@ -89,6 +89,18 @@ public sealed class AutoplayTests : MainSceneTest
     }
 
     [Fact]
+    public void After_the_try_hand_of_a_first_feature_the_lobby_comes_back_and_the_third_level_is_played()
+    {
+        // The second win completes the first feature, whose stage offers only "try hand": the lobby that follows
+        // opens the hand lab, which the game does not have yet, and must come back for PLAY.
+        AutoplayDriver.Start();
+        StepUntil(() => _events.Count(e => e == "LevelStarted") == 3, TimeSpan.FromSeconds(120));
+
+        Assert.Contains(Logged, e => e.Message == "[Autoplay] Presses 'Try Hand' on UnlockFeatureStage.");
+        Assert.Equal([0, 1, 2], _ready.Select(r => r.VisualLevelIndex));
+    }
+
+    [Fact]
     public void On_a_passive_level_spiders_still_drop_in_without_shooting_and_the_driver_wins_it()
     {
         // Every spawner of the first world draws the spider, which waits out of sight until it is let in.
