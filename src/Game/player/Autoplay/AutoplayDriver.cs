@@ -40,6 +40,9 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// <summary>The share of the aim's error the held finger makes up each frame.</summary>
     public const float SteerGain = 0.6f;
 
+    /// <summary>Game time between two searches of the scenes for enemies outside the current stop.</summary>
+    public const float SceneSearchInterval = 0.5f;
+
     [Serialized] private bool _letEnemiesWin;
 
     private readonly List<Enemy> _enemies = new();
@@ -57,6 +60,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private MergeHandOfferUI? _mergeOffer;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
+    private float _nextSceneSearch;
     private Button? _aimedButton;
     private Vector2 _aimedButtonCentre;
 
@@ -250,7 +254,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             _enemies.AddRange(point.ActiveEnemies);
         }
 
-        SceneObject.FindAll(_found);
+        // The scenes are searched only now and then: a search allocates, and enemies come and go slowly.
+        if (Time.Elapsed >= _nextSceneSearch)
+        {
+            _found.Clear();
+            SceneObject.FindAll(_found);
+            _nextSceneSearch = Time.Elapsed + SceneSearchInterval;
+        }
+
         foreach (var enemy in _found)
         {
             if (!_enemies.Contains(enemy))
@@ -259,7 +270,6 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             }
         }
 
-        _found.Clear();
         Enemy? nearest = null;
         float best = float.MaxValue;
         foreach (var enemy in _enemies)
