@@ -3,7 +3,7 @@ using System.Globalization;
 namespace App;
 
 /// <summary>The options the game takes on its command line.</summary>
-internal sealed record CommandLine(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Scene, bool CheckAssets, bool Help)
+internal sealed record CommandLine(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Scene, bool CheckAssets, bool Help, bool Autoplay = false)
 {
     public const string Usage = """
         Elemental Hands
@@ -14,6 +14,9 @@ internal sealed record CommandLine(bool Headless, int? Frames, string? Screensho
           --screenshot FILE   save the last frame drawn to FILE (PNG; needs a window)
           --data-dir DIR      keep the save file, settings and logs in DIR
           --scene NAME        start from this scene of the build list instead of the first
+          --autoplay          the game plays by itself: presses PLAY, fights the enemies with the
+                              pointer, goes through the result screens and on to the next level
+                              (the mouse does not reach the game meanwhile; keys still do)
           --check-assets      load every asset and scene under assets/, run the cross-file checks, print
                               every problem (file, object, field) and exit 1 when there is any; the game
                               does not start
@@ -24,7 +27,7 @@ internal sealed record CommandLine(bool Headless, int? Frames, string? Screensho
     public static CommandLine? Parse(string[] args, out string? error)
     {
         error = null;
-        bool headless = false, help = false, checkAssets = false;
+        bool headless = false, help = false, checkAssets = false, autoplay = false;
         int? frames = null;
         string? screenshot = null, dataDir = null, scene = null;
         for (int i = 0; i < args.Length; i++)
@@ -47,6 +50,9 @@ internal sealed record CommandLine(bool Headless, int? Frames, string? Screensho
                     break;
                 case "--check-assets":
                     checkAssets = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -94,6 +100,6 @@ internal sealed record CommandLine(bool Headless, int? Frames, string? Screensho
             }
         }
 
-        return new CommandLine(headless, frames, screenshot, dataDir, scene, checkAssets, help);
+        return new CommandLine(headless, frames, screenshot, dataDir, scene, checkAssets, help, autoplay);
     }
 }

@@ -56,6 +56,12 @@ catch (Exception ex) when (ex is DataException or DirectoryNotFoundException or 
     return 1;
 }
 
+if (cmd.Autoplay)
+{
+    // The driver lives beside the first scene on an object of its own and plays through the pointer feed.
+    Autoplay.AutoplayDriver.Start();
+}
+
 if (cmd.Headless)
 {
     // Headless runs as fast as it can on a steady 60 Hz clock.

@@ -7,6 +7,7 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Feeds the engine's input state from raylib before each frame: the left mouse button as pointer 0, the right
 /// one as a second finger at the cursor, touches, keys and the wheel; positions are mapped into the play area.
+/// While a driver holds the pointer feed (<see cref="InputState.IsPointerFeedTaken"/>) only the keys are fed.
 /// </summary>
 internal sealed class InputModule : IWindowModule
 {
@@ -21,6 +22,19 @@ internal sealed class InputModule : IWindowModule
     public void BeforeFrame()
     {
         var input = EngineRuntime.Current.GetSystem<InputState>();
+        if (!input.IsPointerFeedTaken)
+        {
+            FeedPointers(input);
+        }
+
+        foreach (var key in s_keys)
+        {
+            input.FeedKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
+        }
+    }
+
+    private static void FeedPointers(InputState input)
+    {
         var area = PlayArea.Area;
         var mouse = Raylib.GetMousePosition();
         bool captured = ImGuiModule.CapturesMouse;
@@ -47,11 +61,6 @@ internal sealed class InputModule : IWindowModule
         if (!captured)
         {
             input.FeedWheel(Raylib.GetMouseWheelMove());
-        }
-
-        foreach (var key in s_keys)
-        {
-            input.FeedKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
         }
     }
 

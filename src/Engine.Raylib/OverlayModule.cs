@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the overlays of the platform stand-ins (advertisements, store dialogs) over the play area and hands
-/// them left-button presses. Layout is in screen fractions, origin bottom left, so it is flipped here.
+/// Draws the overlays of the platform stand-ins (advertisements, store dialogs) over the play area. Layout is in
+/// screen fractions, origin bottom left, so it is flipped here. The presses themselves come through the engine's pointers (<c>UiSystem</c> hands a press over an overlay to
+/// <see cref="OverlayRegistry.Click"/>).
 /// </summary>
 internal sealed class OverlayModule : IWindowModule
 {
@@ -18,20 +19,6 @@ internal sealed class OverlayModule : IWindowModule
 
     public void BeforeFrame()
     {
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            return;
-        }
-
-        var registry = OverlayRegistry.Current;
-        if (registry.Showing.Count == 0)
-        {
-            return;
-        }
-
-        var area = PlayArea.Area;
-        var p = PlayArea.WindowToScreen(area, Raylib.GetMousePosition());
-        registry.Click(p.X / area.Width, p.Y / area.Height);
     }
 
     public void Draw()

@@ -11,7 +11,8 @@ public readonly record struct PointerSample(int Id, Vector2 Position, bool Down)
 /// follow from 1), keys and the mouse
 /// wheel. A feed (the window backend, or <see cref="ScriptedInput"/> in tests) writes the next frame's raw state;
 /// the first phase of the loop makes it current and works out what went down and up since the last frame.
-/// One per runtime.
+/// A driver that plays by itself takes the pointers with <see cref="TakePointerFeed"/>; while it holds them the
+/// window feeds only the keys. One per runtime.
 /// </summary>
 public sealed class InputState : IEngineSystem, IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class InputState : IEngineSystem, IDisposable
     private float _nextWheel;
     private IDisposable? _hook;
     private bool _suppressed;
+    private object? _pointerFeedOwner;
 
     public IReadOnlyList<PointerSample> Pointers => _pointers;
 
@@ -51,6 +53,36 @@ public sealed class InputState : IEngineSystem, IDisposable
     void IEngineSystem.Attach(EngineRuntime runtime) => _hook = runtime.Loop.AddHook(LoopPhase.Input, -1000, Commit);
 
     // ---- the feed ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A driver holds the pointer feed: the platform's own pointers (the window's mouse buttons, touches and wheel)
+    /// are not fed, so only the driver's reach the game. Keys still come from the keyboard.
+    /// </summary>
+    public bool IsPointerFeedTaken => _pointerFeedOwner is not null;
+
+    /// <summary>
+    /// Takes the pointer feed for <paramref name="owner"/> until the result is disposed; the pointers of the next
+    /// frame are cleared, so nothing the platform held stays down. Throws while another owner holds it.
+    /// </summary>
+    public IDisposable TakePointerFeed(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (_pointerFeedOwner is not null && !ReferenceEquals(_pointerFeedOwner, owner))
+        {
+            throw new InvalidOperationException("Another driver holds the pointer feed.");
+        }
+
+        _pointerFeedOwner = owner;
+        _nextPointers.Clear();
+        return Disposable.Create((this, owner), static s =>
+        {
+            if (ReferenceEquals(s.Item1._pointerFeedOwner, s.owner))
+            {
+                s.Item1._pointerFeedOwner = null;
+                s.Item1._nextPointers.Clear();
+            }
+        });
+    }
 
     /// <summary>Sets the raw state of a key for the next frame.</summary>
     public void FeedKey(Key key, bool down)

@@ -127,7 +127,7 @@ public sealed class Overlay
 
 /// <summary>
 /// The overlays showing now, per runtime. Stand-ins add and remove them; the window backend draws them over
-/// everything and hands them pointer presses; input code asks <see cref="BlocksPointer"/> before it acts.
+/// everything; the UI system hands them the presses of the engine's pointers (the window's, or a driver's); input code asks <see cref="BlocksPointer"/> before it acts.
 /// </summary>
 public sealed class OverlayRegistry
 {

@@ -72,6 +72,15 @@ public sealed partial class UiSystem
 
         // A service overlay (an advertisement, the purchase dialog) over this point takes the pointer from the game.
         var overlays = OverlayRegistry.Current;
+        if (down && !data.IsPressed && overlays.Showing.Count > 0 && overlays.Click(position.X / Screen.Width, position.Y / Screen.Height))
+        {
+            // The overlay heard the press (its button or its background); the game hears nothing of this pointer
+            // until it lifts, even if the overlay closed.
+            data.Suppressed = true;
+            SetEnter(data, null);
+            return;
+        }
+
         var hit = overlays.Showing.Count > 0 && overlays.BlocksPointer(position.X / Screen.Width, position.Y / Screen.Height)
             ? null
             : Raycast(position)?.SceneObject;

@@ -241,6 +241,10 @@ public sealed class LevelProgressHandler : Behaviour
         // Every subscriber still sees the indices of the level just won; they move on afterwards.
         Hub.LevelComplete.Fire();
         SwitchToNextLevel();
+
+        // The reward and the next level are written at once: a game closed or killed before its next focus loss
+        // would otherwise lose the level just won.
+        PlayerProfile.SaveData();
     }
 
     private void FailLevel()

@@ -9,6 +9,32 @@ namespace Engine.Tests.Input;
 public sealed class InputTests : EngineTest
 {
     [Fact]
+    public void A_driver_holds_the_pointer_feed_alone_until_it_gives_it_back()
+    {
+        var state = Engine.Input.Input.State;
+        var driver = new object();
+        state.FeedMouse(new Vector2(10f, 10f), leftDown: true);
+        var feed = state.TakePointerFeed(driver);
+        Assert.True(state.IsPointerFeedTaken);
+
+        // What the platform had fed for the next frame is gone: nothing is held through the hand-over.
+        Step();
+        Assert.False(state.IsPointerDown(0));
+        state.TakePointerFeed(driver);
+        Assert.Throws<InvalidOperationException>(() => state.TakePointerFeed(new object()));
+
+        state.FeedTouch(1, new Vector2(5f, 5f));
+        Step();
+        Assert.True(state.WasPointerPressed(1));
+
+        feed.Dispose();
+        Assert.False(state.IsPointerFeedTaken);
+        Step();
+        Assert.False(state.IsPointerDown(1));
+        state.TakePointerFeed(new object()).Dispose();
+    }
+
+    [Fact]
     public void Keys_and_pointers_report_down_pressed_and_released_per_frame()
     {
         var input = new ScriptedInput();

@@ -88,6 +88,37 @@ public sealed class PointerEventTests : UiTest
     }
 
     [Fact]
+    public void A_press_on_an_overlay_button_reaches_the_overlay_and_never_the_game_under_it_even_when_it_closes()
+    {
+        var panel = ImageBox("Panel", null, 0f, 0f, 1080f, 1920f);
+        Record(panel);
+        var registry = Engine.Platform.OverlayRegistry.Current;
+        var ad = new Engine.Platform.Overlay("ad", Engine.Platform.OverlayRect.FullScreen, Color.Black, blocksInput: true);
+        ad.Add(Engine.Platform.OverlayElementKind.Button, "close", new Engine.Platform.OverlayRect(0.8f, 0.9f, 0.15f, 0.06f), "Close");
+        var clicked = new List<string>();
+        ad.Clicked = id =>
+        {
+            clicked.Add(id);
+            registry.Hide(ad);
+        };
+        registry.Show(ad);
+        Input.MoveMouse(At(0f, 0f));
+        Step();
+        _log.Clear();
+
+        // The close button's centre, in screen pixels (the screen is 1080x1920 here).
+        Tap(new Vector2(0.875f * 1080f, 0.93f * 1920f));
+        Assert.Equal(["close"], clicked);
+        Assert.False(registry.IsShowing(ad));
+        Assert.DoesNotContain("Panel:down", _log);
+        Assert.DoesNotContain("Panel:click", _log);
+
+        // Once lifted, the pointer reaches the game again.
+        Tap(At(0f, 0f));
+        Assert.Contains("Panel:click", _log);
+    }
+
+    [Fact]
     public void Release_goes_to_the_pressed_element_and_clicks_only_over_it()
     {
         var a = ImageBox("A", null, -200f, 0f, 100f, 100f);

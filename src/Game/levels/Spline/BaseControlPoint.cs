@@ -2,6 +2,7 @@ using System.Numerics;
 using Data;
 using Data.Contracts;
 using Enemies;
+using Enemies.Controllers;
 using Engine;
 using Engine.Rendering;
 using Envirnoment;
@@ -153,6 +154,10 @@ public class BaseControlPoint : ControlPoint, IUpdatable
                 }
             }
         }
+        else
+        {
+            LetInHiddenEnemies();
+        }
 
         if (_boss is { IsDestroyed: false } boss)
         {
@@ -164,6 +169,23 @@ public class BaseControlPoint : ControlPoint, IUpdatable
         {
             _registered = true;
             this.StartUpdate();
+        }
+    }
+
+    /// <summary>
+    /// A passive point's enemies stand still, but one that waits out of sight until its controller starts (the
+    /// spider on its rope) still drops in, without fighting: hidden, it could never be killed and the point never
+    /// cleared.
+    /// </summary>
+    private void LetInHiddenEnemies()
+    {
+        foreach (var enemy in _enemies)
+        {
+            if (enemy != _boss && enemy is { IsDestroyed: false, IsAlive: true } && enemy.Controller is SpiderController { IsShown: false } spider)
+            {
+                spider.Activate();
+                spider.Deactivate();
+            }
         }
     }
 

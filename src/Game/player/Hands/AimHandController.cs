@@ -33,6 +33,12 @@ public sealed class AimHandController : HandController, ISecondUpdatable
 
     public Aim? Aim => _aim;
 
+    /// <summary>The touch area whose held finger steers this hand.</summary>
+    public HandInput? HandInput => _handInput;
+
+    /// <summary>How far the aim moves for a drag of the area's whole width.</summary>
+    public Vector2 AimSensitivity => _aimSensitivity;
+
     public Aim? OverrideAim => _overrideAim;
 
     public bool ControlEnabled => _controlEnabled;

@@ -29,6 +29,9 @@ public sealed class LobbyScreen : Behaviour
 
     public bool IsShown => _isActive;
 
+    /// <summary>The button that starts the level.</summary>
+    public Button? PlayButton => _playBtn;
+
     private ICraftLabIntroduction? CraftLabIntroduction =>
         _craftLabIntroduction is { IsDestroyed: false } intro ? intro as ICraftLabIntroduction : null;
 

@@ -1,0 +1,427 @@
+using System.Numerics;
+using Data;
+using Enemies;
+using Engine;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Ui;
+using Hands;
+using Levels;
+using Player;
+using R3;
+using UI;
+using UI.Control;
+using UI.Screens;
+using UI.Screens.Stages;
+
+namespace Autoplay;
+
+/// <summary>
+/// Plays the main scene by itself, as a player would and only through the pointers it feeds to the engine's input:
+/// closes an advertisement once its close button shows, presses PLAY in the lobby, declines the offers before a
+/// level, fights the nearest living enemy in view with the hands the player wears (a finger held and steered on an
+/// aimed hand's area, taps on the enemy for a tapped hand), and on a result screen presses the button of each stage
+/// that goes on without a reward: continue, no thanks, the refused revive. With <see cref="LetEnemiesWin"/> it
+/// holds fire so the enemies reach the player. It holds the pointer feed while enabled, so the window's mouse does
+/// not reach the game meanwhile.
+/// </summary>
+public sealed class AutoplayDriver : Behaviour, IUpdateCallback
+{
+    /// <summary>Game time between two taps on buttons, so the screen has answered the last one first.</summary>
+    public const float TapInterval = 0.5f;
+
+    /// <summary>Game time between two taps on an enemy for a tapped hand.</summary>
+    public const float EnemyTapInterval = 0.25f;
+
+    /// <summary>Game time the lobby is shown before PLAY is pressed.</summary>
+    public const float LobbyWait = 0.5f;
+
+    /// <summary>The share of the aim's error the held finger makes up each frame.</summary>
+    public const float SteerGain = 0.6f;
+
+    /// <summary>Game time between two searches of the scenes for enemies outside the current stop.</summary>
+    public const float SceneSearchInterval = 0.5f;
+
+    [Serialized] private bool _letEnemiesWin;
+
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<Enemy> _found = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<ResultScreen> _resultScreens = new();
+    private readonly Vector2[] _pressPoints = new Vector2[2];
+    private AutoplayPointers? _pointers;
+    private IDisposable? _feed;
+    private LobbyScreen? _lobby;
+    private StartLoadingScreen? _cover;
+    private LevelProgressHandler? _progress;
+    private PlayerHandsController? _hands;
+    private SpecialLevelOfferUI? _specialOffer;
+    private MergeHandOfferUI? _mergeOffer;
+    private float _nextTapTime;
+    private float _lobbyShownAt = -1f;
+    private float _nextSceneSearch;
+    private Button? _aimedButton;
+    private Vector2 _aimedButtonCentre;
+
+    /// <summary>Hold fire in levels: the enemies reach the player and the fail screen follows.</summary>
+    public bool LetEnemiesWin
+    {
+        get => _letEnemiesWin;
+        set => _letEnemiesWin = value;
+    }
+
+    /// <summary>Adds a driver on an object of its own that survives scene loads.</summary>
+    public static AutoplayDriver Start(bool letEnemiesWin = false)
+    {
+        var obj = new SceneObject("Autoplay");
+        SceneObject.DontDestroyOnLoad(obj);
+        var driver = obj.AddComponent<AutoplayDriver>();
+        driver.LetEnemiesWin = letEnemiesWin;
+        return driver;
+    }
+
+    protected override void OnCreated()
+    {
+        Hub.LevelStarted.Subscribe(_ => Log.Info("[Autoplay] The level started.", this)).AddTo(this);
+        Hub.LevelComplete.Subscribe(_ => Log.Info("[Autoplay] The level is won.", this)).AddTo(this);
+        Hub.PlayerDied.Subscribe(_ => Log.Info("[Autoplay] The player died.", this)).AddTo(this);
+    }
+
+    protected override void OnEnabled()
+    {
+        var input = Engine.Input.Input.State;
+        _feed = input.TakePointerFeed(this);
+        _pointers = new AutoplayPointers(input);
+    }
+
+    protected override void OnDisabled()
+    {
+        _feed?.Dispose();
+        _feed = null;
+        _pointers = null;
+    }
+
+    public void OnUpdate()
+    {
+        if (_pointers is not { } pointers)
+        {
+            return;
+        }
+
+        Decide(pointers);
+        pointers.Feed();
+    }
+
+    private void Decide(AutoplayPointers pointers)
+    {
+        if (pointers.IsTapping)
+        {
+            return;
+        }
+
+        if (TopOverlay() is { } overlay)
+        {
+            pointers.LiftAll();
+            if (overlay.Find("close") is { Kind: OverlayElementKind.Button, Visible: true } close)
+            {
+                TapAt(pointers, new Vector2((close.Rect.X + close.Rect.Width / 2f) * Screen.Width, (close.Rect.Y + close.Rect.Height / 2f) * Screen.Height),
+                    $"the close button of the '{overlay.Name}' overlay");
+            }
+
+            return;
+        }
+
+        if (ShownResultStage() is { } stage)
+        {
+            pointers.LiftAll();
+            if (GoOnButton(stage.SceneObject) is { } button)
+            {
+                TapOn(pointers, button, stage.GetType().Name);
+            }
+
+            return;
+        }
+
+        if (OpenOffer() is { } offer)
+        {
+            pointers.LiftAll();
+            if (GoOnButton(offer.SceneObject) is { } button)
+            {
+                TapOn(pointers, button, offer.GetType().Name);
+            }
+
+            return;
+        }
+
+        if (Find(ref _lobby) is { IsShown: true } lobby && Find(ref _cover) is not { IsCovering: true })
+        {
+            pointers.LiftAll();
+            if (_lobbyShownAt < 0f)
+            {
+                _lobbyShownAt = Time.Elapsed;
+            }
+
+            if (Time.Elapsed >= _lobbyShownAt + LobbyWait && lobby.PlayButton is { } play && play.SceneObject.ActiveInHierarchy && play.IsInteractable())
+            {
+                TapOn(pointers, play, "the lobby");
+            }
+
+            return;
+        }
+
+        _lobbyShownAt = -1f;
+        Fight(pointers);
+    }
+
+    private void Fight(AutoplayPointers pointers)
+    {
+        var player = PlayerController.Instance;
+        if (_letEnemiesWin || Find(ref _progress) is not { LevelIsPlaying: true } || player is not { IsAlive: true }
+            || Find(ref _hands) is not { } hands || NearestEnemyInView(player.Position) is not { } enemy)
+        {
+            pointers.LiftAll();
+            return;
+        }
+
+        var target = ((ILevelEnemy)enemy).MiddleSpinePosition;
+        bool tap = false;
+        for (int side = 0; side < 2; side++)
+        {
+            var controller = side == 0 ? hands.LeftHandController : hands.RightHandController;
+            if (controller is AimHandController { HandInput: { } area, Aim: { } aim, Hand: { } hand } aimed && aimed.ControlEnabled)
+            {
+                Steer(pointers, side, area, aim, hand, aimed.AimSensitivity, target);
+            }
+            else
+            {
+                pointers.Lift(side);
+                tap |= controller is TapHandController && controller.SceneObject.ActiveInHierarchy;
+            }
+        }
+
+        if (tap && Time.Elapsed >= _nextTapTime && Camera.Main is { } camera)
+        {
+            var p = camera.WorldToScreenPoint(target);
+            pointers.Tap(new Vector2(p.X, p.Y));
+            _nextTapTime = Time.Elapsed + EnemyTapInterval;
+        }
+    }
+
+    /// <summary>
+    /// Holds the side's finger on its area and moves it so that the aim point comes onto the line from the hand
+    /// to the target: the aim moves by the drag since the press times the controller's sensitivity.
+    /// </summary>
+    private void Steer(AutoplayPointers pointers, int side, HandInput area, Aim aim, AimHand hand, Vector2 sensitivity, Vector3 target)
+    {
+        var (centre, width) = ScreenRect((RectTransform)area.Transform);
+        if (pointers.Finger(side) is not { } finger)
+        {
+            _pressPoints[side] = centre;
+            pointers.Hold(side, centre);
+            return;
+        }
+
+        var from = aim.Transform.InverseTransformPoint(hand.Transform.Position);
+        var to = aim.Transform.InverseTransformPoint(target);
+        if (MathF.Abs(to.Z - from.Z) < 1e-4f || width <= 0f)
+        {
+            return;
+        }
+
+        var wanted = from + (to - from) * (-from.Z / (to.Z - from.Z));
+        var now = aim.Transform.InverseTransformPoint(aim.TargetPosition);
+        var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
+        var next = finger + error / sensitivity * width * SteerGain;
+
+        // Past one area width from the press the drag no longer counts, and the finger stays on the screen.
+        var press = _pressPoints[side];
+        next = Vector2.Clamp(next, press - new Vector2(width), press + new Vector2(width));
+        next = Vector2.Clamp(next, Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1));
+        pointers.Hold(side, next);
+    }
+
+    private Enemy? NearestEnemyInView(Vector3 from)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return null;
+        }
+
+        // The enemies of the stop being fought (spawned ones among them), and every other enemy of the scenes.
+        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is { IsActivated: true } point)
+        {
+            _enemies.AddRange(point.ActiveEnemies);
+        }
+
+        // The scenes are searched only now and then: a search allocates, and enemies come and go slowly.
+        if (Time.Elapsed >= _nextSceneSearch)
+        {
+            _found.Clear();
+            SceneObject.FindAll(_found);
+            _nextSceneSearch = Time.Elapsed + SceneSearchInterval;
+        }
+
+        foreach (var enemy in _found)
+        {
+            if (!_enemies.Contains(enemy))
+            {
+                _enemies.Add(enemy);
+            }
+        }
+
+        Enemy? nearest = null;
+        float best = float.MaxValue;
+        foreach (var enemy in _enemies)
+        {
+            if (enemy.IsDestroyed || !enemy.IsAlive)
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(((ILevelEnemy)enemy).MiddleSpinePosition);
+            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.Width || p.Y > Screen.Height)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(enemy.Position, from);
+            if (d < best)
+            {
+                best = d;
+                nearest = enemy;
+            }
+        }
+
+        _enemies.Clear();
+        return nearest;
+    }
+
+    /// <summary>The topmost overlay that takes the game's input (an advertisement), if one shows.</summary>
+    private static Overlay? TopOverlay()
+    {
+        var showing = OverlayRegistry.Current.Showing;
+        for (int i = showing.Count - 1; i >= 0; i--)
+        {
+            if (showing[i].BlocksInput)
+            {
+                return showing[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The stage on show of the result screen that is shown, if any.</summary>
+    private ScreenStage? ShownResultStage()
+    {
+        if (_resultScreens.Count == 0 || _resultScreens[0].IsDestroyed)
+        {
+            _resultScreens.Clear();
+            SceneObject.FindAll(_resultScreens, includeInactive: true);
+        }
+
+        foreach (var screen in _resultScreens)
+        {
+            if (screen is { IsDestroyed: false, IsShown: true }
+                && screen.GetComponentInChildren<ScreenStagesPlayer>(includeInactive: true) is { CurrentStage: { } stage }
+                && stage.SceneObject.ActiveInHierarchy)
+            {
+                return stage;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The offer popup open before a level (special level or merge), if any.</summary>
+    private Behaviour? OpenOffer()
+    {
+        if (Find(ref _specialOffer, includeInactive: true) is { } special && GoOnButton(special.SceneObject) is not null)
+        {
+            return special;
+        }
+
+        if (Find(ref _mergeOffer, includeInactive: true) is { } merge && GoOnButton(merge.SceneObject) is not null)
+        {
+            return merge;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The button that goes on without a reward (continue, no thanks, reject): a shown, interactable button under
+    /// <paramref name="scope"/> that is not part of a reward placement (those ask for an advertisement or a Skipit).
+    /// </summary>
+    private Button? GoOnButton(SceneObject scope)
+    {
+        if (!scope.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        _buttons.Clear();
+        scope.GetComponentsInChildren(_buttons);
+        Button? found = null;
+        foreach (var button in _buttons)
+        {
+            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable() && button.GetComponentInParent<RewardPlacement>() is null)
+            {
+                found = button;
+                break;
+            }
+        }
+
+        _buttons.Clear();
+        return found;
+    }
+
+    /// <summary>
+    /// Taps the button's centre once it has stood still for a frame (a popup that pops in moves its buttons) and
+    /// nothing covers it there, so the press lands on the button and not on what was under it a frame before.
+    /// </summary>
+    private void TapOn(AutoplayPointers pointers, Button button, string where)
+    {
+        var (centre, _) = ScreenRect((RectTransform)button.Transform);
+        bool still = ReferenceEquals(_aimedButton, button) && Vector2.DistanceSquared(_aimedButtonCentre, centre) < 0.25f;
+        _aimedButton = button;
+        _aimedButtonCentre = centre;
+        if (!still || UiSystem.Current.Raycast(centre) is not { } hit || hit.GetComponentInParent<Button>() != button)
+        {
+            return;
+        }
+
+        TapAt(pointers, centre, $"'{button.SceneObject.Name}' on {where}");
+    }
+
+    private void TapAt(AutoplayPointers pointers, Vector2 position, string what)
+    {
+        if (Time.Elapsed < _nextTapTime)
+        {
+            return;
+        }
+
+        Log.Info($"[Autoplay] Presses {what}.", this);
+        pointers.Tap(position);
+        _nextTapTime = Time.Elapsed + TapInterval;
+    }
+
+    /// <summary>The centre and width of a rectangle of a screen-space canvas, in screen pixels.</summary>
+    private static (Vector2 Centre, float Width) ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f), corners[2].X - corners[0].X);
+    }
+
+    private static T? Find<T>(ref T? cached, bool includeInactive = false) where T : Component
+    {
+        if (cached is null || cached.IsDestroyed)
+        {
+            cached = SceneObject.FindFirst<T>(includeInactive);
+        }
+
+        return cached;
+    }
+}
