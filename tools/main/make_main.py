@@ -480,6 +480,9 @@ def managers():
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         {"$type": "AdRequestsStandIn"},
+        # Until the rate-us popup and the labs and pet shop exist, these answer their requests so play goes on.
+        {"$type": "RateUsStandIn"},
+        {"$type": "MetaScreensStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
          "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,

@@ -8,25 +8,13 @@ namespace UI.Screens;
 /// <summary>
 /// Closes the hand lab, the craft lab and the pet shop as soon as they are opened, while the game has none of them:
 /// the lobby hides when one opens and shows again only when it closes, so without an answer a "try hand" after a
-/// win, or a press on one of the lobby's meta buttons, would leave the player with no screen to go on from. Added
-/// beside the lobby when the first scene has one and no stand-in of its own.
+/// win, or a press on one of the lobby's meta buttons, would leave the player with no screen to go on from.
 /// </summary>
 public sealed class MetaScreensStandIn : Behaviour, IUpdateCallback
 {
     private bool _closeLab;
     private bool _closeCraftLab;
     private bool _closePetShop;
-
-    /// <summary>Adds a stand-in to the lobby's object when the loaded scenes have a lobby and no stand-in.</summary>
-    [RunOnLoad(LoadStage.AfterFirstScene)]
-    public static void AddBesideLobby()
-    {
-        if (SceneObject.FindFirst<LobbyScreen>(includeInactive: true) is { } lobby
-            && SceneObject.FindFirst<MetaScreensStandIn>(includeInactive: true) is null)
-        {
-            lobby.SceneObject.AddComponent<MetaScreensStandIn>();
-        }
-    }
 
     protected override void OnCreated()
     {
