@@ -216,11 +216,17 @@ public class Projectile : Behaviour, IGenericPoolElement, IHealth, IDamagable, I
         CheckCollision(dt);
     }
 
-    /// <summary>Sweeps a sphere over the look-ahead span, from half of it behind the projectile, and handles the first hit.</summary>
+    /// <summary>
+    /// Sweeps a sphere over the look-ahead span, from half of it behind the projectile, and handles the first hit.
+    /// When the frame moved the projectile farther than the last sweep reached, the sweep starts where that one ended,
+    /// so a slow frame cannot carry a shot through a target between two sweeps.
+    /// </summary>
     public virtual void CheckCollision(float deltaTime)
     {
-        var origin = Transform.Position - _direction * (_checkDistance * 0.5f);
-        int count = Physics.SphereCastAll(origin, _checkRadius, _direction, _hits, _checkDistance, Layers);
+        float half = _checkDistance * 0.5f;
+        float behind = MathF.Max(half, Speed * deltaTime - half);
+        var origin = Transform.Position - _direction * behind;
+        int count = Physics.SphereCastAll(origin, _checkRadius, _direction, _hits, behind + half, Layers);
         for (int i = 0; i < count; i++)
         {
             var collider = _hits[i].Collider;

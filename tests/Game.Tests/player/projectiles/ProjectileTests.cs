@@ -47,6 +47,22 @@ public sealed class ProjectileTests : ProjectileTest
         Assert.True(p.Position.Z is > 4f and < 5f, $"stopped at {p.Position}");
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)] // the longest frame the clock counts: a 30 m/s shot moves 7.5 m in it
+    public void A_fast_shot_hits_a_thin_target_in_its_path_whatever_the_frame_length(float frame)
+    {
+        Target("target", new Vector3(0f, 1f, 6f));
+        Target("behind the muzzle", new Vector3(0f, 1f, -0.5f));
+        var p = Shoot(Template(), new Vector3(0f, 1f, 0f), Vector3.UnitZ, Mask(Obstacle), speed: 30f);
+
+        StepSeconds(1, frame);
+
+        Assert.Equal(["target damage 10 Fire"], Log);
+        Assert.Equal([p], Removed);
+    }
+
     [Fact]
     public void A_pooled_projectile_starts_from_its_template_not_from_the_last_shot()
     {
