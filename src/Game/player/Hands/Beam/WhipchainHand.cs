@@ -209,7 +209,8 @@ public class WhipchainHand : AimHand
             return false;
         }
 
-        if (target.HealthTarget is Enemy { IsBoss: false } enemy && enemy.Body?.MiddleSpine is { } spine)
+        // A dying enemy is only damaged: the chain does not take up what it has just let go.
+        if (target.HealthTarget is Enemy { IsBoss: false, IsAlive: true } enemy && enemy.Body?.MiddleSpine is { } spine)
         {
             Grab(enemy, spine);
             return true;
