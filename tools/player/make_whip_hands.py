@@ -38,28 +38,29 @@ def mix(a, b, t):
 
 
 def chain_texture():
-    """Two links along x (the chain's length): one seen flat (an open ring), one edge on (a bar through it).
-    Steel shaded from a light top edge to a dark bottom one; the rest is clear. It tiles along x."""
-    w, h = 64, 16
+    """Two links along x (the chain's length): one seen flat (a rounded ring round its hole), one edge on (a bar
+    linking the rings). Steel shaded from a light top edge to a dark bottom one, with a dark rim; the rest is clear.
+    It tiles along x."""
+    w, h = 128, 32
 
     def pixel(x, y):
         u = (x + 0.5) / w * 2.0  # two links a tile
         v = (y + 0.5) / h * 2 - 1
         k = u - math.floor(u)
         if math.floor(u) % 2 == 0:
-            # the flat link: an elliptical ring, wide along x
-            ex, ey = (k - 0.5) / 0.62, v / 0.86
-            r = math.sqrt(ex * ex + ey * ey)
-            inside = 1.0 - abs(r - 0.72) / 0.26
+            # the flat link: a stadium-shaped ring, long along x
+            px = max(0.0, abs(k - 0.5) - 0.22)
+            r = math.sqrt(px * px + (v * 0.36) ** 2)
+            d = 1.0 - abs(r - 0.25) / 0.1
         else:
-            # the edge-on link: a bar through the ring's hole, overlapping its neighbours
-            inside = min(1.0 - abs(v) / 0.28, 1.0 - abs(k - 0.5) / 0.75)
-        if inside <= 0:
+            # the edge-on link: a bar through both neighbours' holes
+            d = min(1.0 - abs(v) / 0.3, 1.0 - abs(k - 0.5) / 0.85)
+        if d <= 0:
             return (0, 0, 0, 0)
         shade = mix(STEEL_LIGHT, STEEL_DARK, (v + 1) / 2)
-        glint = max(0.0, 1.0 - abs(v + 0.45) / 0.2) * 0.5
-        c = mix(shade, (255, 255, 255), glint)
-        return (c[0], c[1], c[2], clamp(255 * min(1.0, inside * 3)))
+        rim = 1.0 - min(1.0, d / 0.35)
+        c = mix(shade, (40, 44, 52), rim * 0.8)
+        return (c[0], c[1], c[2], clamp(255 * min(1.0, d * 4)))
 
     write_png(CHAIN_TEXTURE, w, h, pixel)
 
@@ -166,8 +167,8 @@ def vines():
 
 def chain_beam(chain_mat, spark_mat):
     line = {"name": "Line", "components": [{
-        "$type": "LineRenderer", "_useWorldSpace": True, "_positions": [[0, 0, 0], [0, 0, 1]], "_startWidth": 0.09,
-        "_endWidth": 0.09, "_widthMultiplier": 0.09, "_textureMode": "Tile", "_materials": [chain_mat],
+        "$type": "LineRenderer", "_useWorldSpace": True, "_positions": [[0, 0, 0], [0, 0, 1]], "_startWidth": 0.12,
+        "_endWidth": 0.12, "_widthMultiplier": 0.12, "_textureMode": "Tile", "_materials": [chain_mat],
         "_widthCurve": {"_keys": [{"_time": 0, "_value": 0.5}, {"_time": 0.1, "_value": 1}, {"_time": 1, "_value": 1}]},
         "_colorGradient": {"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FFE3DC"}]},
         "_shadowCasting": "Off"}]}
@@ -184,7 +185,7 @@ def chain_beam(chain_mat, spark_mat):
         "_blendMode": "Additive"}]}
     return {"name": "Chain", "active": False, "components": [{
         "$type": "StraightBeamFX", "_start": ref("./Start"), "_end": ref("./End"), "_endOffset": 0.05,
-        "_line": ref("./Line"), "_updateScale": True, "_textureLengthScale": 0.22}],
+        "_line": ref("./Line"), "_updateScale": True, "_textureLengthScale": 0.4}],
         "children": [{"name": "Start"}, {"name": "End", "children": [sparks]}, line]}
 
 
