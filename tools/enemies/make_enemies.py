@@ -960,6 +960,7 @@ def enemy_prefab(c, effects_on=False):
         body["_shieldController"] = shield
     for kind in ("metal", "glass", "ice"):
         body[f"_{kind}FrozenModelTemplate"] = f"{PREFABS}/statues/{c['name']}Statue{'Metal' if kind == 'metal' else kind.capitalize()}.prefab.json"
+    body["_vinesTemplate"] = "prefabs/fx/Vines.prefab.json"
     enemy = {"$type": "Enemy", "_maxHealth": c["health"], "_controller": {"ref": ".", "component": controller_type}}
     if c.get("boss"):
         enemy["_isBoss"] = True

@@ -420,4 +420,5 @@ def scene(beams):
     write("scenes/tests/beams.scene.json", {"version": 1, "objects": objects})
 
 
-main()
+if __name__ == "__main__":
+    main()

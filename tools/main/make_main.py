@@ -10,6 +10,10 @@ other hand still gets a stand-in. Running it again writes the same files.
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "player"))
+import make_whip_hands as whip_hands  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -334,7 +338,9 @@ def controllers(side):
             # two ways at once, so the override input stays off.
             fields.update({"_handInput": own_area, "_useOverrideControl": False,
                            "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
-        if kind:
+        if hand_id == whip_hands.HAND_ID:
+            prefab, overrides = whip_hands.controller(side, config_path, config)
+        elif kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
         else:

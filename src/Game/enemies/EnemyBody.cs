@@ -5,6 +5,7 @@ using Data;
 using Enemies.FX;
 using Enemies.Protection;
 using FX.EnemyFX;
+using Hands.Beam;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
@@ -72,6 +73,7 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     [Serialized] private EnemyFX? _dissolveFX;
     [Serialized] private EnemyFX? _blackHoleFX;
     [Serialized] private SceneObject? _crumbleFXTemplate;
+    [Serialized] private SceneObject? _vinesTemplate;
 
     private Vector3 _originalScale = Vector3.One;
     private bool _isKinematic;
@@ -89,6 +91,8 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     private bool _isFrozenModelSpawned;
     private EnemyFrozenModel? _frozenModel;
     private SceneObject? _statueTemplateOfDeath;
+    private Vines? _vines;
+    private bool _hasVines;
 
     public bool CanBeCrumbled { get; private set; }
 
@@ -280,7 +284,36 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     {
         _vinesPower = power;
         _animator?.SetBool(_vinesAnimParameter, power > 0f);
+
+        // Vines that went back by themselves (the enemy was switched off) may already wrap another enemy.
+        if (_hasVines && (_vines is not { IsCommissioned: true } || !ReferenceEquals(_vines.Target, _self)))
+        {
+            _vines = null;
+            _hasVines = false;
+        }
+
+        if (power > 0f && !_hasVines && _vinesTemplate is not null && _self is not null)
+        {
+            _vines = PoolingExt.Pool<Vines>(_vinesTemplate);
+            _vines.LocalScale = ScaleByFX(_vines.LocalScale, FXScale);
+            _vines.Target = _self;
+            _hasVines = true;
+        }
+        else if (power <= 0f && _hasVines)
+        {
+            _vines!.Decommission();
+            _vines = null;
+            _hasVines = false;
+        }
+
+        if (_hasVines)
+        {
+            _vines!.SetSize(power);
+        }
     }
+
+    /// <summary>The vines wrapping the enemy now, if any.</summary>
+    public Vines? AttachedVines => _hasVines ? _vines : null;
 
     public void Dissolve()
     {
