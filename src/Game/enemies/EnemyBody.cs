@@ -149,6 +149,9 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
 
     public bool HasUnbrokenShield => _hasUnbrokenShield;
 
+    /// <summary>The black hole opened under the enemy, while its power lasts.</summary>
+    public Hands.Beam.BlackHole? BlackHole => _blackHole;
+
     protected override void OnCreated()
     {
         _allBones ??= new List<EnemyBone>();
