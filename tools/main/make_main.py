@@ -10,8 +10,11 @@ other hand still gets a stand-in. Running it again writes the same files.
 import json
 import math
 import os
+import sys
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
+import make_beam_hands as beam_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -337,6 +340,8 @@ def controllers(side):
         if kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
+        elif beam_hands.is_beam_hand(hand_id, config):
+            prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
         else:
             prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
             overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path, config)
