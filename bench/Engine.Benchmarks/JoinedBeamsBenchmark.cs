@@ -14,7 +14,7 @@ namespace Engine.Benchmarks;
 
 /// <summary>
 /// Two beam hands with their beams joined, sweeping over thirty standing enemies (live humanoid ragdolls with a
-/// bone component on every bone, on a floor): every frame each main beam runs to the meeting point, each joined
+/// bone component on every bone, on a floor; the beams run at chest height): every frame each main beam runs to the meeting point, each joined
 /// beam carries on from it and damages, burns and pushes the enemy it meets. The hands' frame with one physics step
 /// of 0.02 s against the physics step alone, the baseline; the beams allocate nothing.
 /// </summary>
@@ -22,6 +22,8 @@ namespace Engine.Benchmarks;
 public class JoinedBeamsBenchmark
 {
     private const float Dt = 0.02f;
+    private static readonly string[] s_bones =
+        ["Hips", "Spine", "Head", "UpperArm.L", "LowerArm.L", "UpperArm.R", "LowerArm.R", "Thigh.L", "Calf.L", "Thigh.R", "Calf.R"];
     private readonly BeamHand[] _hands = new BeamHand[2];
     private readonly Aim[] _aims = new Aim[2];
     private readonly List<Enemy> _enemies = new();
@@ -43,9 +45,9 @@ public class JoinedBeamsBenchmark
             owner.Transform.Position = new Vector3(((i % 6) - 2.5f) * 1.5f, 0f, 8f + (i / 6) * 1.5f);
             var ragdoll = RagdollBuilder.BuildHumanoid(owner, layer: 10);
             var enemy = owner.AddComponent<Enemy>().SetField("_maxHealth", 1e9f);
-            foreach (var collider in owner.GetComponentsInChildren<Collider>())
+            foreach (var name in s_bones)
             {
-                collider.SceneObject.AddComponent<EnemyBone>().SetField("_enemy", enemy);
+                owner.Transform.Find(name)!.SceneObject.AddComponent<EnemyBone>().SetField("_enemy", enemy);
             }
 
             owner.SetActive(true);
@@ -60,7 +62,7 @@ public class JoinedBeamsBenchmark
         {
             var so = new SceneObject(side == 0 ? "left" : "right");
             so.SetActive(false);
-            so.Transform.Position = new Vector3(side == 0 ? -2f : 2f, 1.1f, 0f);
+            so.Transform.Position = new Vector3(side == 0 ? -2f : 2f, 1.25f, 0f);
             var main = new SceneObject("main").AddComponent<RayBeamModule>().SetField("_layers", new LayerMask(1 << 10));
             var sync = new SceneObject("sync").AddComponent<RayBeamModule>().SetField("_layers", new LayerMask(1 << 10));
             _hands[side] = so.AddComponent<BeamHand>().SetField("_config", config).SetField("_mainBeamModule", main)
@@ -81,7 +83,7 @@ public class JoinedBeamsBenchmark
 
         if (_hits == 0 || !_enemies.TrueForAll(e => e.IsAlive))
         {
-            throw new InvalidOperationException("the joined beams do not reach the enemies");
+            throw new InvalidOperationException($"the joined beams do not reach the enemies: {_hits} hits");
         }
     }
 
@@ -91,12 +93,12 @@ public class JoinedBeamsBenchmark
     [Benchmark(Baseline = true)]
     public void PhysicsStep() => _world.Simulate(Dt);
 
-    /// <summary>The two hands take aim, their beams joined at a point that swings across the crowd, then the physics step.</summary>
+    /// <summary>The two hands take aim, their beams joined at a point that swings across the crowd, then the frame's loop with its physics step.</summary>
     [Benchmark]
     public void Frame()
     {
         float swing = MathF.Sin(_frame++ * 0.05f) * 3.5f;
-        var meet = new Vector3(swing * 0.5f, 1.1f, 5f);
+        var meet = new Vector3(swing * 0.5f, 1.25f, 5f);
         var along = Vector3.Normalize(new Vector3(swing, 0f, 10f));
         for (int side = 0; side < 2; side++)
         {
@@ -107,6 +109,6 @@ public class JoinedBeamsBenchmark
             hand.TakeAim(_aims[side], Dt);
         }
 
-        _world.Simulate(Dt);
+        EngineRuntime.Current.Loop.RunFrame(Dt);
     }
 }
