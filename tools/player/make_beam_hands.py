@@ -25,6 +25,8 @@ HAND_TYPES = {"BlackHoleHandConfig": "BlackHoleHand", "DarkHandConfig": "DarkHan
               "MetalLiquidHandConfig": "MetalLiquidHand", "BeamHandConfig": "BeamHand"}
 # Another kind of hand built elsewhere.
 NOT_HERE = {"WhipchainHand"}
+# The ground patch each element's beam leaves where it strikes flat ground, by the template's type id.
+HAZARDS = {"Fire": 1, "Ice": 3, "Electricity": 5, "Nature": 6, "Metal": 7, "Dark": 8, "Light": 9, "Glass": 10}
 BEAM_LAYERS = ["Ragdoll", "Obstacle", "Ground", "Pet", "Interactable", "Boulder"]
 MAX_DISTANCE = 25
 
@@ -66,8 +68,14 @@ def hand_prefab(hand_id, config):
     source = {"$type": "AudioSource", "_clip": LOOP_CLIP, "_playOnAwake": False, "_loop": True, "_volume": 0.45}
     sound = mm.obj("Loop Sound", comps=[source, {"$type": "LoopSoundPlayer", "_source": mm.ref(".", "AudioSource")}])
     animated = mm.animated(held, mm.AIM_ANIMATOR, events=False)
+    parts = [animated, module("Main Beam", element), module("Sync Beam", element), sound]
+    if element in HAZARDS:
+        spawner = {"$type": "HazardSpawnModule", "_hazardTemplate": "prefabs/hazards/%sHazard.prefab.json" % element,
+                   "_hazardTypeId": HAZARDS[element], "_groundLayers": ["Ground"]}
+        parts.append(mm.obj("Hazards", comps=[spawner]))
+        hand.update({"_spawnHazards": True, "_hazardSpawnModule": mm.ref("./Hazards", "HazardSpawnModule")})
     return {"version": 1, "root": mm.obj("%sController" % hand_id, comps=[controller], children=[
-        mm.obj("Hand", comps=[hand], children=[animated, module("Main Beam", element), module("Sync Beam", element), sound]),
+        mm.obj("Hand", comps=[hand], children=parts),
         mm.aim("Aim", (0, 0, 8), (4, 2.5, 0)),
     ])}
 
