@@ -10,6 +10,10 @@ other hand still gets a stand-in. Running it again writes the same files.
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "player"))
+import make_area_hands as area_hands  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -337,6 +341,8 @@ def controllers(side):
         if kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
+        elif area_hands.is_area(config):
+            prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         else:
             prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
             overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path, config)
