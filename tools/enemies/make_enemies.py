@@ -956,6 +956,7 @@ def enemy_prefab(c, effects_on=False):
     for n in POWER_SLOTS:
         field = n[:-len("Power")]
         body[f"_{field[0].lower()}{field[1:]}FX"] = {"ref": f"{effects}/{n}"}
+    body["_blackHoleTemplate"] = "prefabs/player/hands/beams/BlackHole.prefab.json"
     if shield:
         body["_shieldController"] = shield
     for kind in ("metal", "glass", "ice"):

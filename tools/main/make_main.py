@@ -12,10 +12,10 @@ import math
 import os
 import sys
 
-sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "player"))
-import make_area_hands as area_hands  # noqa: E402
-
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
+import make_beam_hands as beam_hands  # noqa: E402
+import make_area_hands as area_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -341,6 +341,8 @@ def controllers(side):
         if kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
+        elif beam_hands.is_beam_hand(hand_id, config):
+            prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
         elif area_hands.is_area(config):
             prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         else:

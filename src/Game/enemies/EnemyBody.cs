@@ -71,6 +71,7 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     [Serialized] private SceneObject? _iceFrozenModelTemplate;
     [Serialized] private EnemyFX? _dissolveFX;
     [Serialized] private EnemyFX? _blackHoleFX;
+    [Serialized] private SceneObject? _blackHoleTemplate;
     [Serialized] private SceneObject? _crumbleFXTemplate;
 
     private Vector3 _originalScale = Vector3.One;
@@ -81,6 +82,7 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     private float _icePower;
     private float _meltPower;
     private float _blackHolePower;
+    private Hands.Beam.BlackHole? _blackHole;
     private float _vinesPower;
     private ProtectiveElement? _shield;
     private bool _hasUnbrokenShield;
@@ -146,6 +148,9 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
     public EnemyFrozenModel? FrozenModel => _frozenModel;
 
     public bool HasUnbrokenShield => _hasUnbrokenShield;
+
+    /// <summary>The black hole opened under the enemy, while its power lasts.</summary>
+    public Hands.Beam.BlackHole? BlackHole => _blackHole;
 
     protected override void OnCreated()
     {
@@ -273,6 +278,49 @@ public class EnemyBody : Behaviour, IEnemyBody, IUpdateCallback
         else
         {
             _blackHoleFX?.Stop();
+        }
+
+        if (_self is null || _self.IsInBlackHole)
+        {
+            return;
+        }
+
+        // A hole that has gone back to its pool (a level cleanup) is no longer this enemy's.
+        if (_blackHole is { } held && (!held.IsCommissioned || held.Enemy != _self))
+        {
+            _blackHole = null;
+        }
+
+        if (power <= 0f)
+        {
+            _blackHole?.Decommission();
+            _blackHole = null;
+            return;
+        }
+
+        if (_blackHole is null && _blackHoleTemplate is not null)
+        {
+            _blackHole = PoolingExt.Pool<Hands.Beam.BlackHole>(_blackHoleTemplate);
+            _blackHole.SetTarget(_self);
+        }
+
+        if (_blackHole is { } hole)
+        {
+            hole.SetSize(power);
+            if (power >= 1f)
+            {
+                hole.Activate();
+            }
+        }
+    }
+
+    /// <summary>An attached black hole collapses and is forgotten.</summary>
+    public void CollapseBlackHole()
+    {
+        if (_blackHole is { } hole)
+        {
+            _blackHole = null;
+            hole.Collapse(0f);
         }
     }
 
