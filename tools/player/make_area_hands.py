@@ -122,7 +122,7 @@ def fade(*keys):
     return {"Enabled": True, "Color": {"Keys": [{"Time": t, "Color": c} for t, c in keys]}}
 
 
-def cone(name, material, seed, rate, speed, size, angle, colours, growth=((0, 0.06), (1, 1)), radius=0.02,
+def cone(name, material, seed, rate, speed, size, angle, colours, growth=((0, 0.01), (0.2, 0.25), (1, 1)), radius=0.02,
          gravity=0.0, noise=None, sheet=False, trail=None, blend="Additive"):
     """One particle system of a sweep: a cone from the fingertips whose particles grow as they cross the sweep."""
     system = {"$type": "ParticleSystem", "_materials": [material],
@@ -156,16 +156,16 @@ def looks():
     ring = mat("ring", "#FFFFFF", texture=ring_texture())
     flames = lambda seed, angle, rate, hot, mid, dark, scale: cone(
         "Flames", flame, seed, rate, (9, 12), (1.6 * scale, 2.4 * scale), angle,
-        ((0, hot + "30"), (0.15, hot + "D0"), (0.55, mid + "C0"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True)
+        ((0, hot + "00"), (0.12, hot + "90"), (0.35, mid + "B0"), (0.7, dark + "90"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True)
     return {
         "FireHand": [
-            flames(3, 9, 140, "#FFF2C0", "#FFB347", "#F0441C", 0.9),
+            flames(3, 9, 110, "#FFF2C0", "#FFB347", "#F0441C", 0.9),
             cone("Embers", ember, 4, 30, (7, 10), (0.05, 0.09), 14, ((0, "#FFE36B"), (0.7, "#FF7A2A"), (1, "#F0441C00")),
                  growth=((0, 1), (1, 1)), gravity=-0.3, trail=0.12, noise=(1.2, 1.5)),
         ],
         "FlamerHand": [
-            flames(5, 13, 220, "#FFFFFF", "#FFC93A", "#D0262B", 1.2),
-            cone("Core", flame, 6, 120, (12, 14), (0.9, 1.3), 4, ((0, "#FFFFFF50"), (0.2, "#FFFFFFD0"), (0.6, "#FFE08AA0"), (1, "#FF8A3000")), sheet=True),
+            flames(5, 13, 170, "#FFFFFF", "#FFC93A", "#D0262B", 1.2),
+            cone("Core", flame, 6, 90, (12, 14), (0.9, 1.3), 4, ((0, "#FFFFFF00"), (0.2, "#FFFFFFA0"), (0.6, "#FFE08AA0"), (1, "#FF8A3000")), sheet=True),
             cone("Smoke", mist, 7, 25, (6, 8), (2.2, 3.2), 12, ((0, "#3A1C1C00"), (0.4, "#5A2A2260"), (1, "#2A141400")),
                  gravity=-0.2, sheet=True, blend="Alpha"),
         ],
@@ -201,7 +201,7 @@ def looks():
         "SonicHand": [
             cone("Rings", ring, 21, 16, (10, 11), (2.4, 2.8), 1, ((0, "#FFFFFF00"), (0.15, "#E6FAFF90"), (1, "#8ED2E800"))),
             cone("Waves", ring, 22, 30, (12, 14), (1.2, 1.8), 6, ((0, "#FFFFFF00"), (0.2, "#C8F4FF70"), (1, "#8ED2E800"))),
-            cone("Motes", spark, 23, 30, (9, 13), (0.04, 0.07), 12, ((0, "#FFFFFF"), (1, "#8ED2E800")), growth=((0, 1), (1, 1))),
+            cone("Motes", spark, 23, 30, (9, 13), (0.04, 0.07), 12, ((0, "#FFFFFF00"), (0.15, "#FFFFFF"), (1, "#8ED2E800")), growth=((0, 1), (1, 1))),
         ],
     }
 
