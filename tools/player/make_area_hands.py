@@ -160,7 +160,7 @@ def looks():
     return {
         "FireHand": [
             flames(3, 9, 110, "#FFF2C0", "#FFB347", "#F0441C", 0.9),
-            cone("Embers", ember, 4, 30, (7, 10), (0.05, 0.09), 14, ((0, "#FFE36B"), (0.7, "#FF7A2A"), (1, "#F0441C00")),
+            cone("Embers", ember, 4, 30, (7, 10), (0.05, 0.09), 14, ((0, "#FFE36B00"), (0.15, "#FFE36B"), (0.7, "#FF7A2A"), (1, "#F0441C00")),
                  growth=((0, 1), (1, 1)), gravity=-0.3, trail=0.12, noise=(1.2, 1.5)),
         ],
         "FlamerHand": [
@@ -185,18 +185,18 @@ def looks():
             cone("Spit", drop, 13, 150, (10, 13), (0.12, 0.22), 11, ((0, "#D4FF5C00"), (0.1, "#D4FF5CE0"), (1, "#5CC21C00")),
                  growth=((0, 0.3), (1, 1)), gravity=0.8),
             cone("Fumes", mist, 14, 35, (7, 9), (1.8, 2.6), 10, ((0, "#D4FF5C00"), (0.3, "#8FE03A80"), (1, "#2E7A1000")), sheet=True, blend="Alpha"),
-            cone("Bubbles", spark, 15, 20, (5, 8), (0.06, 0.12), 16, ((0, "#F2FFB0"), (1, "#5CC21C00")), growth=((0, 1), (1, 1.5))),
+            cone("Bubbles", spark, 15, 20, (5, 8), (0.06, 0.12), 16, ((0, "#F2FFB000"), (0.2, "#F2FFB0"), (1, "#5CC21C00")), growth=((0, 0.2), (1, 1.5))),
         ],
         "AirHand": [
-            cone("Gusts", streak, 16, 60, (13, 16), (0.06, 0.1), 10, ((0, "#FFFFFF00"), (0.2, "#E6FAFFC0"), (1, "#8ED2E800")),
-                 growth=((0, 1), (1, 1)), trail=0.15),
+            cone("Gusts", streak, 16, 60, (13, 16), (0.06, 0.1), 10, ((0, "#FFFFFF00"), (0.25, "#E6FAFFC0"), (1, "#8ED2E800")),
+                 growth=((0, 0.2), (0.3, 1), (1, 1)), trail=0.15),
             cone("Puffs", mist, 17, 30, (8, 10), (2.0, 2.8), 10, ((0, "#FFFFFF00"), (0.3, "#E6FAFF70"), (1, "#8ED2E800")), sheet=True, blend="Alpha"),
         ],
         "PumpHand": [
             cone("Puffs", mist, 18, 45, (8, 10), (1.8, 2.6), 8, ((0, "#FFFFFF00"), (0.25, "#E6FAFFA0"), (1, "#FF9AF000")), sheet=True, blend="Alpha"),
             cone("Rings", ring, 19, 12, (7, 8), (1.6, 2.0), 2, ((0, "#FFFFFF00"), (0.2, "#E6FAFF60"), (1, "#8ED2E800"))),
-            cone("Gusts", streak, 20, 40, (12, 14), (0.05, 0.08), 8, ((0, "#FFFFFF00"), (0.2, "#FFFFFFB0"), (1, "#8ED2E800")),
-                 growth=((0, 1), (1, 1)), trail=0.15),
+            cone("Gusts", streak, 20, 40, (12, 14), (0.05, 0.08), 8, ((0, "#FFFFFF00"), (0.25, "#FFFFFFB0"), (1, "#8ED2E800")),
+                 growth=((0, 0.2), (0.3, 1), (1, 1)), trail=0.15),
         ],
         "SonicHand": [
             cone("Rings", ring, 21, 16, (10, 11), (2.4, 2.8), 1, ((0, "#FFFFFF00"), (0.15, "#E6FAFF90"), (1, "#8ED2E800"))),
