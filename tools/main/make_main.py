@@ -15,6 +15,7 @@ import sys
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
+import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
@@ -345,6 +346,8 @@ def controllers(side):
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
         elif beam_hands.is_beam_hand(hand_id, config):
             prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
+        elif area_hands.is_area(config):
+            prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         else:
             prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
             overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path, config)
