@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Data.Hands;
 
 /// <summary>Hands that act on an area in front of them.</summary>
-public class AreaHandConfig : HandConfig
+public class AreaHandConfig : HandConfig, IBeamSettings
 {
     public new const string MenuPath = "Data/Hands/Area Hand Config";
     public new const string DefaultFileName = "AreaHandConfig";

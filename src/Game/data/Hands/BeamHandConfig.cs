@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Data.Hands;
 
 /// <summary>Hands that hold a continuous beam on a target.</summary>
-public class BeamHandConfig : HandConfig
+public class BeamHandConfig : HandConfig, IBeamSettings
 {
     public new const string MenuPath = "Data/Hands/Beam Hand Config";
     public new const string DefaultFileName = "BeamHandConfig";

@@ -77,24 +77,11 @@ public class AreaHand : AimHand
     {
         if (_config is { } c)
         {
-            module.Element = c.Element;
-            module.Condition = c.Condition;
-            module.ApplySecondCondition = c.ApplySecondCondition;
-            module.SecondCondition = c.SecondCondition;
-            module.CreatureDamage = c.CreatureDamage;
-            module.BossDamage = c.BossDamage;
-            module.ObstacleDamage = c.ObstacleDamage;
-            module.ProtectionDamage = c.ProtectionDamage;
-            module.PuppetPushForce = c.PuppetPushForce;
+            module.CopySettings(c);
             module.PuppetFlyForce = c.PuppetFlyForce;
             module.CrackImpulse = c.CrackImpulse;
-            module.PushForce = c.PushForce;
             module.FlyForce = c.FlyForce;
             module.Torque = c.Torque;
-            module.Crumble = c.Crumble;
-            module.HealthToCrumble = c.HealthToCrumble;
-            module.SyncCondition = c.SyncCondition;
-            module.PetHealPower = c.PetHealPower;
         }
 
         module.IsSynchronizationBeam = isSynchronizationBeam;

@@ -53,20 +53,7 @@ public class BeamHand : AimHand
     {
         if (_config is { } c)
         {
-            module.Element = c.Element;
-            module.Condition = c.Condition;
-            module.ApplySecondCondition = c.ApplySecondCondition;
-            module.SecondCondition = c.SecondCondition;
-            module.CreatureDamage = c.CreatureDamage;
-            module.BossDamage = c.BossDamage;
-            module.ObstacleDamage = c.ObstacleDamage;
-            module.ProtectionDamage = c.ProtectionDamage;
-            module.PuppetPushForce = c.PuppetPushForce;
-            module.PushForce = c.PushForce;
-            module.Crumble = c.Crumble;
-            module.HealthToCrumble = c.HealthToCrumble;
-            module.SyncCondition = c.SyncCondition;
-            module.PetHealPower = c.PetHealPower;
+            module.CopySettings(c);
         }
 
         module.IsSynchronizationBeam = isSynchronizationBeam;

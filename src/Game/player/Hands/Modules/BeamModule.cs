@@ -1,6 +1,7 @@
 using Data;
 using Data.Contracts;
 using Data.Elements;
+using Data.Hands;
 using Enemies;
 using Engine;
 using Engine.Physics;
@@ -49,6 +50,25 @@ public abstract class BeamModule : Behaviour
     public Condition SyncCondition { get; set; }
 
     public bool IsSynchronizationBeam { get; set; }
+
+    /// <summary>Copies the values every beam and area hand configuration shares.</summary>
+    public void CopySettings(IBeamSettings settings)
+    {
+        Element = settings.Element;
+        Condition = settings.Condition;
+        ApplySecondCondition = settings.ApplySecondCondition;
+        SecondCondition = settings.SecondCondition;
+        CreatureDamage = settings.CreatureDamage;
+        BossDamage = settings.BossDamage;
+        ObstacleDamage = settings.ObstacleDamage;
+        ProtectionDamage = settings.ProtectionDamage;
+        PuppetPushForce = settings.PuppetPushForce;
+        PushForce = settings.PushForce;
+        Crumble = settings.Crumble;
+        HealthToCrumble = settings.HealthToCrumble;
+        SyncCondition = settings.SyncCondition;
+        PetHealPower = settings.PetHealPower;
+    }
 
     /// <summary>Every collider acted on.</summary>
     public Subject<RaycastHit> Hit { get; } = new();
