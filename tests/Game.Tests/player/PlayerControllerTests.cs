@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data;
+using Data.Contracts;
 using Data.Hands;
 using Data.Levels;
 using Engine;
@@ -27,6 +28,8 @@ public sealed class StandInPetSpawner : Behaviour, IPlayerPetSpawner
     public bool PetIsSpawned { get; set; } = true;
 
     public bool PetIsStunned { get; set; }
+
+    public ITargetable? SpawnedPet { get; set; }
 
     public List<string> Calls { get; } = new();
 
