@@ -449,7 +449,7 @@ def rig():
     # Player layer touches no walker. The ground check and the hands' rays leave the Player layer out, and a ray
     # from the eye starts inside it, which a ray does not hit.
     hit_box = {"$type": "CapsuleCollider", "_isTrigger": True, "_radius": 0.45, "_height": 2.3, "_center": [0, 1.25, 0]}
-    body = obj("Body", layer="Player", comps=[ride, hit_box], children=[eye])
+    body = obj("Body", layer="Player", comps=[ride, hit_box], children=[eye, obj("Powers", children=powers())])
     root = obj("Player", layer="Player", comps=[
         {"$type": "PlayerController", "_maxHealth": 100, "_body": ref("./Body"),
          "_splineController": ref("./Spline Controller", "SplineFollower"), "_movementSpeed": 15,
@@ -460,6 +460,12 @@ def rig():
         body,
     ])
     return root
+
+
+def powers():
+    """The powers' controllers that stand at the player's side and ride along (they face the route)."""
+    out = []
+    return out
 
 
 def hand_area(side):
