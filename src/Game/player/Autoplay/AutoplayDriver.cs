@@ -385,7 +385,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// The button that goes on without a reward (continue, no thanks, reject): a shown, interactable button under
     /// <paramref name="scope"/> that is not part of a reward placement (those ask for an advertisement or a Skipit).
     /// </summary>
-    private Button? GoOnButton(SceneObject scope)
+    private Button? GoOnButton(SceneObject scope) => ShownButton(scope, inRewardPlacement: false);
+
+    /// <summary>A shown, interactable button of a reward placement under <paramref name="scope"/> (an advertisement or a Skipit).</summary>
+    private Button? RewardButton(SceneObject scope) => ShownButton(scope, inRewardPlacement: true);
+
+    private Button? ShownButton(SceneObject scope, bool inRewardPlacement)
     {
         if (!scope.ActiveInHierarchy)
         {
@@ -397,26 +402,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         Button? found = null;
         foreach (var button in _buttons)
         {
-            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable() && button.GetComponentInParent<RewardPlacement>() is null)
-            {
-                found = button;
-                break;
-            }
-        }
-
-        _buttons.Clear();
-        return found;
-    }
-
-    /// <summary>A shown, interactable button of a reward placement under <paramref name="scope"/> (an advertisement or a Skipit).</summary>
-    private Button? RewardButton(SceneObject scope)
-    {
-        _buttons.Clear();
-        scope.GetComponentsInChildren(_buttons);
-        Button? found = null;
-        foreach (var button in _buttons)
-        {
-            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable() && button.GetComponentInParent<RewardPlacement>() is not null)
+            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable()
+                && (button.GetComponentInParent<RewardPlacement>() is not null) == inRewardPlacement)
             {
                 found = button;
                 break;
