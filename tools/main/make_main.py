@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
+import make_super_power as super_power  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -465,6 +466,7 @@ def rig():
 def powers():
     """The powers' controllers that stand at the player's side and ride along (they face the route)."""
     out = []
+    out.append(super_power.power())
     return out
 
 
@@ -505,6 +507,7 @@ def managers():
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
          "_mergeOfferUI": ref("Merge Hand Offer", "MergeHandOfferUI")},
         {"$type": "ProjectilesHandler"},
+        super_power.controller(),
         # The services start in steps; the launchers join the steps as the services that need them arrive.
         {"$type": "LaunchingManager"},
     ], children=[
@@ -542,7 +545,7 @@ def screens():
             {"$type": "StartLoadingScreen", "fields": {"_levelSpawner": ref("Managers", "LevelSpawner")}}]},
         {"prefab": SCREENS + "TransitionScreen.prefab.json", "name": "Transition Screen"},
         {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen"},
-        {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen"},
+        {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen", "overrides": super_power.button_overrides()},
         result_screen("WinScreen", "Win Screen", WIN_STAGES),
         result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
         result_screen("SpecialWinScreen", "Special Win Screen", SPECIAL_WIN_STAGES),

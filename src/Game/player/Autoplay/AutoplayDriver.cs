@@ -44,6 +44,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     public const float SceneSearchInterval = 0.5f;
 
     [Serialized] private bool _letEnemiesWin;
+    [Serialized] private bool _acceptSpecialLevels;
 
     private readonly List<Enemy> _enemies = new();
     private readonly List<Enemy> _found = new();
@@ -58,6 +59,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private PlayerHandsController? _hands;
     private SpecialLevelOfferUI? _specialOffer;
     private MergeHandOfferUI? _mergeOffer;
+    private SuperPowerButton? _superPower;
+    private bool _rewardTried;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
     private float _nextSceneSearch;
@@ -71,13 +74,24 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         set => _letEnemiesWin = value;
     }
 
+    /// <summary>
+    /// Play the special levels offered: the offer's reward button is pressed (a Skipit when the player has one,
+    /// else a rewarded video, whose close button is then pressed as for any advertisement).
+    /// </summary>
+    public bool AcceptSpecialLevels
+    {
+        get => _acceptSpecialLevels;
+        set => _acceptSpecialLevels = value;
+    }
+
     /// <summary>Adds a driver on an object of its own that survives scene loads.</summary>
-    public static AutoplayDriver Start(bool letEnemiesWin = false)
+    public static AutoplayDriver Start(bool letEnemiesWin = false, bool acceptSpecialLevels = false)
     {
         var obj = new SceneObject("Autoplay");
         SceneObject.DontDestroyOnLoad(obj);
         var driver = obj.AddComponent<AutoplayDriver>();
         driver.LetEnemiesWin = letEnemiesWin;
+        driver.AcceptSpecialLevels = acceptSpecialLevels;
         return driver;
     }
 
@@ -146,13 +160,19 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         if (OpenOffer() is { } offer)
         {
             pointers.LiftAll();
-            if (GoOnButton(offer.SceneObject) is { } button)
+
+            // The reward is tried once an offer: a video closed early pays nothing, and the offer is then declined.
+            var reward = _acceptSpecialLevels && !_rewardTried && offer is SpecialLevelOfferUI ? RewardButton(offer.SceneObject) : null;
+            if ((reward ?? GoOnButton(offer.SceneObject)) is { } button)
             {
                 TapOn(pointers, button, offer.GetType().Name);
+                _rewardTried |= reward is not null && pointers.IsTapping;
             }
 
             return;
         }
+
+        _rewardTried = false;
 
         if (Find(ref _lobby) is { IsShown: true } lobby && Find(ref _cover) is not { IsCovering: true })
         {
@@ -182,6 +202,17 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         {
             pointers.LiftAll();
             return;
+        }
+
+        // A full super-power charge is used at once, on the enemies in view.
+        if (Find(ref _superPower, includeInactive: true) is { } super && super.SceneObject.ActiveInHierarchy
+            && super.GetComponent<Button>() is { } superButton && superButton.IsInteractable())
+        {
+            TapOn(pointers, superButton, "the game screen");
+            if (pointers.IsTapping)
+            {
+                return;
+            }
         }
 
         var target = ((ILevelEnemy)enemy).MiddleSpinePosition;
@@ -354,7 +385,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// The button that goes on without a reward (continue, no thanks, reject): a shown, interactable button under
     /// <paramref name="scope"/> that is not part of a reward placement (those ask for an advertisement or a Skipit).
     /// </summary>
-    private Button? GoOnButton(SceneObject scope)
+    private Button? GoOnButton(SceneObject scope) => ShownButton(scope, inRewardPlacement: false);
+
+    /// <summary>A shown, interactable button of a reward placement under <paramref name="scope"/> (an advertisement or a Skipit).</summary>
+    private Button? RewardButton(SceneObject scope) => ShownButton(scope, inRewardPlacement: true);
+
+    private Button? ShownButton(SceneObject scope, bool inRewardPlacement)
     {
         if (!scope.ActiveInHierarchy)
         {
@@ -366,7 +402,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         Button? found = null;
         foreach (var button in _buttons)
         {
-            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable() && button.GetComponentInParent<RewardPlacement>() is null)
+            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable()
+                && (button.GetComponentInParent<RewardPlacement>() is not null) == inRewardPlacement)
             {
                 found = button;
                 break;
