@@ -1,3 +1,4 @@
+using System.Numerics;
 using Data;
 using Engine;
 using Player;
@@ -151,7 +152,8 @@ public class ThunderCloudController : Behaviour, IUpdateCallback
 
         var p = Transform.Position;
         var forward = Transform.Forward;
-        cloud.Transform.Position = new System.Numerics.Vector3(p.X + forward.X * _offsetZ, p.Y + _offsetY, p.Z + forward.Z * _offsetZ);
+        cloud.Transform.Position = new Vector3(p.X + forward.X * _offsetZ, p.Y + _offsetY, p.Z + forward.Z * _offsetZ);
+        cloud.Transform.Rotation = Quat.LookRotation(forward with { Y = 0f });
         _cloud = cloud;
         _hasCloud = true;
     }
