@@ -20,6 +20,7 @@ HAND_ID = "ThunderCloudsHand"
 PREFABS = "prefabs/player/hands/powers"
 CONTROLLER = PREFABS + "/ThunderCloudsHandController.prefab.json"
 CLOUD = "prefabs/player/powers/ThunderCloud.prefab.json"
+STORM_FX = PREFABS + "/StormFX.prefab.json"
 MATS = "materials/fx/clouds"
 AUDIO = "configs/audio"
 THUNDER_EVENT = AUDIO + "/ThunderClap.asset.json"
@@ -34,7 +35,7 @@ AIM_ANIMATOR = "animations/hand.controller.asset.json"
 # The same pose and fingertip as every other aimed hand (x mirrors for the left side).
 SIDE_X = {"Left": -1, "Right": 1}
 MODEL_ROTATION = {side: [-12, -6 * x, 0] for side, x in SIDE_X.items()}
-PALM = (-0.01, 0.02, 0.12)
+PALM = (-0.02, 0.06, 0.19)
 # Electricity: light and dark of the element, a white-hot core.
 LIGHT, DARK, CORE = "#FFF27A", "#F5B800", "#FFFFF0"
 BOLTS = 8
@@ -166,14 +167,15 @@ def cloud_prefab():
               mat("cloud_top", "#554D78", shader="Lit", blend="Opaque")]
     mist = mat("cloud_mist", "#FFFFFF", blend="Transparent", texture=MIST)
     flash = mat("cloud_flash", "#FFFFFF")
-    bolt = mat("cloud_bolt", LIGHT, texture=SOFT)
+    # Alpha-blended, so that a bolt reads yellow against a bright sky too.
+    bolt = mat("cloud_bolt", "#FFFFFF", blend="Transparent", texture=SOFT)
     lumps = [{"name": "Lump %d" % i, "position": [x, y, z], "scale": [w, h, d], "components": [
         {"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [shades[s]], "_shadowCasting": "Off"}]}
         for i, (x, y, z, w, h, d, s) in enumerate(LUMPS)]
     box = lambda sx, sy, sz: {"Shape": "Box", "Scale": [sx, sy, sz]}
     fluff = [
-        particles("Mist", mist, 41, (2.5, 3.5), (0.05, 0.2), (1.2, 1.9), 7, box(3.4, 0.9, 1.4),
-                  ((0, "#2A244400"), (0.25, "#3A3458C0"), (0.75, "#2E2848B0"), (1, "#2A244400")), space="Local",
+        particles("Mist", mist, 41, (2.5, 3.5), (0.05, 0.2), (1.3, 2.0), 9, box(4.0, 1.0, 1.6),
+                  ((0, "#4A446800"), (0.25, "#5A5478B0"), (0.75, "#443E62A0"), (1, "#3A345800")), space="Local",
                   blend="Alpha", noise=(0.15, 0.4), sheet=True, sizes=((0, 0.7), (1, 1.2))),
         # Flashes inside the cloud: big soft glows that pop for a moment.
         particles("Flashes", flash, 42, (0.08, 0.16), (0, 0), (1.4, 2.4), 5, box(2.6, 0.6, 0.8),
@@ -193,7 +195,8 @@ def cloud_prefab():
             "$type": "LineRenderer", "_materials": [bolt], "_useWorldSpace": True,
             "_positions": [[0, -0.2 * k, 0] for k in range(BOLT_POINTS)],
             "_widthCurve": {"_keys": [{"_time": 0, "_value": 0.28}, {"_time": 0.5, "_value": 0.2}, {"_time": 1, "_value": 0.12}]},
-            "_colorGradient": {"Keys": [{"Time": 0, "Color": CORE}, {"Time": 0.5, "Color": LIGHT}, {"Time": 1, "Color": CORE}]},
+            "_colorGradient": {"Keys": [{"Time": 0, "Color": CORE}, {"Time": 0.25, "Color": LIGHT}, {"Time": 0.8, "Color": DARK},
+                                        {"Time": 1, "Color": CORE}]},
             "_shadowCasting": "Off"}]})
     cloud = {"$type": "ThunderCloud", "_element": ELEMENT, "_creatureDamage": 40, "_bossDamage": 30,
              "_protectionDamage": 60, "_obstacleDamage": 60, "_petHealPower": 50,
@@ -214,26 +217,28 @@ def cloud_prefab():
 
 
 def level_controller():
-    """The cloud's controller at the player's side: the cloud stands 5 ahead of it and 3 up."""
+    """The cloud's controller at the player's side (the rig's feet): the cloud stands 9 ahead and 3.4 up, so that at full
+    size it fills the upper part of the view above the stop's enemies without covering the bar at the top."""
     return {"name": "Thunder Cloud Controller", "components": [
-        {"$type": "ThunderCloudController", "_cloudTemplate": CLOUD, "_offsetZ": 5, "_offsetY": 3, "_cloudReduceSpeed": 0.3}]}
+        {"$type": "ThunderCloudController", "_cloudTemplate": CLOUD, "_offsetZ": 9, "_offsetY": 3.4, "_cloudReduceSpeed": 0.3}]}
 
 
 # ---------------------------------------------------------------- the hand
 
 def palm_fx():
     """What crackles in the palm while the hand calls the storm: a glow, sparks and arcs that fly up."""
-    spark = mat("hand_spark", "#FFFFFF")
-    glow = mat("hand_glow", "#FFFFFF", texture=SOFT)
+    # Alpha-blended: added light would wash out to white over the bright street and sky.
+    spark = mat("hand_spark", "#FFFFFF", blend="Transparent")
     sphere = lambda r: {"Shape": "Sphere", "Radius": r}
-    return {"name": "Storm FX", "position": list(PALM), "active": False, "children": [
-        particles("Glow", glow, 51, (0.12, 0.2), (0, 0), (0.09, 0.14), 30, sphere(0.01),
-                  ((0, LIGHT + "00"), (0.3, LIGHT + "B0"), (1, DARK + "00")), space="Local"),
-        particles("Sparks", spark, 52, (0.08, 0.16), (0.6, 1.3), (0.008, 0.014), 70, sphere(0.03),
-                  ((0, CORE), (0.5, LIGHT), (1, DARK + "00")), trail=0.05, noise=(1.5, 4.0)),
-        particles("Arcs", spark, 53, (0.25, 0.4), (1.5, 2.5), (0.01, 0.016), 16, {"Shape": "Cone", "Radius": 0.03, "Angle": 20},
-                  ((0, CORE), (0.4, LIGHT), (1, DARK + "00")), trail=0.1, noise=(1.0, 3.0), rot=(-75, 0, 0)),
-    ]}
+    write(STORM_FX, {"version": 1, "root": {"name": "Storm FX", "children": [
+        particles("Glow", spark, 51, (0.12, 0.2), (0, 0), (0.12, 0.18), 24, sphere(0.02),
+                  ((0, LIGHT + "00"), (0.3, LIGHT + "90"), (1, DARK + "00")), space="Local", blend="Alpha"),
+        particles("Sparks", spark, 52, (0.08, 0.16), (0.6, 1.3), (0.012, 0.02), 80, sphere(0.04),
+                  ((0, CORE), (0.3, LIGHT), (1, DARK + "40")), trail=0.05, noise=(1.5, 4.0), blend="Alpha"),
+        particles("Arcs", spark, 53, (0.25, 0.4), (1.5, 2.5), (0.012, 0.018), 18, {"Shape": "Cone", "Radius": 0.03, "Angle": 20},
+                  ((0, CORE), (0.3, LIGHT), (1, DARK + "40")), trail=0.1, noise=(1.0, 3.0), rot=(-75, 0, 0), blend="Alpha"),
+    ]}})
+    return {"prefab": STORM_FX, "name": "Storm FX", "position": list(PALM), "active": False}
 
 
 def controller_prefab(config_path):
