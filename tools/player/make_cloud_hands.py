@@ -178,8 +178,8 @@ def cloud_prefab():
                   ((0, "#4A446800"), (0.25, "#5A5478B0"), (0.75, "#443E62A0"), (1, "#3A345800")), space="Local",
                   blend="Alpha", noise=(0.15, 0.4), sheet=True, sizes=((0, 0.7), (1, 1.2))),
         # Flashes inside the cloud: big soft glows that pop for a moment.
-        particles("Flashes", flash, 42, (0.08, 0.16), (0, 0), (1.4, 2.4), 5, box(2.6, 0.6, 0.8),
-                  ((0, LIGHT + "00"), (0.2, CORE + "C0"), (0.6, LIGHT + "70"), (1, DARK + "00")), space="Local"),
+        particles("Flashes", flash, 42, (0.12, 0.2), (0, 0), (1.4, 2.4), 5, box(2.6, 0.6, 0.8),
+                  ((0, CORE + "C0"), (0.6, LIGHT + "70"), (1, DARK + "00")), space="Local"),
         # Sparks crawling over the cloud's belly.
         particles("Crackle", flash, 43, (0.1, 0.2), (1.5, 3), (0.05, 0.09), 30, box(3.0, 0.2, 1.2),
                   ((0, CORE), (0.5, LIGHT), (1, DARK + "00")), space="Local", trail=0.06, noise=(2.0, 3.0),
@@ -231,12 +231,13 @@ def palm_fx():
     spark = mat("hand_spark", "#FFFFFF", blend="Transparent")
     sphere = lambda r: {"Shape": "Sphere", "Radius": r}
     write(STORM_FX, {"version": 1, "root": {"name": "Storm FX", "children": [
-        particles("Glow", spark, 51, (0.12, 0.2), (0, 0), (0.12, 0.18), 24, sphere(0.02),
-                  ((0, LIGHT + "00"), (0.3, LIGHT + "90"), (1, DARK + "00")), space="Local", blend="Alpha"),
-        particles("Sparks", spark, 52, (0.08, 0.16), (0.6, 1.3), (0.012, 0.02), 80, sphere(0.04),
-                  ((0, CORE), (0.3, LIGHT), (1, DARK + "40")), trail=0.05, noise=(1.5, 4.0), blend="Alpha"),
+        # Every colour is the element's from birth on: at a low frame rate most particles are drawn newly born.
+        particles("Glow", spark, 51, (0.15, 0.25), (0, 0), (0.05, 0.07), 24, sphere(0.02),
+                  ((0, LIGHT + "90"), (0.6, LIGHT + "70"), (1, DARK + "00")), space="Local", blend="Alpha"),
+        particles("Sparks", spark, 52, (0.12, 0.22), (0.6, 1.3), (0.012, 0.02), 80, sphere(0.04),
+                  ((0, LIGHT), (0.5, LIGHT), (1, DARK + "40")), trail=0.05, noise=(1.5, 4.0), blend="Alpha"),
         particles("Arcs", spark, 53, (0.25, 0.4), (1.5, 2.5), (0.012, 0.018), 18, {"Shape": "Cone", "Radius": 0.03, "Angle": 20},
-                  ((0, CORE), (0.3, LIGHT), (1, DARK + "40")), trail=0.1, noise=(1.0, 3.0), rot=(-75, 0, 0), blend="Alpha"),
+                  ((0, LIGHT), (0.4, LIGHT), (1, DARK + "40")), trail=0.1, noise=(1.0, 3.0), rot=(-75, 0, 0), blend="Alpha"),
     ]}})
     return {"prefab": STORM_FX, "name": "Storm FX", "position": list(PALM), "active": False}
 
