@@ -127,7 +127,7 @@ def rumble_loop():
         swell = 0.75 + 0.25 * math.sin(2 * math.pi * t / seconds * 3) * math.sin(2 * math.pi * t / seconds)
         crackle = rnd.uniform(-1, 1) * 0.04 if rnd.random() < 0.02 else 0.0
         edge = min(1.0, t / 0.05, (seconds - t) / 0.05)
-        return (state["b"] * 9.0 * swell + crackle) * edge
+        return (state["b"] * 5.0 * swell + crackle) * edge
     write_wav(LOOP_CLIP, seconds, sample)
 
 
@@ -140,7 +140,7 @@ def thunder_clap():
         crack = rnd.uniform(-1, 1) * math.exp(-t * 30) * 0.9
         state["a"] += 0.06 * (rnd.uniform(-1, 1) - state["a"])
         state["b"] += 0.1 * (state["a"] - state["b"])
-        roll = state["b"] * 7.0 * min(1.0, t / 0.04) * math.exp(-t * 1.8) * (1 + 0.3 * math.sin(2 * math.pi * 3 * t))
+        roll = state["b"] * 5.0 * min(1.0, t / 0.04) * math.exp(-t * 1.8) * (1 + 0.3 * math.sin(2 * math.pi * 3 * t))
         return crack + roll
     write_wav(THUNDER_CLIP, 2.0, sample)
 
