@@ -7,15 +7,11 @@ Run from the repository root: python3 tools/player/make_cloud_hands.py (the outp
 python3 -B tools/main/make_main.py, whose controllers() asks controller() here for the hand on each side and whose
 powers() puts level_controller() beside the player.
 """
-import json
 import math
-import os
 import random
-import struct
-import wave
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-ASSETS = os.path.join(ROOT, "assets")
+from make_area_hands import ref, sound_event, write, write_wav
+
 HAND_ID = "ThunderCloudsHand"
 PREFABS = "prefabs/player/hands/powers"
 CONTROLLER = PREFABS + "/ThunderCloudsHandController.prefab.json"
@@ -40,20 +36,6 @@ PALM = (-0.02, 0.06, 0.19)
 LIGHT, DARK, CORE = "#FFF27A", "#F5B800", "#FFFFF0"
 BOLTS = 8
 BOLT_POINTS = 12
-
-
-def write(rel, data):
-    path = os.path.join(ASSETS, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(json.dumps(data, indent=1) + "\n")
-
-
-def ref(path, component=None):
-    out = {"ref": path}
-    if component:
-        out["component"] = component
-    return out
 
 
 def mat(name, color, shader="Unlit", blend="Additive", texture=None, **extra):
@@ -103,25 +85,13 @@ def particles(name, material, seed, lifetime, speed, size, rate, shape, colours,
 
 # ---------------------------------------------------------------- sounds
 
-def write_wav(rel, seconds, sample):
-    path = os.path.join(ASSETS, rel)
-    rate = 22050
-    n = int(rate * seconds)
-    frames = b"".join(struct.pack("<h", int(max(-1.0, min(1.0, sample(i / rate))) * 32767)) for i in range(n))
-    with wave.open(path, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(rate)
-        w.writeframes(frames)
-
-
 def rumble_loop():
     """A low rolling rumble that loops: twice low-passed noise swelling slowly, with faint crackle."""
     rnd = random.Random("thunder loop")
     seconds = 3.0
     state = {"a": 0.0, "b": 0.0}
 
-    def sample(t):
+    def sample(t, i):
         state["a"] += 0.05 * (rnd.uniform(-1, 1) - state["a"])
         state["b"] += 0.08 * (state["a"] - state["b"])
         swell = 0.75 + 0.25 * math.sin(2 * math.pi * t / seconds * 3) * math.sin(2 * math.pi * t / seconds)
@@ -136,18 +106,13 @@ def thunder_clap():
     rnd = random.Random("thunder clap")
     state = {"a": 0.0, "b": 0.0}
 
-    def sample(t):
+    def sample(t, i):
         crack = rnd.uniform(-1, 1) * math.exp(-t * 30) * 0.9
         state["a"] += 0.06 * (rnd.uniform(-1, 1) - state["a"])
         state["b"] += 0.1 * (state["a"] - state["b"])
         roll = state["b"] * 5.0 * min(1.0, t / 0.04) * math.exp(-t * 1.8) * (1 + 0.3 * math.sin(2 * math.pi * 3 * t))
         return crack + roll
     write_wav(THUNDER_CLIP, 2.0, sample)
-
-
-def sound_event(clip, volume):
-    return {"version": 1, "$type": "SimpleAudioEvent", "_priority": 64, "_audioMixerGroup": "sounds/effects.mixer.asset.json",
-            "Clips": [clip], "Volume": {"MinValue": volume * 0.9, "MaxValue": volume}, "Pitch": {"MinValue": 0.92, "MaxValue": 1.04}}
 
 
 # ---------------------------------------------------------------- the cloud
