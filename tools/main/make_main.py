@@ -18,6 +18,7 @@ import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
 import make_super_power as super_power  # noqa: E402
+import make_cloud_hands as cloud_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -349,6 +350,8 @@ def controllers(side):
             prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
         elif area_hands.is_area(config):
             prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
+        elif cloud_hands.is_cloud_hand(hand_id):
+            prefab, overrides = cloud_hands.controller(side, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         else:
             prefab = TAP_CONTROLLER if tap else AIM_CONTROLLER
             overrides = model_overrides(side, "StandInTapHand" if tap else "StandInAimHand", config_path, config)
@@ -467,6 +470,7 @@ def powers():
     """The powers' controllers that stand at the player's side and ride along (they face the route)."""
     out = []
     out.append(super_power.power())
+    out.append(cloud_hands.level_controller())
     return out
 
 
