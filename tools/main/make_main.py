@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
+import make_typhoon_hands as typhoon_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -341,6 +342,8 @@ def controllers(side):
                            "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
         if hand_id == whip_hands.HAND_ID:
             prefab, overrides = whip_hands.controller(side, config_path, config)
+        elif hand_id == typhoon_hands.HAND_ID:
+            prefab, overrides = typhoon_hands.controller(side, config_path, config)
         elif kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
@@ -465,6 +468,7 @@ def rig():
 def powers():
     """The powers' controllers that stand at the player's side and ride along (they face the route)."""
     out = []
+    out += typhoon_hands.powers()
     return out
 
 
