@@ -31,9 +31,9 @@ LIGHT, DARK, DEEP = "#E6FAFF", "#8ED2E8", "#4F9FC4"
 LAYERS = ["Boulder", "Enemy", "Ragdoll", "Obstacle", "Pet"]
 # The funnel drawn round the typhoon's capsule (radius 1, 2 high): its height and its radius at the foot and top.
 HEIGHT, FOOT, TOP = 2.6, 0.3, 1.15
-# Where the controller rides: 12 m ahead of the player's feet, turned to look back, so that its batches start 1 to
-# 7 m ahead of the player across a 10 m lane and run away down the route.
-CONTROLLER_POSITION = [0, 0, 12]
+# Where the controller rides: 13 m ahead of the player's feet, turned to look back, so that its batches start 2 to
+# 8 m ahead of the player across a 10 m lane and run away down the route, past the nearest enemies too.
+CONTROLLER_POSITION = [0, 0, 13]
 
 
 def mat(name, color, blend="Additive", texture=None):
@@ -107,11 +107,11 @@ def typhoon_prefab():
     streak = mat("funnel_streak", "#FFFFFF", texture=STREAKS)
     dust = mat("funnel_dust", "#FFFFFF", blend="Transparent", texture=MIST)
     arms = [spiral("Arm %d" % i, line, i * 2 * math.pi / 3, 1.6, 0.09,
-                   ((0, DARK + "00"), (0.15, DARK + "D0"), (0.6, LIGHT + "E0"), (1, LIGHT + "00"))) for i in range(3)]
+                   ((0, DARK + "00"), (0.15, DARK + "B0"), (0.6, LIGHT + "C0"), (1, LIGHT + "00"))) for i in range(3)]
     streaks = [spiral("Streak %d" % i, glow, i * math.pi + 0.7, 1.2, 0.035,
                       ((0, LIGHT + "00"), (0.3, "#FFFFFFC0"), (1, LIGHT + "00")), foot=FOOT * 1.3, top=TOP * 0.85) for i in range(2)]
     rings = [ring("Ring %d" % i, line, round(HEIGHT * t, 3), round(FOOT + (TOP - FOOT) * t ** 1.3, 3), 0.05,
-                  (DEEP if i % 2 else DARK) + "90") for i, t in enumerate((0.12, 0.34, 0.56, 0.78, 0.96))]
+                  (DEEP if i % 2 else DARK) + "70") for i, t in enumerate((0.12, 0.34, 0.56, 0.78, 0.96))]
     # Mist that climbs the funnel: emitted in the spinning funnel's own space, so it turns with it.
     swirl = system("Swirl", mist, 31, {"StartLifetime": const(1.1, 1.4), "StartSpeed": const(1.9, 2.3), "StartSize": const(0.5, 0.8),
                                        "SimulationSpace": "Local", "MaxParticles": 60},
@@ -140,18 +140,28 @@ def typhoon_prefab():
 
 # ---------------------------------------------------------------- the hand
 
+def plain_spiral(name, phase, turns, width, start, end, height, foot, top, points=20):
+    """A spiral of one width and a colour running from start to end, as the hand's whirl draws."""
+    arm = spiral(name, None, phase, turns, width, (), height=height, foot=foot, top=top, points=points)
+    line = arm["components"][0]
+    for key in ("_materials", "_widthCurve", "_colorGradient"):
+        del line[key]
+    line.update({"_startWidth": width, "_endWidth": width * 0.5, "_startColor": start, "_endColor": end})
+    return arm
+
+
 def hand_whirl():
     """What the hand holds while aimed: a small spinning whirl over its fingertips."""
-    line = mat("whirl_line", "#FFFFFF", blend="Transparent")
     mist = mat("whirl_mist", "#FFFFFF", blend="Transparent", texture=MIST)
-    arms = [spiral("Arm %d" % i, line, i * math.pi, 2.0, 0.012, ((0, DARK + "00"), (0.3, DARK + "E0"), (1, LIGHT + "00")),
-                   height=0.16, foot=0.012, top=0.07, points=20) for i in range(2)]
-    puffs = system("Puffs", mist, 34, {"StartLifetime": const(0.4, 0.6), "StartSpeed": const(0.25, 0.35), "StartSize": const(0.04, 0.07),
+    arms = [plain_spiral("Arm %d" % i, i * math.pi, 2.0, 0.008, c + "FF", LIGHT + "60", height=0.1, foot=0.006, top=0.045)
+            for i, c in enumerate((DEEP, DARK))]
+    arms.append(plain_spiral("Streak", 1.2, 1.5, 0.005, "#FFFFFFFF", LIGHT + "50", height=0.09, foot=0.008, top=0.038))
+    puffs = system("Puffs", mist, 34, {"StartLifetime": const(0.4, 0.6), "StartSpeed": const(0.16, 0.2), "StartSize": const(0.025, 0.04),
                                        "SimulationSpace": "Local", "MaxParticles": 30},
-                   {"RateOverTime": const(30)}, {"Shape": "Cone", "Radius": 0.015, "Angle": 25},
+                   {"RateOverTime": const(30)}, {"Shape": "Cone", "Radius": 0.008, "Angle": 25},
                    size=curve((0, 0.5), (1, 1.5)), colour=gradient((0, LIGHT + "00"), (0.3, LIGHT + "C0"), (1, DARK + "00")),
                    sheet=True, blend="Alpha", rotation=[-90, 0, 0])
-    return {"name": "Whirl", "active": False, "position": [0, 0.03, 0.03], "children": [
+    return {"name": "Whirl", "active": False, "position": [0, -0.03, -0.02], "children": [
         {"name": "Spin", "components": [{"$type": "Rotator", "_rotation": [0, -900, 0]}], "children": arms + [puffs]}]}
 
 
@@ -231,10 +241,26 @@ def typhoon_loop(rel):
         w.writeframes(b"".join(frames))
 
 
+def look_scene():
+    """A typhoon standing before the camera and the hand holding its whirl, for looking at both."""
+    objects = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 1.6, -5], "rotation": [8, 0, 0], "components": [
+            {"$type": "Camera", "_fieldOfView": 62, "_clearMode": "SolidColor", "_background": "#7FB8F0"}]},
+        {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_ambientLight": "#B0B8D8", "_fog": False}]},
+        {"name": "Ground", "components": [{"$type": "MeshRenderer", "_shape": "Plane", "_color": "#6A6A7A"}]},
+        {"prefab": TYPHOON, "name": "Typhoon", "position": [0, 0, 2], "active": True},
+        {"prefab": CONTROLLER, "name": "Hand", "position": [0.3, 1.3, -4.0],
+         "overrides": [{"path": "Hand/Animated/Tip/Whirl", "active": True}]},
+        dict(hand_whirl(), active=True, position=[-0.1, 1.5, -4.4]),
+    ]
+    write("scenes/tests/typhoon.scene.json", {"version": 1, "objects": objects})
+
+
 def main():
     typhoon_loop(SOUND)
     typhoon_prefab()
     controller_prefab()
+    look_scene()
 
 
 if __name__ == "__main__":
