@@ -19,6 +19,7 @@ import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
 import make_super_power as super_power  # noqa: E402
 import make_cloud_hands as cloud_hands  # noqa: E402
+import make_typhoon_hands as typhoon_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -343,6 +344,8 @@ def controllers(side):
                            "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
         if hand_id == whip_hands.HAND_ID:
             prefab, overrides = whip_hands.controller(side, config_path, config)
+        elif hand_id == typhoon_hands.HAND_ID:
+            prefab, overrides = typhoon_hands.controller(side, config_path, config)
         elif kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
@@ -471,6 +474,7 @@ def powers():
     out = []
     out.append(super_power.power())
     out.append(cloud_hands.level_controller())
+    out += typhoon_hands.powers()
     return out
 
 
