@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
+import make_quake_hands as quake_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -346,6 +347,8 @@ def controllers(side):
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
         elif beam_hands.is_beam_hand(hand_id, config):
             prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
+        elif quake_hands.is_power_hand(hand_id):
+            prefab, overrides = quake_hands.controller(side, hand_id, config_path, ELEMENT_COLORS[element_id(config)][0])
         elif area_hands.is_area(config):
             prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         else:
@@ -465,6 +468,7 @@ def rig():
 def powers():
     """The powers' controllers that stand at the player's side and ride along (they face the route)."""
     out = []
+    out += quake_hands.powers()
     return out
 
 
