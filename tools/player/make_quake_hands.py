@@ -90,15 +90,15 @@ def ground_shake():
     clod = mat("quake_clod", "#FFFFFF", blend="Transparent")
     spark = mat("quake_grit", "#FFFFFF")
     across = {"Shape": "Box", "Scale": [VOLUME_HALF[0] * 2, VOLUME_HALF[2] * 2 - 2, 0.2]}
-    wave = burst(dust, 31, 70, (0.9, 1.4), (7, 10), (1.4, 2.2), {"Shape": "Cone", "Radius": 0.6, "Angle": 86},
-                 ((0, light + "00"), (0.1, light + "D0"), (0.5, dark + "B0"), (1, dark + "00")), sheet=True, blend="Alpha",
+    wave = burst(dust, 31, 110, (0.8, 1.2), (8, 11), (1.2, 1.9), {"Shape": "Cone", "Radius": 0.8, "Angle": 84},
+                 ((0, light + "00"), (0.08, "#F2CF9AF0"), (0.5, light + "C0"), (1, dark + "00")), sheet=True, blend="Alpha",
                  growth=((0, 0.4), (0.4, 1), (1, 1.6)))
-    clods = burst(clod, 32, 45, (1.0, 1.5), (4, 8), (0.18, 0.38), across,
-                  ((0, dark), (0.7, dark), (1, dark + "00")), gravity=1.6, growth=((0, 1), (1, 1)), blend="Alpha")
-    grit = burst(spark, 33, 60, (0.6, 1.0), (3, 6), (0.05, 0.1), across,
-                 ((0, "#FFE0B0"), (0.4, light), (1, dark + "00")), gravity=1.2, growth=((0, 1), (1, 0.6)))
-    clouds = burst(dust, 34, 30, (1.4, 2.0), (0.6, 1.6), (2.4, 3.6), across,
-                   ((0, light + "00"), (0.2, light + "A0"), (0.6, dark + "80"), (1, dark + "00")), sheet=True, blend="Alpha",
+    clods = burst(clod, 32, 70, (1.0, 1.5), (5, 9), (0.22, 0.45), across,
+                  ((0, "#6B4320"), (0.75, dark), (1, dark + "00")), gravity=1.6, growth=((0, 1), (1, 1)), blend="Alpha")
+    grit = burst(spark, 33, 80, (0.6, 1.0), (3, 7), (0.06, 0.12), across,
+                 ((0, "#FFE6B8"), (0.4, light), (1, dark + "00")), gravity=1.2, growth=((0, 1), (1, 0.6)))
+    clouds = burst(dust, 34, 40, (1.4, 2.0), (1.0, 2.2), (2.2, 3.4), across,
+                   ((0, light + "00"), (0.12, "#E8BE86B0"), (0.6, light + "70"), (1, dark + "00")), sheet=True, blend="Alpha",
                    growth=((0, 0.5), (0.5, 1), (1, 1.4)), noise=(0.6, 0.8))
     # The wave spreads from just ahead of the feet; the rest rises from the ground over the whole volume.
     return fx_object("FX", [("Wave", wave), ("Clods", clods), ("Grit", grit), ("Clouds", clouds)], pos=(0, 0.1, VOLUME_CENTER[2]), rot=UP)
@@ -110,14 +110,16 @@ def air_blast():
     streak = mat("blast_streak", "#FFFFFF", texture=STREAKS)
     ring = mat("blast_ring", "#FFFFFF", texture=RING)
     mist = mat("blast_mist", "#FFFFFF", blend="Transparent", texture=MIST)
-    gusts = burst(streak, 41, 70, (0.5, 0.7), (20, 26), (0.08, 0.14), {"Shape": "Cone", "Radius": 0.6, "Angle": 20},
-                  ((0, "#FFFFFF00"), (0.1, "#FFFFFFE0"), (0.6, light + "B0"), (1, dark + "00")), trail=0.12, growth=((0, 1), (1, 1)))
+    gusts = burst(streak, 41, 80, (0.5, 0.7), (20, 26), (0.1, 0.16), {"Shape": "Cone", "Radius": 0.6, "Angle": 20},
+                  ((0, "#FFFFFF00"), (0.1, "#FFFFFFF0"), (0.6, light + "D0"), (1, dark + "00")), trail=0.15, growth=((0, 1), (1, 1)))
     rings = burst(ring, 42, 1, (0.7, 0.7), (16, 16), (1.4, 1.4), {"Shape": "Point"},
-                  ((0, "#FFFFFF00"), (0.1, light + "C0"), (1, dark + "00")), growth=((0, 0.6), (1, 5)), cycles=3, interval=0.07)
-    puff = burst(mist, 43, 24, (0.7, 1.0), (10, 15), (1.6, 2.6), {"Shape": "Cone", "Radius": 0.4, "Angle": 16},
-                 ((0, "#FFFFFF00"), (0.15, light + "90"), (1, dark + "00")), sheet=True, blend="Alpha", growth=((0, 0.4), (1, 2.2)))
+                  ((0, "#FFFFFF00"), (0.1, "#FFFFFFF0"), (0.5, light + "C0"), (1, dark + "00")), growth=((0, 0.6), (1, 5)),
+                  cycles=3, interval=0.07, blend="Alpha")
+    puff = burst(mist, 43, 30, (0.7, 1.0), (10, 15), (1.0, 1.8), {"Shape": "Cone", "Radius": 0.4, "Angle": 16},
+                 ((0, "#FFFFFF00"), (0.12, "#FFFFFFD0"), (0.5, light + "A0"), (1, dark + "00")), sheet=True, blend="Alpha",
+                 growth=((0, 0.4), (1, 2.2)))
     return fx_object("FX", [("Gusts", gusts), ("Rings", rings), ("Puff", puff)],
-                     pos=(0, 1.5, 1.0))
+                     pos=(0, 1.5, 2.0))
 
 
 def power_prefab(kind, fx):
@@ -233,6 +235,26 @@ def controller(side, hand_id, config_path, element_colour):
     return prefab_path(hand_id), out
 
 
+def look_scene():
+    """Both effects from the player's eye over a stretch of road, replaying every two seconds: the quake on the left,
+    the blast on the right."""
+    def looping(fx):
+        for system in [fx["components"][0]] + [c["components"][0] for c in fx["children"]]:
+            system["_main"].update({"Looping": True, "PlayOnAwake": True, "Duration": 2.0})
+        return fx
+    road = {"name": "Road", "position": [0, -0.05, 10], "scale": [14, 0.1, 30], "components": [
+        {"$type": "MeshRenderer", "_shape": "Cube", "_materials": [mat("look_road", "#6B6E86", blend="Opaque")]}]}
+    objects = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 1.6, 0], "rotation": [8, 0, 0], "components": [
+            {"$type": "Camera", "_fieldOfView": 62, "_clearMode": "SolidColor", "_background": "#8FD3FF"}]},
+        {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_ambientLight": "#C8C8D8", "_fog": False}]},
+        road,
+        {"name": "Quake", "position": [-1.5, 0, 0], "children": [looping(ground_shake())]},
+        {"name": "Blast", "position": [1.5, 0, 0], "children": [looping(air_blast())]},
+    ]
+    area.write("scenes/tests/quake_and_blast.scene.json", {"version": 1, "objects": objects})
+
+
 def main():
     area.write(SOUND["EarthquakeController"], area.sound_event(rumble("sounds/earthquake.wav"), 0.9))
     area.write(SOUND["ForceController"], area.sound_event(whoosh("sounds/air_blast.wav"), 0.8))
@@ -240,6 +262,7 @@ def main():
     power_prefab("ForceController", air_blast())
     for hand_id in HANDS:
         controller_prefab(hand_id)
+    look_scene()
 
 
 if __name__ == "__main__":
