@@ -20,6 +20,7 @@ import make_whip_hands as whip_hands  # noqa: E402
 import make_super_power as super_power  # noqa: E402
 import make_cloud_hands as cloud_hands  # noqa: E402
 import make_typhoon_hands as typhoon_hands  # noqa: E402
+import make_quake_hands as quake_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -351,6 +352,8 @@ def controllers(side):
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)
         elif beam_hands.is_beam_hand(hand_id, config):
             prefab, overrides = beam_hands.controller(side, hand_id, config_path, config)
+        elif quake_hands.is_power_hand(hand_id):
+            prefab, overrides = quake_hands.controller(side, hand_id, config_path, ELEMENT_COLORS[element_id(config)][0])
         elif area_hands.is_area(config):
             prefab, overrides = area_hands.controller(side, hand_id, config_path, config, ELEMENT_COLORS[element_id(config)][0])
         elif cloud_hands.is_cloud_hand(hand_id):
@@ -475,6 +478,7 @@ def powers():
     out.append(super_power.power())
     out.append(cloud_hands.level_controller())
     out += typhoon_hands.powers()
+    out += quake_hands.powers()
     return out
 
 

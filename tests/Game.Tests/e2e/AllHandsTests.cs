@@ -27,7 +27,7 @@ public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
 {
     /// <summary>Hands still standing in for their real kinds, which only aim: left out until those land.</summary>
     public static readonly string[] StandInHandsSkippedToday =
-        ["EarthHand", "EarthquakeHand", "ForceHand"];
+        ["EarthHand"];
 
     [Fact]
     public void Every_hand_worn_on_both_sides_wins_the_first_level()
