@@ -151,6 +151,45 @@ public sealed class SplineLevelTests : GameTest
     }
 
     [Fact]
+    public void A_stop_reached_during_the_continue_delay_of_the_last_one_is_played_before_the_ride_goes_on()
+    {
+        var (world, level, points, _) = Level(false, 1, 1, 1);
+        world.ChooseLevel(0, false);
+        Hub.LevelStarted.Fire();
+        StepSeconds(0.2);
+        int rides = _player.Rides;
+
+        // The first stop is cleared, and the player (already riding) reaches the second before the delay is out.
+        Clear(points[0]);
+        _player.Reached.OnNext(points[1]);
+        StepSeconds(ContinueDelay * 2);
+        Assert.Same(points[1], level.GetCurrentControlPoint());
+        Assert.Equal(rides, _player.Rides);
+
+        Clear(points[1]);
+        StepSeconds(ContinueDelay + 0.1);
+        Assert.Equal(rides + 1, _player.Rides);
+    }
+
+    [Fact]
+    public void A_level_destroyed_with_its_world_no_longer_answers_the_players_stops()
+    {
+        var (world, level, points, _) = Level(false, 1, 1, 1);
+        world.ChooseLevel(0, false);
+        Hub.LevelStarted.Fire();
+        StepSeconds(0.2);
+        int rides = _player.Rides;
+
+        EngineObject.Destroy(world.SceneObject);
+        EngineObject.Destroy(level.SceneObject);
+        Step();
+        Assert.True(level.IsDestroyed);
+        _player.Reached.OnNext(points[2]);
+
+        Assert.Equal(rides, _player.Rides);
+    }
+
+    [Fact]
     public void A_point_reached_that_is_neither_next_nor_current_makes_the_player_ride_on()
     {
         var (world, level, points, _) = Level(false, 1, 1, 1);

@@ -130,6 +130,9 @@ public class SplineLevelLogic : LevelLogic
         _player = null;
     }
 
+    /// <summary>A level destroyed with its world (a new world is generated) lets go of the player it still rides.</summary>
+    protected override void OnDestroyed() => ReleasePlayer();
+
     public override void ChoosePrimaryRoute()
     {
         if (_primaryRoute is not null)
@@ -449,10 +452,18 @@ public class SplineLevelLogic : LevelLogic
         }
 
         _continueInProcess = true;
+        var passed = _currentControlPoint;
         yield return _waitForContinue ??= new WaitSeconds(_continueDelay);
+        _continueInProcess = false;
+        // A player that rode on without stopping (the point was cleared before it arrived) can reach the next stop
+        // within the delay: that stop is played first and rides on when it is passed itself.
+        if (_currentControlPoint != passed && _currentControlPoint is { IsPassed: false })
+        {
+            yield break;
+        }
+
         _nextControlPoint?.ToggleWall(false);
         _player?.ContinueMovement();
-        _continueInProcess = false;
     }
 
     private IEnumerator ReviveRoutine()
