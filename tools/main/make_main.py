@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
+import make_earth_hands as earth_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -341,6 +342,8 @@ def controllers(side):
                            "_positiveMoveLimit": POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": NEGATIVE_MOVE_LIMIT})
         if hand_id == whip_hands.HAND_ID:
             prefab, overrides = whip_hands.controller(side, config_path, config)
+        elif earth_hands.is_earth_hand(config):
+            prefab, overrides = earth_hands.controller(side, config_path, config)
         elif kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)

@@ -7,6 +7,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Ui;
 using Hands;
+using Hands.Shooting;
 using Levels;
 using Player;
 using R3;
@@ -42,6 +43,9 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
     /// <summary>Game time between two searches of the scenes for enemies outside the current stop.</summary>
     public const float SceneSearchInterval = 0.5f;
+
+    /// <summary>How close (in the aim's units) the aim point comes to the line to the enemy before a throw is let go.</summary>
+    public const float ReleaseAimError = 0.15f;
 
     [Serialized] private bool _letEnemiesWin;
 
@@ -232,6 +236,15 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         var wanted = from + (to - from) * (-from.Z / (to.Z - from.Z));
         var now = aim.Transform.InverseTransformPoint(aim.TargetPosition);
         var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
+
+        // A hand that throws when the finger lets go is let go once it is on target with a boulder in hand; the
+        // finger comes down again in the next frame, and the aim stays where it was.
+        if (hand is EarthHand { IsBoulderReady: true } && error.Length() < ReleaseAimError)
+        {
+            pointers.Lift(side);
+            return;
+        }
+
         var next = finger + error / sensitivity * width * SteerGain;
 
         // Past one area width from the press the drag no longer counts, and the finger stays on the screen.
