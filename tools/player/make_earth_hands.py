@@ -38,8 +38,9 @@ ROCK_MID, ROCK_DARK, CRACK = "#A8743F", "#5E3B1C", "#2E1C0E"
 ORIGIN = (-0.106, 0.206, 1.008)
 # The rock held over the palm, just behind the fingertips.
 FAKE = (-0.012, 0.055, 0.12)
-# The boulder's size: its collider's radius; the model is built to it.
+# The boulder's size: its collider's radius; the model is built to it. The rock held in the hand at full size.
 RADIUS = 0.32
+FAKE_RADIUS = 0.05
 # When in the throw the rock leaves the hand (the release frame) and how long the throw lasts.
 RELEASE, THROW_LENGTH = 0.2, 0.5
 
@@ -71,45 +72,42 @@ def part(name, shape, material_path, color, position, scale, rotation=None, shad
 # ------------------------------------------------------------------------------------------------ the rock
 
 def rock(name, radius, rock_mat, seed, shadows="Off"):
-    """Cracked rock of about the given radius: a dark squashed core, light slabs tilted this way and that poking
-    out of it like facets, and dark crack lines across them."""
+    """Cracked rock of about the given radius: a brown core with tilted blocks in the browns of the earth sunk into
+    it, so that only their corners and edges break its outline as facets, and dark cracks across it."""
     rnd = random.Random(seed)
     r = radius
-    children = [part("Core", "Sphere", rock_mat, ROCK_MID, (0, 0, 0), (2 * r, 1.7 * r, 1.85 * r), shadows=shadows)]
-    # Facets: boxes set round the core on a lopsided sphere of directions, each tipped to face outwards.
-    facets = 11
-    for i in range(facets):
-        y = 1 - 2 * (i + 0.5) / facets
+    children = [part("Core", "Sphere", rock_mat, "#7A4E26", (0, 0, 0), (1.9 * r, 1.65 * r, 1.8 * r), shadows=shadows)]
+    tones = (ROCK_MID, UMBER, "#9A6536", "#6B4421", ROCK_MID, "#83552A", "#B07A45", ROCK_DARK)
+    for i, tone in enumerate(tones):
+        # Blocks round the centre on a jittered spiral of directions, each turned at random.
+        y = 1 - 2 * (i + 0.5) / len(tones)
         ring = math.sqrt(max(0.0, 1 - y * y))
-        a = i * 2.39996 + rnd.uniform(-0.3, 0.3)  # golden-angle spiral, jittered
-        d = (ring * math.cos(a), y * 0.85, ring * math.sin(a))
-        out = r * rnd.uniform(0.6, 0.72)
-        pos = tuple(d[k] * out for k in range(3))
-        yaw = math.degrees(math.atan2(d[0], d[2]))
-        pitch = -math.degrees(math.asin(max(-1.0, min(1.0, d[1]))))
-        size = (r * rnd.uniform(0.85, 1.2), r * rnd.uniform(0.7, 1.0), r * rnd.uniform(0.45, 0.6))
-        tone = (SAND, ROCK_MID, UMBER)[i % 3] if i % 4 else SAND
-        children.append(part(f"Facet {i}", "Cube", rock_mat, tone, pos, size,
-                             rotation=(pitch, yaw, rnd.uniform(-35, 35)), shadows=shadows))
-    # Cracks: thin dark bars laid over the surface.
-    for i in range(4):
+        a = i * 2.39996 + rnd.uniform(-0.4, 0.4)
+        out = r * rnd.uniform(0.3, 0.4)
+        pos = (ring * math.cos(a) * out, y * out * 0.8, ring * math.sin(a) * out)
+        size = (r * rnd.uniform(1.05, 1.3), r * rnd.uniform(0.9, 1.15), r * rnd.uniform(1.0, 1.25))
+        rot = (rnd.uniform(-180, 180), rnd.uniform(-180, 180), rnd.uniform(-180, 180))
+        children.append(part(f"Block {i}", "Cube", rock_mat, tone, pos, size, rotation=rot, shadows=shadows))
+    # Cracks: thin dark lines laid over the surface.
+    for i in range(3):
         a = rnd.uniform(0, 2 * math.pi)
-        y = rnd.uniform(-0.4, 0.5)
+        y = rnd.uniform(-0.3, 0.5)
         ring = math.sqrt(1 - y * y)
         d = (ring * math.cos(a), y, ring * math.sin(a))
-        pos = tuple(d[k] * r * 0.93 for k in range(3))
+        pos = tuple(d[k] * r * 0.97 for k in range(3))
         yaw = math.degrees(math.atan2(d[0], d[2]))
         pitch = -math.degrees(math.asin(d[1]))
-        children.append(part(f"Crack {i}", "Cube", rock_mat, CRACK, pos, (r * 0.9, r * 0.05, r * 0.08),
+        children.append(part(f"Crack {i}", "Cube", rock_mat, CRACK, pos, (r * 0.7, r * 0.035, r * 0.05),
                              rotation=(pitch, yaw, rnd.uniform(-60, 60))))
     return {"name": name, "children": children}
 
 
 def dust_trail(dust_mat):
-    """Sandy dust shed behind the flying boulder, left in the world and fading as it spreads."""
+    """Sandy dust shed behind the flying boulder, left in the world and fading as it spreads. It plays each time the
+    boulder comes out of its pool, for about its straight flight, so boulders lying about cost nothing."""
     return {"name": "Dust", "components": [{
         "$type": "ParticleSystem", "_materials": [dust_mat],
-        "_main": {"Duration": 1.0, "Looping": True, "PlayOnAwake": True,
+        "_main": {"Duration": 0.8, "Looping": False, "PlayOnAwake": True,
                   "StartLifetime": {"Mode": "TwoConstants", "Min": 0.35, "Max": 0.7},
                   "StartSpeed": {"Mode": "TwoConstants", "Min": 0.1, "Max": 0.5},
                   "StartSize": {"Mode": "TwoConstants", "Min": 0.18, "Max": 0.36},
@@ -129,7 +127,9 @@ def boulder_prefab(rock_mat, dust_mat):
     root = {"name": "Boulder", "layer": "Boulder", "active": False, "components": [
         {"$type": "Rigidbody", "_mass": 60, "_useGravity": True, "_angularDrag": 0.3},
         {"$type": "SphereCollider", "_radius": RADIUS, "_material": f"{MATS}/boulder.physics.asset.json"},
-        {"$type": "Boulder", "_rigidbody": ref(".")}],
+        # The model leaves as big as the rock held in the hand at the end of the swing and grows over 0.3 s.
+        {"$type": "Boulder", "_rigidbody": ref("."), "_model": ref("./Model"),
+         "_modelStartScale": round(FAKE_RADIUS / RADIUS, 3), "_modelGrowDuration": 0.3}],
         "children": [rock("Model", RADIUS, rock_mat, 7, shadows="On"), dust_trail(dust_mat)]}
     write(BOULDER, {"version": 1, "root": root})
 
@@ -137,11 +137,12 @@ def boulder_prefab(rock_mat, dust_mat):
 # ------------------------------------------------------------------------------------------------ the aim line
 
 def dashes_texture():
-    """Dashes along x with soft ends and a lighter middle line, so the line reads as a throw's path; it tiles."""
+    """Two dashes along x (a tile is a metre of line) with soft ends and a lighter middle, so the line reads as a
+    throw's path; it tiles."""
     w, h = 64, 16
 
     def pixel(x, y):
-        u = (x + 0.5) / w
+        u = ((x + 0.5) / w * 2) % 1.0
         v = (y + 0.5) / h * 2 - 1
         dash = 1.0 - max(0.0, abs(u - 0.5) - 0.22) / 0.06
         across = 1.0 - abs(v)
@@ -155,8 +156,8 @@ def dashes_texture():
 def aim_line(line_mat):
     return {"name": "Aim Line", "components": [{
         "$type": "LineRenderer", "_enabled": False, "_useWorldSpace": True, "_positions": [[0, 0, 0], [0, 0, 1]],
-        "_startWidth": 0.035, "_endWidth": 0.11, "_textureMode": "Tile", "_materials": [line_mat],
-        "_colorGradient": {"Keys": [{"Time": 0, "Color": SAND + "E0"}, {"Time": 1, "Color": UMBER + "C0"}]},
+        "_startWidth": 0.012, "_endWidth": 0.07, "_textureMode": "Tile", "_materials": [line_mat],
+        "_colorGradient": {"Keys": [{"Time": 0, "Color": "#FFE2B8"}, {"Time": 0.4, "Color": SAND}, {"Time": 1, "Color": UMBER + "E0"}]},
         "_shadowCasting": "Off"}]}
 
 
@@ -237,11 +238,11 @@ def controller_prefab(rock_mat, line_mat):
             "_renderer": ref("./Animated/Hand Model/Arm/Bracer/Band", "MeshRenderer"),
             "_config": f"configs/hands/{HAND_ID}.asset.json", "_boulderOrigin": ref("./Boulder Origin"),
             "_boulderTemplate": BOULDER, "_fakeBoulder": ref("./Animated/Fake Boulder"),
-            # The rock in the hand is a tenth of the boulder's size; it grows to a fifth over the swing.
+            # The rock in the hand is about a twelfth of the boulder across; it doubles over the swing.
             "_boulderStartScale": 0.5, "_boulderEndScale": 1, "_boulderScaleDuration": RELEASE,
             "_animator": ref("./Animated", "Animator"), "_shootEvents": ref("./Animated", "ShootAnimationEvents"),
             "_aimLine": ref("./Aim Line", "LineRenderer"), "_boulderThrowSound": SOUND_EVENT}
-    fake = rock("Fake Boulder", 0.06, rock_mat, 11)
+    fake = rock("Fake Boulder", FAKE_RADIUS, rock_mat, 11)
     fake["position"] = list(FAKE)
     root = {"name": "EarthHandController", "components": [{
         "$type": "AimHandController", "_skinList": None, "_hand": ref("./Hand"), "_aim": ref("./Aim"),

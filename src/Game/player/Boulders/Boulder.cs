@@ -5,6 +5,7 @@ using Data.Elements;
 using Enemies;
 using Engine;
 using Engine.Physics;
+using Engine.Tweening;
 using Envirnoment;
 using Pooling;
 using UpdateSys;
@@ -24,6 +25,12 @@ public class Boulder : Behaviour, IGenericPoolElement, IFixedUpdatable, ICollisi
     private const int PlayerLayer = 16;
 
     [Serialized] private Rigidbody? _rigidbody;
+
+    // The model leaves the hand as small as the rock held there and grows to full size early in its flight, so that a
+    // boulder just thrown does not fill the view; the collider has its full size from the start.
+    [Serialized] private Transform? _model;
+    [Serialized] private float _modelStartScale = 1f;
+    [Serialized] private float _modelGrowDuration;
 
     private Vector3 _direction;
     private Vector3 _velocity;
@@ -90,6 +97,12 @@ public class Boulder : Behaviour, IGenericPoolElement, IFixedUpdatable, ICollisi
         }
 
         SceneObject.SetActive(true);
+        if (_model is not null && _modelGrowDuration > 0f)
+        {
+            _model.KillTweens();
+            _model.LocalScale = new Vector3(_modelStartScale);
+            _model.TweenScale(1f, _modelGrowDuration);
+        }
     }
 
     public void Decommission()
