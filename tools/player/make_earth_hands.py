@@ -83,9 +83,9 @@ def rock(name, radius, rock_mat, seed, shadows="Off"):
         y = 1 - 2 * (i + 0.5) / len(tones)
         ring = math.sqrt(max(0.0, 1 - y * y))
         a = i * 2.39996 + rnd.uniform(-0.4, 0.4)
-        out = r * rnd.uniform(0.3, 0.4)
+        out = r * rnd.uniform(0.25, 0.35)
         pos = (ring * math.cos(a) * out, y * out * 0.8, ring * math.sin(a) * out)
-        size = (r * rnd.uniform(1.05, 1.3), r * rnd.uniform(0.9, 1.15), r * rnd.uniform(1.0, 1.25))
+        size = (r * rnd.uniform(0.95, 1.1), r * rnd.uniform(0.85, 1.0), r * rnd.uniform(0.9, 1.05))
         rot = (rnd.uniform(-180, 180), rnd.uniform(-180, 180), rnd.uniform(-180, 180))
         children.append(part(f"Block {i}", "Cube", rock_mat, tone, pos, size, rotation=rot, shadows=shadows))
     # Cracks: thin dark lines laid over the surface.
@@ -127,9 +127,9 @@ def boulder_prefab(rock_mat, dust_mat):
     root = {"name": "Boulder", "layer": "Boulder", "active": False, "components": [
         {"$type": "Rigidbody", "_mass": 60, "_useGravity": True, "_angularDrag": 0.3},
         {"$type": "SphereCollider", "_radius": RADIUS, "_material": f"{MATS}/boulder.physics.asset.json"},
-        # The model leaves as big as the rock held in the hand at the end of the swing and grows over 0.3 s.
+        # The model leaves as big as the rock held in the hand at the end of the swing and grows over 0.45 s.
         {"$type": "Boulder", "_rigidbody": ref("."), "_model": ref("./Model"),
-         "_modelStartScale": round(FAKE_RADIUS / RADIUS, 3), "_modelGrowDuration": 0.3}],
+         "_modelStartScale": round(FAKE_RADIUS / RADIUS, 3), "_modelGrowDuration": 0.45}],
         "children": [rock("Model", RADIUS, rock_mat, 7, shadows="On"), dust_trail(dust_mat)]}
     write(BOULDER, {"version": 1, "root": root})
 

@@ -47,6 +47,9 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// <summary>How close (in the aim's units) the aim point comes to the line to the enemy before a throw is let go.</summary>
     public const float ReleaseAimError = 0.15f;
 
+    /// <summary>Game time a loaded throw is steered at most before it is let go.</summary>
+    public const float ReleaseWait = 0.6f;
+
     [Serialized] private bool _letEnemiesWin;
 
     private readonly List<Enemy> _enemies = new();
@@ -54,6 +57,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private readonly List<Button> _buttons = new();
     private readonly List<ResultScreen> _resultScreens = new();
     private readonly Vector2[] _pressPoints = new Vector2[2];
+    private readonly float[] _loadedSince = [-1f, -1f];
     private AutoplayPointers? _pointers;
     private IDisposable? _feed;
     private LobbyScreen? _lobby;
@@ -237,12 +241,22 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         var now = aim.Transform.InverseTransformPoint(aim.TargetPosition);
         var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
 
-        // A hand that throws when the finger lets go is let go once it is on target with a boulder in hand; the
+        // A hand that throws when the finger lets go is let go once it is on target with a boulder in hand, or
+        // when the aim has been steered for a while without getting there (an enemy beyond the aim's reach); the
         // finger comes down again in the next frame, and the aim stays where it was.
-        if (hand is EarthHand { IsBoulderReady: true } && error.Length() < ReleaseAimError)
+        if (hand is EarthHand { IsBoulderReady: true })
         {
-            pointers.Lift(side);
-            return;
+            if (_loadedSince[side] < 0f)
+            {
+                _loadedSince[side] = Time.Elapsed;
+            }
+
+            if (error.Length() < ReleaseAimError || Time.Elapsed >= _loadedSince[side] + ReleaseWait)
+            {
+                _loadedSince[side] = -1f;
+                pointers.Lift(side);
+                return;
+            }
         }
 
         var next = finger + error / sensitivity * width * SteerGain;

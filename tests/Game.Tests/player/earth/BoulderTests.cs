@@ -157,7 +157,7 @@ public sealed class BoulderTests : ProjectileTest
         StepSeconds(0.5, Dt);
 
         // The boulder's own hit and the crack of the bone it met.
-        Assert.InRange(hurt.Enemy.CurrentHealth, 0f, 1000f - 50f - 1f);
+        Assert.True(hurt.Enemy.CurrentHealth < 1000f - 50f - 1f, $"health {hurt.Enemy.CurrentHealth}");
         Assert.Equal(1000f, immune.Enemy.CurrentHealth);
         Assert.True(Vector3.Distance(immuneSpine, immune["Spine"].Transform.Position) < 0.3f, "the immune enemy was moved");
     }

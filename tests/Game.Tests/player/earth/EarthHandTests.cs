@@ -96,8 +96,11 @@ public sealed class EarthHandTests : ProjectileTest
         Assert.Empty(Thrown);
         Assert.True(rig.Hand.IsThrowing);
 
+        // The finger comes down again before the release frame: the new aim keeps its line.
+        rig.Hand.StartAiming(rig.Aim);
         rig.Events.Shoot();
         var boulder = (Boulder)Thrown.Single();
+        Assert.True(rig.Line.Enabled);
         Assert.False(rig.Fake.ActiveSelf);
         Assert.Equal(Vector3.Normalize(new Vector3(3f, 0f, 4f)), boulder.Direction);
         Assert.Equal((Earth, 50f, 7000f, 50f, 25f, 20f, 0.5f, 30f, 40f),

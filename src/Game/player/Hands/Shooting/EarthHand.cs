@@ -40,6 +40,7 @@ public class EarthHand : AimHand, IUpdateCallback
 
     private readonly Vector3[] _linePoints = new Vector3[2];
     private bool _boulderReady;
+    private bool _aiming;
     private bool _throwing;
     private bool _reloading;
     private float _reloadEndTime;
@@ -69,6 +70,7 @@ public class EarthHand : AimHand, IUpdateCallback
     public override void ResetToInitialState()
     {
         base.ResetToInitialState();
+        _aiming = false;
         _throwing = false;
         _reloading = false;
         ShowFakeBoulder();
@@ -78,6 +80,7 @@ public class EarthHand : AimHand, IUpdateCallback
 
     public override void StartAiming(Aim aim)
     {
+        _aiming = true;
         if (_aimLine is not null)
         {
             _aimLine.Enabled = true;
@@ -100,6 +103,7 @@ public class EarthHand : AimHand, IUpdateCallback
 
     public override void EndAiming(Aim aim)
     {
+        _aiming = false;
         HideAimLine();
         var toTarget = aim.TargetPosition - BoulderOrigin;
         _throwDirection = toTarget.LengthSquared() > 1e-10f ? Vector3.Normalize(toTarget) : Vector3.Zero;
@@ -157,7 +161,12 @@ public class EarthHand : AimHand, IUpdateCallback
             _fakeBoulder.SetActive(false);
         }
 
-        HideAimLine();
+        // A new aim started since the release keeps its line.
+        if (!_aiming)
+        {
+            HideAimLine();
+        }
+
         SpawnBoulder()?.Launch();
         _boulderThrowSound?.PoolPlay(BoulderOrigin);
         _reloading = true;
