@@ -25,6 +25,7 @@ public sealed class EarthHandLevelTests : MainSceneTest
 
         AutoplayDriver.Start();
         var thrownBy = new HashSet<EarthHand>();
+        bool lineShown = false;
         var hands = SceneObject.FindAll<EarthHand>(includeInactive: true);
         StepUntil(() =>
         {
@@ -34,6 +35,8 @@ public sealed class EarthHandLevelTests : MainSceneTest
                 {
                     thrownBy.Add(h);
                 }
+
+                lineShown |= h.IsAimLineShown;
             }
 
             return won;
@@ -43,6 +46,7 @@ public sealed class EarthHandLevelTests : MainSceneTest
         Assert.Equal(hand, controller.LeftHandController!.HandId);
         Assert.Equal(hand, controller.RightHandController!.HandId);
         Assert.Equal(2, thrownBy.Count);
+        Assert.True(lineShown, "no aim line showed");
         Assert.True(died > 0);
         Assert.True(PlayerController.Instance!.IsAlive);
         Assert.NotEmpty(SceneObject.FindAll<Boulder>());

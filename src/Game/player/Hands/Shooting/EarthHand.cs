@@ -123,6 +123,8 @@ public class EarthHand : AimHand, IUpdateCallback
     /// <summary>Control taken away mid-aim: the aim ends without a throw, and the hand stays unready until it is reset.</summary>
     public override void ResetControl(Aim aim)
     {
+        // A reload due by now ends first, so that it cannot make the hand ready again in the middle of the release.
+        FinishReloadIfDue();
         _boulderReady = false;
         EndAiming(aim);
     }
