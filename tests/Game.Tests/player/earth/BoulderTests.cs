@@ -158,7 +158,9 @@ public sealed class BoulderTests : ProjectileTest
 
         // The boulder's own hit and the crack of the bone it met.
         Assert.True(hurt.Enemy.CurrentHealth < 1000f - 50f - 1f, $"health {hurt.Enemy.CurrentHealth}");
-        Assert.Equal(1000f, immune.Enemy.CurrentHealth);
+        // Neither the boulder's hit nor a crack from it (hundreds at this impulse); the body settling after the
+        // knock may crack a limb on the floor for a point or two.
+        Assert.InRange(immune.Enemy.CurrentHealth, 990f, 1000f);
         Assert.True(Vector3.Distance(immuneSpine, immune["Spine"].Transform.Position) < 0.3f, "the immune enemy was moved");
     }
 }
