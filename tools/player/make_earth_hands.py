@@ -156,7 +156,7 @@ def dashes_texture():
 def aim_line(line_mat):
     return {"name": "Aim Line", "components": [{
         "$type": "LineRenderer", "_enabled": False, "_useWorldSpace": True, "_positions": [[0, 0, 0], [0, 0, 1]],
-        "_startWidth": 0.03, "_endWidth": 0.14, "_textureMode": "Tile", "_materials": [line_mat],
+        "_startWidth": 0.04, "_endWidth": 0.22, "_textureMode": "Tile", "_materials": [line_mat],
         "_colorGradient": {"Keys": [{"Time": 0, "Color": "#FFE2B8"}, {"Time": 0.4, "Color": SAND}, {"Time": 1, "Color": UMBER + "E0"}]},
         "_shadowCasting": "Off"}]}
 

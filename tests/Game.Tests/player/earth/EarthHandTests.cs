@@ -151,13 +151,24 @@ public sealed class EarthHandTests : ProjectileTest
         Assert.Single(Thrown);
     }
 
-    [Fact]
-    public void A_release_frame_after_a_reset_belongs_to_a_throw_that_was_called_off()
+    [Theory]
+    [InlineData("reset")]
+    [InlineData("switched away")]
+    public void A_throw_whose_release_frame_never_came_is_called_off_with_the_boulder_back_in_the_hand(string how)
     {
         var rig = Hand();
         rig.Hand.StartAiming(rig.Aim);
         rig.Hand.EndAiming(rig.Aim);
-        rig.Hand.ResetToInitialState();
+        if (how == "reset")
+        {
+            rig.Hand.ResetToInitialState();
+        }
+        else
+        {
+            rig.Hand.SceneObject.SetActive(false);
+            rig.Hand.SceneObject.SetActive(true);
+        }
+
         rig.Events.Shoot();
         Assert.Empty(Thrown);
         Assert.True(rig.Hand.IsBoulderReady);

@@ -145,8 +145,21 @@ public class EarthHand : AimHand, IUpdateCallback
         _boulderReady = true;
     }
 
-    // A reload that ran out while the hand was switched away is over when it comes back.
-    protected override void OnEnabled() => FinishReloadIfDue();
+    /// <summary>
+    /// Back from being switched away: a throw whose release frame never came is called off with the boulder back in
+    /// the hand, and a reload that ran out meanwhile is over.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (_throwing)
+        {
+            _throwing = false;
+            ShowFakeBoulder();
+            _boulderReady = true;
+        }
+
+        FinishReloadIfDue();
+    }
 
     /// <summary>The throw's release frame; one that comes after a reset belongs to a throw that was called off.</summary>
     private void Throw()
