@@ -77,19 +77,21 @@ def rock(name, radius, rock_mat, seed, shadows="Off"):
     rnd = random.Random(seed)
     r = radius
     children = [part("Core", "Sphere", rock_mat, "#7A4E26", (0, 0, 0), (1.9 * r, 1.65 * r, 1.8 * r), shadows=shadows)]
-    tones = (ROCK_MID, UMBER, "#9A6536", "#6B4421", ROCK_MID, "#83552A", "#B07A45", ROCK_DARK)
+    tones = (ROCK_MID, UMBER, "#9A6536", "#6B4421", ROCK_MID, "#83552A", "#B07A45", ROCK_DARK,
+             "#94602F", UMBER, "#A06A38", "#7A4E26")
     for i, tone in enumerate(tones):
-        # Blocks round the centre on a jittered spiral of directions, each turned at random.
+        # Many smaller blocks round the centre on a jittered spiral of directions, each turned at random: their
+        # faces stay inside the core and their corners make the facets of a rounded rock.
         y = 1 - 2 * (i + 0.5) / len(tones)
         ring = math.sqrt(max(0.0, 1 - y * y))
         a = i * 2.39996 + rnd.uniform(-0.4, 0.4)
-        out = r * rnd.uniform(0.25, 0.35)
+        out = r * rnd.uniform(0.4, 0.48)
         pos = (ring * math.cos(a) * out, y * out * 0.8, ring * math.sin(a) * out)
-        size = (r * rnd.uniform(0.95, 1.1), r * rnd.uniform(0.85, 1.0), r * rnd.uniform(0.9, 1.05))
+        size = (r * rnd.uniform(0.72, 0.86), r * rnd.uniform(0.65, 0.8), r * rnd.uniform(0.7, 0.84))
         rot = (rnd.uniform(-180, 180), rnd.uniform(-180, 180), rnd.uniform(-180, 180))
         children.append(part(f"Block {i}", "Cube", rock_mat, tone, pos, size, rotation=rot, shadows=shadows))
     # Cracks: thin dark lines laid over the surface.
-    for i in range(3):
+    for i in range(2):
         a = rnd.uniform(0, 2 * math.pi)
         y = rnd.uniform(-0.3, 0.5)
         ring = math.sqrt(1 - y * y)
@@ -97,7 +99,7 @@ def rock(name, radius, rock_mat, seed, shadows="Off"):
         pos = tuple(d[k] * r * 0.97 for k in range(3))
         yaw = math.degrees(math.atan2(d[0], d[2]))
         pitch = -math.degrees(math.asin(d[1]))
-        children.append(part(f"Crack {i}", "Cube", rock_mat, CRACK, pos, (r * 0.7, r * 0.035, r * 0.05),
+        children.append(part(f"Crack {i}", "Cube", rock_mat, CRACK, pos, (r * 0.55, r * 0.025, r * 0.04),
                              rotation=(pitch, yaw, rnd.uniform(-60, 60))))
     return {"name": name, "children": children}
 
