@@ -21,6 +21,7 @@ import make_super_power as super_power  # noqa: E402
 import make_cloud_hands as cloud_hands  # noqa: E402
 import make_typhoon_hands as typhoon_hands  # noqa: E402
 import make_quake_hands as quake_hands  # noqa: E402
+import make_earth_hands as earth_hands  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -347,6 +348,8 @@ def controllers(side):
             prefab, overrides = whip_hands.controller(side, config_path, config)
         elif hand_id == typhoon_hands.HAND_ID:
             prefab, overrides = typhoon_hands.controller(side, config_path, config)
+        elif earth_hands.is_earth_hand(config):
+            prefab, overrides = earth_hands.controller(side, config_path, config)
         elif kind:
             prefab = {"aim": AIM_SHOOT_CONTROLLER, "tap": TAP_SHOOT_CONTROLLER, "knife": KNIFE_CONTROLLER}[kind]
             overrides = shooting_overrides(side, kind, hand_id, config_path, config)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Audio;
+using Boulders;
 using Data;
 using Data.Contracts;
 using Data.Elements;
@@ -7,6 +8,7 @@ using Enemies.Protection;
 using Engine;
 using Engine.Physics;
 using Pooling;
+using Utility;
 
 namespace Enemies;
 
@@ -18,6 +20,7 @@ namespace Enemies;
 public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandler, ICollisionStayHandler
 {
     private const float _unPin = 5f;
+    private const int BoulderLayer = 8;
     private static readonly Vector3 s_shardBreakDirection = Vector3.Normalize(new Vector3(0f, 1f, -0.5f));
     private static readonly Vector3 s_shardBreakTorque = new(-15f, 0f, 0f);
     private const float ShardBreakImpulse = 7f;
@@ -233,13 +236,40 @@ public class EnemyBone : Behaviour, IDamagable, IEnemyBone, ICollisionEnterHandl
         }
     }
 
-    public void OnCollisionEnter(Collision collision) => Crack(collision.ImpulseMagnitude, true);
+    public void OnCollisionEnter(Collision collision) => OnContact(collision);
 
     /// <summary>
     /// A body already lying on something is cracked when it is driven into it (a boulder's push on a limp enemy);
     /// resting contacts hand over far less than the smallest crack impulse.
     /// </summary>
-    public void OnCollisionStay(Collision collision) => Crack(collision.ImpulseMagnitude, true);
+    public void OnCollisionStay(Collision collision) => OnContact(collision);
+
+    /// <summary>
+    /// A boulder of an element the enemy is immune to is slowed to half and leaves the bone where it was; any other
+    /// contact cracks the bone by its impulse.
+    /// </summary>
+    private void OnContact(Collision collision)
+    {
+        if (collision.Collider is { IsDestroyed: false } other && other.SceneObject.Layer == BoulderLayer
+            && ReferencingUtility.GetPhysRef<Boulder>(other) is { } boulder && IsIgnored(boulder.Element))
+        {
+            if (boulder.Rigidbody is { } rock)
+            {
+                rock.Velocity *= 0.5f;
+                rock.AngularVelocity *= 0.5f;
+            }
+
+            if (PhysicsBody is { } own)
+            {
+                own.Velocity = Vector3.Zero;
+                own.AngularVelocity = Vector3.Zero;
+            }
+
+            return;
+        }
+
+        Crack(collision.ImpulseMagnitude, true);
+    }
 
     /// <summary>Once per enemy, and not while armour covers the bone: every shard drops into the world with its physics on.</summary>
     public void BreakShards(bool withForce)

@@ -25,17 +25,12 @@ namespace Game.Tests.e2e;
 /// </summary>
 public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
 {
-    /// <summary>Hands still standing in for their real kinds, which only aim: left out until those land.</summary>
-    public static readonly string[] StandInHandsSkippedToday =
-        ["EarthHand"];
-
     [Fact]
     public void Every_hand_worn_on_both_sides_wins_the_first_level()
     {
         var list = AssetDatabase.Load<HandConfigList>("configs/hands/_HandConfigList.asset.json");
         var ids = list.AllConfigs.Select(c => c!.Id).ToList();
         Assert.Equal(40, ids.Count);
-        Assert.Empty(StandInHandsSkippedToday.Except(ids));
 
         var panel = DebugPanel.Current;
         var options = Assert.IsType<DebugOptions>(panel.Target);
@@ -53,7 +48,7 @@ public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
         driver.Enabled = false;
 
         var clock = Stopwatch.StartNew();
-        foreach (var id in ids.Except(StandInHandsSkippedToday))
+        foreach (var id in ids)
         {
             // In the lobby of the level that follows the last win (or of the first level at boot).
             StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
@@ -87,6 +82,6 @@ public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
             output.WriteLine($"{id}: won with {kills} kills in {(clock.Elapsed - started).TotalSeconds:0.0} s");
         }
 
-        output.WriteLine($"{ids.Count - StandInHandsSkippedToday.Length} hands won in {clock.Elapsed.TotalSeconds:0} s");
+        output.WriteLine($"{ids.Count} hands won in {clock.Elapsed.TotalSeconds:0} s");
     }
 }

@@ -7,6 +7,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Ui;
 using Hands;
+using Hands.Shooting;
 using Levels;
 using Player;
 using R3;
@@ -43,6 +44,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// <summary>Game time between two searches of the scenes for enemies outside the current stop.</summary>
     public const float SceneSearchInterval = 0.5f;
 
+    /// <summary>How close (in the aim's units) the aim point comes to the line to the enemy before a throw is let go.</summary>
+    public const float ReleaseAimError = 0.15f;
+
+    /// <summary>Game time a loaded throw is steered at most before it is let go.</summary>
+    public const float ReleaseWait = 0.6f;
+
     [Serialized] private bool _letEnemiesWin;
     [Serialized] private bool _acceptSpecialLevels;
 
@@ -51,6 +58,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private readonly List<Button> _buttons = new();
     private readonly List<ResultScreen> _resultScreens = new();
     private readonly Vector2[] _pressPoints = new Vector2[2];
+    private readonly float[] _loadedSince = [-1f, -1f];
     private AutoplayPointers? _pointers;
     private IDisposable? _feed;
     private LobbyScreen? _lobby;
@@ -263,6 +271,25 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         var wanted = from + (to - from) * (-from.Z / (to.Z - from.Z));
         var now = aim.Transform.InverseTransformPoint(aim.TargetPosition);
         var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
+
+        // A hand that throws when the finger lets go is let go once it is on target with a boulder in hand, or
+        // when the aim has been steered for a while without getting there (an enemy beyond the aim's reach); the
+        // finger comes down again in the next frame, and the aim stays where it was.
+        if (hand is EarthHand { IsBoulderReady: true })
+        {
+            if (_loadedSince[side] < 0f)
+            {
+                _loadedSince[side] = Time.Elapsed;
+            }
+
+            if (error.Length() < ReleaseAimError || Time.Elapsed >= _loadedSince[side] + ReleaseWait)
+            {
+                _loadedSince[side] = -1f;
+                pointers.Lift(side);
+                return;
+            }
+        }
+
         var next = finger + error / sensitivity * width * SteerGain;
 
         // Past one area width from the press the drag no longer counts, and the finger stays on the screen.
