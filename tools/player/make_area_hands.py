@@ -158,7 +158,7 @@ def looks():
     # white glare; only the flamer's hot core adds light.
     flames = lambda seed, angle, rate, hot, mid, dark, scale: cone(
         "Flames", flame, seed, rate, (9, 12), (1.6 * scale, 2.4 * scale), angle,
-        ((0, hot + "00"), (0.12, hot + "90"), (0.35, mid + "B0"), (0.7, dark + "90"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True,
+        ((0, hot + "00"), (0.12, hot + "70"), (0.35, mid + "80"), (0.7, dark + "50"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True,
         blend="Alpha")
     return {
         "FireHand": [
