@@ -6,7 +6,7 @@ Each element has a look of its own within the game's palette: fire is a rising o
 water a blue spiral stream that drips, ice a tight frosty coil shedding flakes, air pale wind coils, acid a green beam
 that drips, nature a leafy vine spiral, energy a magenta pulse, dark a violet pulse with a black heart, gravity a slow
 indigo pulse round a black heart, light a wide warm glow, glass a clear pale-blue sheen with glinting shards,
-electricity a jagged yellow zig-zag with sparks, physical a hard coral shock beam, metal a heavy silver beam throwing
+electricity a jagged yellow zig-zag with crackle and sparks, physical a hard coral shock beam, metal a heavy silver beam throwing
 hot sparks. Every beam leaves the fingertips thin (they are a hand's length from the eye) and widens a little way out. Run from the repository root: python3 tools/fx/make_beams.py (the output is the same on every run).
 """
 import json
@@ -399,7 +399,8 @@ def light(soft, streaks, look=LIGHT):
 
 
 def electricity(soft):
-    mat = material("electric_bolt", "#FFF27A", texture=soft)
+    # The bolt is laid over the scene, not added to it: a thin pale yellow added to a sunlit street washes out to white.
+    mat = material("electric_bolt", "#FFE14A", blend="Transparent", texture=soft)
     spark = material("electric_spark", "#FFF27A")
     sparks = system("Sparks", spark, 19,
                     {"StartLifetime": mm(0.3, 0.6), "StartSpeed": mm(2, 5), "StartSize": mm(0.04, 0.07), "GravityModifier": 0.8, "SimulationSpace": "World"},
@@ -415,8 +416,7 @@ def electricity(soft):
                       "_blendMode": "Additive"}, distance=fits(0.02, 1))
     return beam_prefab("ElectricityBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Bolt"},
                                            "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Bolt", mat, 0.1, ((0, "#FFFFFF"), (0.5, "#FFF27A"), (1, "#F5B800")), 0.2, 0.22, 151),
-                        spiral_line("Arc", mat, 0.05, ((0, "#FFFFFF"), (1, "#FFF27AA0")), 0.3, 0.31, 117), crackle],
+                       [spiral_line("Bolt", mat, 0.1, ((0, "#FFF8C0"), (0.5, "#FFE14A"), (1, "#F5B800")), 0.2, 0.22, 151), crackle],
                        [sparks], setups=["Crackle"]), None
 
 
