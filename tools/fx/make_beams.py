@@ -3,9 +3,11 @@
 and the look-at scene that shows them side by side.
 
 Each element has a look of its own within the game's palette: fire is a rising orange flame-thrower of particles,
-water a blue spiral stream that drips, air pale wind coils, acid a green beam that drips, nature a leafy vine spiral,
-energy a magenta pulse, light a wide warm glow, electricity a jagged yellow zig-zag with sparks, physical a hard coral
-shock beam. Run from the repository root: python3 tools/fx/make_beams.py (the output is the same on every run).
+water a blue spiral stream that drips, ice a tight frosty coil shedding flakes, air pale wind coils, acid a green beam
+that drips, nature a leafy vine spiral, energy a magenta pulse, dark a violet pulse with a black heart, gravity a slow
+indigo pulse round a black heart, light a wide warm glow, glass a clear pale-blue sheen with glinting shards,
+electricity a jagged yellow zig-zag with crackle and sparks, physical a hard coral shock beam, metal a heavy silver beam throwing
+hot sparks. Every beam leaves the fingertips thin (they are a hand's length from the eye) and widens a little way out. Run from the repository root: python3 tools/fx/make_beams.py (the output is the same on every run).
 """
 import json
 import math
@@ -104,9 +106,16 @@ def keyed(*pairs, mult=1):
     return {"Mode": "Curve", "Max": mult, "Curve": [{"Time": t, "Value": v} for t, v in pairs]}
 
 
+# Particles that leave the fingertips with the beam start small and grow to their size over the first tenth of their
+# flight: at the fingertips they are a hand's length from the eye.
+GROW_OUT = {"Drops", "Leaves", "Pollen", "Sparkles", "Crackle", "Embers"}
+
+
 def system(name, mat, seed, main, emission, shape, extra=None, distance=None, position=None, rotation=None):
     comp = {"$type": "ParticleSystem", "_materials": [mat], "_main": main, "_emission": emission, "_shape": shape,
             "_useAutoRandomSeed": False, "_randomSeed": seed}
+    if name in GROW_OUT:
+        comp["_sizeOverLifetime"] = {"Enabled": True, "Size": keyed((0, 0.1), (0.1, 1), (1, 1))}
     comp.update(extra or {})
     comps = [comp]
     if distance is not None:
@@ -135,10 +144,16 @@ def rope_line(name, mat, width, widths, colours):
     return obj
 
 
-def spiral_line(name, mat, width, colours, radius, step, angle, widths=((0, 1), (1, 1))):
+# Where a beam leaves the fingertips it is a hand's length from the eye: every beam starts thin there and reaches its
+# full width a little way out, and a spiral's coil widens from the axis over its first TAPER metres.
+NARROW = ((0, 0.2), (0.06, 1), (1, 1))
+TAPER = 1.5
+
+
+def spiral_line(name, mat, width, colours, radius, step, angle, widths=NARROW):
     obj = line(name, mat, width, widths, colours, world=False, texture_mode="Stretch")
     obj["components"].append({"$type": "SpiralLineDrawer", "_line": {"ref": "."}, "_lenght": 5, "_radius": radius,
-                              "_step": step, "_angleStep": angle, "_direction": "Z"})
+                              "_step": step, "_angleStep": angle, "_direction": "Z", "_taperLength": TAPER})
     return obj
 
 
@@ -169,16 +184,16 @@ def fire():
     ember = material("fire_ember", "#FFB347")
     flames = system("Flames", flame, 3,
                     {"StartLifetime": mm(1), "StartSpeed": mm(7, 9), "StartSize": mm(0.35, 0.6), "SimulationSpace": "World"},
-                    {"RateOverTime": mm(150)}, {"Shape": "Cone", "Radius": 0.1, "Angle": 7},
-                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.25), (0.4, 1.2), (1, 2.0))},
+                    {"RateOverTime": mm(70)}, {"Shape": "Cone", "Radius": 0.05, "Angle": 7},
+                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.05), (0.15, 0.6), (0.4, 1.1), (1, 1.5))},
                      "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFF2C030"), (0.2, "#FFB347C0"), (0.65, "#F0441CB0"), (1, "#5A140000"))},
                      "_velocityOverLifetime": {"Enabled": True, "Y": mm(1.6), "Space": "World"},
                      "_noise": {"Enabled": True, "Strength": 0.5, "Frequency": 1.2},
-                     "_textureSheet": {"Enabled": True, "Columns": 2, "Rows": 2}, "_blendMode": "Additive"})
+                     "_textureSheet": {"Enabled": True, "Columns": 2, "Rows": 2}, "_blendMode": "Alpha"})
     core = system("Core", flame, 4,
-                  {"StartLifetime": mm(1), "StartSpeed": mm(10), "StartSize": mm(0.3), "SimulationSpace": "World"},
-                  {"RateOverTime": mm(170)}, {"Shape": "Cone", "Radius": 0.03, "Angle": 3},
-                  {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.6), (1, 1.6))},
+                  {"StartLifetime": mm(1), "StartSpeed": mm(10), "StartSize": mm(0.22), "SimulationSpace": "World"},
+                  {"RateOverTime": mm(60)}, {"Shape": "Cone", "Radius": 0.03, "Angle": 3},
+                  {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.1), (0.15, 0.7), (1, 1.6))},
                    "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF40"), (0.15, "#FFFFFFC0"), (0.5, "#FFE08AA0"), (1, "#FF8A3000"))},
                    "_textureSheet": {"Enabled": True, "Columns": 2, "Rows": 2}, "_blendMode": "Additive"})
     embers = system("Embers", ember, 5,
@@ -192,25 +207,38 @@ def fire():
                        [embers], [], setups=["Embers"]), ("Start", ["Flames", "Core"], [flames, core])
 
 
-def water(streaks):
-    mat = material("water_stream", "#6EC6FF", blend="Transparent", texture=streaks)
-    drop = material("water_drop", "#9FDCFF", blend="Transparent")
-    core = material("water_core", "#CFEFFF", texture=streaks, scale=[2, 1])
-    drops = system("Drops", drop, 7,
-                   {"StartLifetime": mm(1), "StartSpeed": mm(6, 8), "StartSize": mm(0.06, 0.12), "GravityModifier": 1.2, "SimulationSpace": "World"},
-                   {"RateOverTime": mm(45)}, {"Shape": "Cone", "Radius": 0.2, "Angle": 8},
-                   {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#E6F6FFE0"), (1, "#1F6FE000"))}, "_blendMode": "Alpha"},
+WATER = {"name": "WaterBeam", "key": "water", "coil": ("#E6F6FF", "#6EC6FF", "#1F6FE0A0"), "core": ("#CFEFFF", "#FFFFFF", "#6EC6FF80"),
+         "drop": "#9FDCFF", "drops": ("#E6F6FFE0", "#1F6FE000"), "gravity": 1.2, "splash": ("#E6F6FF", "#6EC6FF00"), "seed": 7}
+# Ice: a frosty pale coil, tighter and slower than water's, round a white core, shedding glittering frost flakes that
+# drift down instead of dripping.
+ICE = {"name": "IceBeam", "key": "ice", "coil": ("#FFFFFF", "#8FD8FF", "#4FB8F0E0"), "core": ("#BDEBFF", "#E8FBFFD0", "#4FB8F0B0"),
+       "drop": "#E8FBFF", "drops": ("#FFFFFFF0", "#4FB8F000"), "gravity": 0.15, "splash": ("#FFFFFF", "#C8F4FF00"), "seed": 31,
+       "radius": 0.16, "angle": 30, "core_blend": "Transparent"}
+
+
+def water(streaks, look=WATER):
+    """A spiral stream round a bright core, shedding drops and splashing where it lands."""
+    k = look["key"]
+    mat = material(f"{k}_stream", look["coil"][1], blend=look.get("blend", "Transparent"), texture=streaks)
+    drop = material(f"{k}_drop", look["drop"], blend="Transparent")
+    core = material(f"{k}_core", look["core"][0], blend=look.get("core_blend", "Additive"), texture=streaks, scale=[2, 1])
+    seed = look["seed"]
+    drops = system("Drops", drop, seed,
+                   {"StartLifetime": mm(1), "StartSpeed": mm(6, 8), "StartSize": mm(0.06, 0.12), "GravityModifier": look["gravity"], "SimulationSpace": "World"},
+                   {"RateOverTime": mm(45)}, {"Shape": "Cone", "Radius": 0.08, "Angle": 8},
+                   {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, look["drops"][0]), (1, look["drops"][1]))}, "_blendMode": "Alpha"},
                    distance=fits(0.2, 2))
-    splash = system("Splash", drop, 8,
+    splash = system("Splash", drop, seed + 1,
                     {"StartLifetime": mm(0.4, 0.8), "StartSpeed": mm(1.5, 3), "StartSize": mm(0.08, 0.16), "GravityModifier": 1.5, "SimulationSpace": "World"},
                     {"RateOverTime": mm(40)}, {"Shape": "Cone", "Radius": 0.1, "Angle": 55},
-                    {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#E6F6FF"), (1, "#6EC6FF00"))}, "_blendMode": "Alpha"},
+                    {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, look["splash"][0]), (1, look["splash"][1]))}, "_blendMode": "Alpha"},
                     rotation=[0, 180, 0])
-    return beam_prefab("WaterBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Spiral"},
-                                     "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Spiral", mat, 0.11, ((0, "#E6F6FF"), (0.4, "#6EC6FF"), (1, "#1F6FE0A0")), 0.24, 0.06, 22),
-                        drops],
-                       [splash], [rope_line("Core", core, 0.16, ((0, 1), (1, 1)), ((0, "#FFFFFF"), (1, "#6EC6FF80")))], setups=["Drops"]), None
+    coil = look["coil"]
+    return beam_prefab(look["name"], {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Spiral"},
+                                      "_randomRotationZOnEnable": True, "_distanceError": 0.25},
+                       [spiral_line("Spiral", mat, 0.11, ((0, coil[0]), (0.4, coil[1]), (1, coil[2])), look.get("radius", 0.24), 0.06,
+                                    look.get("angle", 22)), drops],
+                       [splash], [rope_line("Core", core, 0.1, NARROW, ((0, look["core"][1]), (1, look["core"][2])))], setups=["Drops"]), None
 
 
 def air(soft):
@@ -270,7 +298,7 @@ def nature(streaks):
     pollen = material("nature_pollen", "#F2FF9A")
     leaves = system("Leaves", leaf, 14,
                     {"StartLifetime": mm(1), "StartSpeed": mm(5, 6), "StartSize": mm(0.12, 0.22), "SimulationSpace": "World"},
-                    {"RateOverTime": mm(22)}, {"Shape": "Cone", "Radius": 0.25, "Angle": 5},
+                    {"RateOverTime": mm(22)}, {"Shape": "Cone", "Radius": 0.1, "Angle": 5},
                     {"_noise": {"Enabled": True, "Strength": 0.8, "Frequency": 0.8},
                      "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#C8FF7AE0"), (0.6, "#2E9E3AE0"), (1, "#1E6B2600"))},
                      "_blendMode": "Alpha"}, distance=fits(0.2, 2.5))
@@ -284,55 +312,95 @@ def nature(streaks):
     return beam_prefab("NatureBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Vine"},
                                       "_rotationZOnEnable": 0, "_distanceError": 0.25},
                        [spiral_line("Vine", vine, 0.1, colours, 0.17, 0.05, 18),
-                        leaves, motes], [], [rope_line("Stem", vine, 0.12, ((0, 1), (1, 0.7)), ((0, "#2E9E3A"), (1, "#1E6B26C0")))],
+                        leaves, motes], [], [rope_line("Stem", vine, 0.12, ((0, 0.2), (0.06, 1), (1, 0.7)), ((0, "#2E9E3A"), (1, "#1E6B26C0")))],
                        setups=["Leaves", "Pollen"]), None
 
 
-def energy(streaks):
-    mat = material("energy_beam", "#FF9AF0", texture=streaks, scale=[4, 1])
-    glow = material("energy_glow", "#C82BD6")
-    spark = material("energy_spark", "#FFD6FA")
-    sparks = system("Sparkles", spark, 16,
-                    {"StartLifetime": mm(1), "StartSpeed": mm(9, 11), "StartSize": mm(0.05, 0.1), "SimulationSpace": "World"},
-                    {"RateOverTime": mm(50)}, {"Shape": "Cone", "Radius": 0.15, "Angle": 2},
-                    {"_trails": {"Enabled": True, "Lifetime": 0.1, "WidthOverTrail": keyed((0, 1), (1, 0))},
+ENERGY = {"name": "EnergyBeam", "key": "energy", "beam": "#FF9AF0", "glow": "#C82BD6", "spark": "#FFD6FA",
+          "colours": ((0, "#FFFFFF"), (0.2, "#FF9AF0"), (0.9, "#C82BD6"), (1, "#C82BD680")), "scroll": 6, "seed": 16}
+# Dark: a violet pulse with a black heart: a dark smoky core line drawn over its glow, shedding dark motes.
+DARK = {"name": "DarkBeam", "key": "dark", "beam": "#B06ADF", "glow": "#7A2BB0", "spark": "#D9B0FF",
+        "colours": ((0, "#E6C8FF"), (0.2, "#B06ADF"), (0.9, "#4A1A7A"), (1, "#4A1A7A80")), "scroll": 3, "seed": 41,
+        "heart": "#1A0630"}
+# Gravity: a slow deep-indigo pulse round a black heart, its motes pulled in toward the beam.
+GRAVITY = {"name": "GravityBeam", "key": "gravity", "beam": "#A58CFF", "glow": "#3A1C9E", "spark": "#D6CCFF",
+           "colours": ((0, "#E0D8FF"), (0.25, "#A58CFF"), (0.9, "#3A1C9E"), (1, "#3A1C9E80")), "scroll": 1.5, "seed": 51,
+           "heart": "#0C0424", "pull": True}
+
+
+def energy(streaks, look=ENERGY):
+    """A scrolling pulse with sparkles and a glow where it lands (a dark heart for the dark and gravity beams)."""
+    k = look["key"]
+    mat = material(f"{k}_beam", look["beam"], texture=streaks, scale=[4, 1])
+    glow = material(f"{k}_glow", look["glow"])
+    spark = material(f"{k}_spark", look["spark"])
+    seed = look["seed"]
+    sparkle_extra = {"_trails": {"Enabled": True, "Lifetime": 0.1, "WidthOverTrail": keyed((0, 1), (1, 0))},
                      "_noise": {"Enabled": True, "Strength": 0.7, "Frequency": 3},
-                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF"), (0.5, "#FF9AF0"), (1, "#C82BD600"))},
-                     "_blendMode": "Additive"}, distance=fits(0.05, 1.5))
-    bloom = system("Bloom", glow, 17,
-                   {"StartLifetime": mm(0.3), "StartSpeed": mm(0), "StartSize": mm(0.9, 1.2), "SimulationSpace": "Local"},
-                   {"RateOverTime": mm(20)}, {"Shape": "Point"},
-                   {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.6), (1, 1.1))},
-                    "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FF9AF000"), (0.3, "#FF9AF0A0"), (1, "#C82BD600"))},
-                    "_blendMode": "Additive"})
-    widths = ((0, 0.35), (0.08, 1.0), (0.5, 0.7), (0.92, 1.0), (1, 0.6))
-    colours = ((0, "#FFFFFF"), (0.2, "#FF9AF0"), (0.9, "#C82BD6"), (1, "#C82BD680"))
-    return beam_prefab("EnergyBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
-                                      "_updateScale": True, "_textureLengthScale": 1.5, "_updateOffset": True, "_textureScrollSpeed": 6},
-                       [sparks, dict(bloom, name="Muzzle")], [bloom], [line("Line", mat, 0.36, widths, colours)], setups=["Sparkles"]), None
+                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF"), (0.5, look["beam"]), (1, look["glow"] + "00"))},
+                     "_blendMode": "Additive"}
+    if look.get("pull"):
+        sparkle_extra["_noise"] = {"Enabled": True, "Strength": 0.25, "Frequency": 1}
+    sparks = system("Sparkles", spark, seed,
+                    {"StartLifetime": mm(1), "StartSpeed": mm(9, 11), "StartSize": mm(0.04, 0.08), "SimulationSpace": "World"},
+                    {"RateOverTime": mm(50)}, {"Shape": "Cone", "Radius": 0.05, "Angle": 2}, sparkle_extra, distance=fits(0.05, 1.5))
+
+    def bloom(name, size):
+        return system(name, glow, seed + 1,
+                      {"StartLifetime": mm(0.3), "StartSpeed": mm(0), "StartSize": mm(*size), "SimulationSpace": "Local"},
+                      {"RateOverTime": mm(20)}, {"Shape": "Point"},
+                      {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.6), (1, 1.1))},
+                       "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, look["beam"] + "00"), (0.3, look["beam"] + "A0"), (1, look["glow"] + "00"))},
+                       "_blendMode": "Additive"})
+
+    widths = ((0, 0.1), (0.06, 0.7), (0.15, 1.0), (0.5, 0.7), (0.92, 1.0), (1, 0.6))
+    lines = [line("Line", mat, 0.22, widths, look["colours"])]
+    if look.get("heart"):
+        heart = material(f"{k}_heart", look["heart"], blend="Transparent", texture=streaks, scale=[2, 1])
+        lines.append(rope_line("Heart", heart, 0.09, NARROW, ((0, look["heart"] + "C0"), (1, look["heart"] + "E0"))))
+    # The muzzle glow sits on the fingertips, a hand's length from the eye: a small one.
+    return beam_prefab(look["name"], {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
+                                      "_updateScale": True, "_textureLengthScale": 1.5, "_updateOffset": True, "_textureScrollSpeed": look["scroll"]},
+                       [sparks, bloom("Muzzle", (0.02, 0.03))], [bloom("Bloom", (0.9, 1.2))], lines, setups=["Sparkles"]), None
 
 
-def light(soft, streaks):
-    mat = material("light_glow", "#FFF7C2", texture=soft)
-    core = material("light_core", "#FFFFFF", texture=streaks, scale=[2, 1])
-    glitter = material("light_glitter", "#FFF7C2")
-    motes = system("Glitter", glitter, 18,
-                   {"StartLifetime": mm(1), "StartSpeed": mm(3, 4), "StartSize": mm(0.04, 0.09), "SimulationSpace": "World"},
-                   {"RateOverTime": mm(40)}, {"Shape": "Cone", "Radius": 0.35, "Angle": 2},
-                   {"_noise": {"Enabled": True, "Strength": 0.3, "Frequency": 1},
-                    "_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.2), (0.5, 1.2), (1, 0))},
-                    "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF"), (1, "#FFC93A"))},
-                    "_blendMode": "Additive"}, distance=fits(0.05, 4))
-    widths = ((0, 0.5), (0.15, 1.0), (1, 1.2))
-    colours = ((0, "#FFFFFFFF"), (0.3, "#FFF7C2D0"), (1, "#FFC93A90"))
-    core_line = rope_line("Core", core, 0.18, ((0, 1), (1, 1)), ((0, "#FFFFFF"), (1, "#FFF2A0")))
-    return beam_prefab("LightBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
-                                     "_updateScale": True, "_textureLengthScale": 3, "_updateOffset": True, "_textureScrollSpeed": 2},
-                       [motes], [], [line("Line", mat, 0.75, widths, colours), core_line], setups=["Glitter"]), ("core", "Core")
+LIGHT = {"name": "LightBeam", "key": "light", "glow": "#FFE38A", "core": "#FFFFFF", "glitter": "#FFF7C2",
+         "colours": ((0, "#FFFFFFFF"), (0.3, "#FFE38AD0"), (1, "#FFC93AA0")), "core_colours": ((0, "#FFFFFF"), (1, "#FFF2A0")),
+         "glints": ("#FFFFFF", "#FFC93A"), "seed": 18}
+# Glass: a cool, clear beam: a thin pale-blue sheen round a hard white core, glinting with sharp shards.
+GLASS = {"name": "GlassBeam", "key": "glass", "glow": "#BFE6FF", "core": "#FFFFFF", "glitter": "#E8F8FF", "blend": "Transparent",
+         "colours": ((0, "#FFFFFFB0"), (0.3, "#BFE6FFA0"), (1, "#8DB8D880")), "core_colours": ((0, "#FFFFFF"), (1, "#C8ECFF")),
+         "glints": ("#FFFFFF", "#8DB8D8"), "seed": 61, "width": 0.22, "shards": True}
+
+
+def light(soft, streaks, look=LIGHT):
+    """A wide soft glow round a white core, with motes drifting along it."""
+    k = look["key"]
+    mat = material(f"{k}_glow", look["glow"], blend=look.get("blend", "Additive"), texture=soft)
+    core = material(f"{k}_core", look["core"], texture=streaks, scale=[2, 1])
+    glitter = material(f"{k}_glitter", look["glitter"])
+    extra = {"_noise": {"Enabled": True, "Strength": 0.3, "Frequency": 1},
+             "_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.2), (0.5, 1.2), (1, 0))},
+             "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, look["glints"][0]), (1, look["glints"][1]))},
+             "_blendMode": "Additive"}
+    main = {"StartLifetime": mm(1), "StartSpeed": mm(3, 4), "StartSize": mm(0.02, 0.05), "SimulationSpace": "World"}
+    if look.get("shards"):
+        # Shards: quick streaks that glint and spin off the beam.
+        main = {"StartLifetime": mm(1), "StartSpeed": mm(6, 9), "StartSize": mm(0.03, 0.06), "SimulationSpace": "World"}
+        extra["_trails"] = {"Enabled": True, "Lifetime": 0.08, "WidthOverTrail": keyed((0, 1), (1, 0))}
+    motes = system("Glitter", glitter, look["seed"], main, {"RateOverTime": mm(40)}, {"Shape": "Cone", "Radius": 0.12, "Angle": 2},
+                   extra, distance=fits(0.05, 4))
+    widths = ((0, 0.05), (0.08, 0.6), (0.25, 1.0), (1, 1.2))
+    core_line = rope_line("Core", core, 0.08, NARROW, look["core_colours"])
+    return beam_prefab(look["name"], {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
+                                      "_updateScale": True, "_textureLengthScale": 3, "_updateOffset": True, "_textureScrollSpeed": 2},
+                       [motes], [], [line("Line", mat, look.get("width", 0.34), widths, look["colours"]), core_line],
+                       setups=["Glitter"]), ("core", "Core")
 
 
 def electricity(soft):
-    mat = material("electric_bolt", "#FFF27A", texture=soft)
+    # The bolt is laid over the scene, not added to it: a thin pale yellow added to a sunlit street washes out to white.
+    mat = material("electric_bolt", "#FFE14A", blend="Transparent", texture=soft)
     spark = material("electric_spark", "#FFF27A")
     sparks = system("Sparks", spark, 19,
                     {"StartLifetime": mm(0.3, 0.6), "StartSpeed": mm(2, 5), "StartSize": mm(0.04, 0.07), "GravityModifier": 0.8, "SimulationSpace": "World"},
@@ -342,36 +410,48 @@ def electricity(soft):
                      "_blendMode": "Additive"})
     crackle = system("Crackle", spark, 20,
                      {"StartLifetime": mm(1), "StartSpeed": mm(14), "StartSize": mm(0.1, 0.18), "SimulationSpace": "World"},
-                     {"RateOverTime": mm(25)}, {"Shape": "Cone", "Radius": 0.2, "Angle": 1},
+                     {"RateOverTime": mm(25)}, {"Shape": "Cone", "Radius": 0.08, "Angle": 1},
                      {"_noise": {"Enabled": True, "Strength": 2.5, "Frequency": 6},
                       "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF"), (1, "#F5B80000"))},
                       "_blendMode": "Additive"}, distance=fits(0.02, 1))
     return beam_prefab("ElectricityBeam", {"$type": "SpiralBeamFX", "_endOffset": 0.3, "_spiralLine": {"ref": "./Start/Bolt"},
                                            "_randomRotationZOnEnable": True, "_distanceError": 0.25},
-                       [spiral_line("Bolt", mat, 0.1, ((0, "#FFFFFF"), (0.5, "#FFF27A"), (1, "#F5B800")), 0.2, 0.22, 151),
-                        spiral_line("Arc", mat, 0.05, ((0, "#FFFFFF"), (1, "#FFF27AA0")), 0.3, 0.31, 117), crackle],
+                       [spiral_line("Bolt", mat, 0.1, ((0, "#FFF8C0"), (0.5, "#FFE14A"), (1, "#F5B800")), 0.2, 0.22, 151), crackle],
                        [sparks], setups=["Crackle"]), None
 
 
-def physical(streaks):
-    mat = material("physical_beam", "#FF9C8A", texture=streaks, scale=[2, 1])
-    ring = material("physical_ring", "#FF9C8A")
-    shocks = system("Shocks", ring, 21,
-                    {"StartLifetime": mm(1), "StartSpeed": mm(10), "StartSize": mm(0.5), "SimulationSpace": "World"},
+PHYSICAL = {"name": "PhysicalBeam", "key": "physical", "beam": "#FF9C8A", "ring": "#FF9C8A",
+            "colours": ((0, "#FFE0D8"), (0.25, "#FF9C8A"), (1, "#D0393A")), "shock": ("#FF9C8AD0", "#D0393A00"),
+            "debris": ("#FFE0D8", "#D0393A00"), "seed": 21}
+# Metal: a heavy silver beam, molten white at its heart, throwing hot sparks where it lands.
+METAL = {"name": "MetalBeam", "key": "metal", "beam": "#E3E9F2", "ring": "#C8D0DC",
+         "colours": ((0, "#FFFFFF"), (0.25, "#E3E9F2"), (1, "#7E8CA3")), "shock": ("#E3E9F2B0", "#7E8CA300"),
+         "debris": ("#FFF2C0", "#FF8A3000"), "seed": 71, "sparks": True}
+
+
+def physical(streaks, look=PHYSICAL):
+    """A hard beam that sends shock rings along it and throws debris back where it lands."""
+    k = look["key"]
+    mat = material(f"{k}_beam", look["beam"], texture=streaks, scale=[2, 1])
+    ring = material(f"{k}_ring", look["ring"])
+    seed = look["seed"]
+    shocks = system("Shocks", ring, seed,
+                    {"StartLifetime": mm(1), "StartSpeed": mm(10), "StartSize": mm(0.35), "SimulationSpace": "World"},
                     {"RateOverTime": mm(9)}, {"Shape": "Point"},
-                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.4), (1, 1.1))},
-                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF00"), (0.15, "#FF9C8AD0"), (1, "#D0393A00"))},
+                    {"_sizeOverLifetime": {"Enabled": True, "Size": keyed((0, 0.08), (0.15, 0.5), (1, 1.1))},
+                     "_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFFFFF00"), (0.15, look["shock"][0]), (1, look["shock"][1]))},
                      "_blendMode": "Additive"}, distance=fits(0.05, 2))
-    debris = system("Debris", ring, 22,
+    debris_extra = {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, look["debris"][0]), (1, look["debris"][1]))}, "_blendMode": "Additive"}
+    if look.get("sparks"):
+        debris_extra["_trails"] = {"Enabled": True, "Lifetime": 0.1, "WidthOverTrail": keyed((0, 1), (1, 0))}
+    debris = system("Debris", ring, seed + 1,
                     {"StartLifetime": mm(0.4, 0.8), "StartSpeed": mm(2, 4), "StartSize": mm(0.06, 0.12), "GravityModifier": 1, "SimulationSpace": "World"},
-                    {"RateOverTime": mm(30)}, {"Shape": "Cone", "Radius": 0.05, "Angle": 50},
-                    {"_colorOverLifetime": {"Enabled": True, "Color": gradient((0, "#FFE0D8"), (1, "#D0393A00"))}, "_blendMode": "Additive"},
+                    {"RateOverTime": mm(30)}, {"Shape": "Cone", "Radius": 0.05, "Angle": 50}, debris_extra,
                     rotation=[0, 180, 0])
-    widths = ((0, 0.6), (0.05, 1.0), (1, 0.9))
-    colours = ((0, "#FFE0D8"), (0.25, "#FF9C8A"), (1, "#D0393A"))
-    return beam_prefab("PhysicalBeam", {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
-                                        "_updateScale": True, "_textureLengthScale": 2, "_updateOffset": True, "_textureScrollSpeed": 4},
-                       [shocks], [debris], [line("Line", mat, 0.45, widths, colours)], setups=["Shocks"]), None
+    widths = ((0, 0.08), (0.06, 0.8), (0.2, 1.0), (1, 0.9))
+    return beam_prefab(look["name"], {"$type": "StraightBeamFX", "_endOffset": 0.3, "_line": {"ref": "./Line"},
+                                      "_updateScale": True, "_textureLengthScale": 2, "_updateOffset": True, "_textureScrollSpeed": 4},
+                       [shocks], [debris], [line("Line", mat, 0.26, widths, look["colours"])], setups=["Shocks"]), None
 
 
 def main():
@@ -393,17 +473,24 @@ def main():
     beams.append(("Fire", path))
 
     beams.append(("Water", water(streaks)[0]))
+    variants = [("Ice", water(streaks, ICE)[0])]
     beams.append(("Air", air(soft)[0]))
     beams.append(("Acid", acid(streaks)[0]))
     beams.append(("Nature", nature(streaks)[0]))
     beams.append(("Energy", energy(streaks)[0]))
+    variants.append(("Dark", energy(streaks, DARK)[0]))
+    variants.append(("Gravity", energy(streaks, GRAVITY)[0]))
     beams.append(("Light", light(soft, streaks)[0]))
+    variants.append(("Glass", light(soft, streaks, GLASS)[0]))
     beams.append(("Electricity", electricity(soft)[0]))
     beams.append(("Physical", physical(streaks)[0]))
-    scene(beams)
+    variants.append(("Metal", physical(streaks, METAL)[0]))
+    scene(beams, "scenes/tests/beams.scene.json")
+    # The elements whose beams are drawn after another element's, side by side in a look-at scene of their own.
+    scene(variants, "scenes/tests/beam_variants.scene.json")
 
 
-def scene(beams):
+def scene(beams, scene_path):
     objects = [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 6, -12], "rotation": [0, 0, 0],
          "components": [{"$type": "Camera", "_fieldOfView": 60, "_clearMode": "SolidColor", "_background": "#160F38"}]},
@@ -417,7 +504,7 @@ def scene(beams):
                         "rotation": [0, 90, 0]})
         objects.append({"name": name + " Label", "position": [-3.1, y + 0.45, 6],
                         "components": [{"$type": "TextLabel", "_text": name, "_fontSize": 0.28, "_color": "#FFF8EC"}]})
-    write("scenes/tests/beams.scene.json", {"version": 1, "objects": objects})
+    write(scene_path, {"version": 1, "objects": objects})
 
 
 if __name__ == "__main__":

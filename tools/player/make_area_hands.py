@@ -154,18 +154,21 @@ def looks():
     streak = mat("streak", "#FFFFFF", texture=STREAKS)
     spark = mat("spark", "#FFFFFF")
     ring = mat("ring", "#FFFFFF", texture=ring_texture())
+    # The flames are laid over the scene, not added to it: a sweep of big overlapping flames added up burns out to a
+    # white glare; only the flamer's hot core adds light.
     flames = lambda seed, angle, rate, hot, mid, dark, scale: cone(
         "Flames", flame, seed, rate, (9, 12), (1.6 * scale, 2.4 * scale), angle,
-        ((0, hot + "00"), (0.12, hot + "90"), (0.35, mid + "B0"), (0.7, dark + "90"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True)
+        ((0, hot + "00"), (0.12, hot + "70"), (0.35, mid + "80"), (0.7, dark + "50"), (1, dark + "00")), noise=(0.6, 1.2), sheet=True,
+        blend="Alpha")
     return {
         "FireHand": [
-            flames(3, 9, 110, "#FFF2C0", "#FFB347", "#F0441C", 0.9),
+            flames(3, 9, 70, "#FFF2C0", "#FFB347", "#F0441C", 0.9),
             cone("Embers", ember, 4, 30, (7, 10), (0.05, 0.09), 14, ((0, "#FFE36B00"), (0.15, "#FFE36B"), (0.7, "#FF7A2A"), (1, "#F0441C00")),
                  growth=((0, 1), (1, 1)), gravity=-0.3, trail=0.12, noise=(1.2, 1.5)),
         ],
         "FlamerHand": [
-            flames(5, 13, 170, "#FFFFFF", "#FFC93A", "#D0262B", 1.2),
-            cone("Core", flame, 6, 90, (12, 14), (0.9, 1.3), 4, ((0, "#FFFFFF00"), (0.2, "#FFFFFFA0"), (0.6, "#FFE08AA0"), (1, "#FF8A3000")), sheet=True),
+            flames(5, 13, 100, "#FFF2C0", "#FFC93A", "#D0262B", 1.2),
+            cone("Core", flame, 6, 40, (12, 14), (0.9, 1.3), 4, ((0, "#FFFFFF00"), (0.2, "#FFFFFFA0"), (0.6, "#FFE08AA0"), (1, "#FF8A3000")), sheet=True),
             cone("Smoke", mist, 7, 25, (6, 8), (2.2, 3.2), 12, ((0, "#3A1C1C00"), (0.4, "#5A2A2260"), (1, "#2A141400")),
                  gravity=-0.2, sheet=True, blend="Alpha"),
         ],

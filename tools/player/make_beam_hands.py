@@ -17,8 +17,8 @@ PREFABS = "prefabs/player/hands/beams"
 BLACK_HOLE = PREFABS + "/BlackHole.prefab.json"
 BEAM_FX = "prefabs/fx/beams/%sBeam.prefab.json"
 LOOP_CLIP = "sounds/beam_loop.wav"
-# The beam looks the elements without one of their own borrow.
-BEAM_LOOK = {"Dark": "Energy", "Gravity": "Energy", "Glass": "Light", "Ice": "Water", "Metal": "Physical"}
+# Every beam element has its own look in tools/fx/make_beams.py; one without would borrow another's here.
+BEAM_LOOK = {}
 # The hand component of each configuration type; any other beam configuration is a plain beam hand.
 HAND_TYPES = {"BlackHoleHandConfig": "BlackHoleHand", "DarkHandConfig": "DarkHand", "ForestHandConfig": "ForestHand",
               "GlassHandConfig": "GlassHand", "IceHandConfig": "IceHand", "MeltHandConfig": "MeltHand",
@@ -64,7 +64,9 @@ def hand_prefab(hand_id, config):
     controller = {"$type": "AimHandController", "_skinList": mm.skin_list(hand_id), "_hand": mm.ref("./Hand"),
                   "_aim": mm.ref("./Aim"), "_aimSensitivity": [9, 6], "_overrideAimSensitivity": [9, 6],
                   "_positiveMoveLimit": mm.POSITIVE_MOVE_LIMIT, "_negativeMoveLimit": mm.NEGATIVE_MOVE_LIMIT}
-    held = [mm.obj("Ray Origin", mm.on_side("Right", mm.ORIGIN))]
+    # The beam leaves the fingertips (a shot leaves further out, see make_main.py ORIGIN): the ray is seen from the
+    # hand to what it strikes.
+    held = [mm.obj("Ray Origin", mm.tip("Right"))]
     source = {"$type": "AudioSource", "_clip": LOOP_CLIP, "_playOnAwake": False, "_loop": True, "_volume": 0.45}
     sound = mm.obj("Loop Sound", comps=[source, {"$type": "LoopSoundPlayer", "_source": mm.ref(".", "AudioSource")}])
     animated = mm.animated(held, mm.AIM_ANIMATOR, events=False)
@@ -91,14 +93,17 @@ def controller(side, hand_id, config_path, config):
             {"prefab": mm.HAND_MODEL[side], "name": model, "rotation": mm.MODEL_ROTATION[side]}]})
         out.append({"path": "Hand", "$type": HAND_TYPES[config["$type"]],
                     "fields": {"_renderer": mm.ref("./Animated/%s/Arm/Bracer/Band" % model, "MeshRenderer")}})
-        out.append({"path": "Hand/Animated/Ray Origin", "position": mm.on_side(side, mm.ORIGIN)})
+        out.append({"path": "Hand/Animated/Ray Origin", "position": mm.tip(side)})
     out += mm.glow_overrides("Hand/Animated/" + model, mm.element_id(config))
     return prefab_path(hand_id), out
 
 
-def disc(name, color, rot, scale):
-    o = mm.obj(name, rot=rot, comps=[{"$type": "MeshRenderer", "_shape": "Cylinder", "_materials": [mm.GLOW_MATERIAL],
-                                      "_color": color, "_shadowCasting": "Off"}])
+def disc(name, color, rot, scale, glow=True):
+    """A flat cylinder: a glowing one for a rim; a plain lit one for a dark core (a glow adds light, never darkens)."""
+    comp = {"$type": "MeshRenderer", "_shape": "Cylinder", "_color": color, "_shadowCasting": "Off"}
+    if glow:
+        comp["_materials"] = [mm.GLOW_MATERIAL]
+    o = mm.obj(name, rot=rot, comps=[comp])
     o["scale"] = list(scale)
     return o
 
@@ -108,7 +113,7 @@ def black_hole_prefab():
     light, dark = mm.ELEMENT_COLORS["Gravity"]
 
     def hole(name, rot, children=None):
-        parts = [disc("Rim", light, None, (1.6, 0.02, 1.6)), disc("Core", "#120826", None, (1.3, 0.03, 1.3))]
+        parts = [disc("Rim", light, None, (1.6, 0.02, 1.6)), disc("Core", "#120826", None, (1.3, 0.03, 1.3), glow=False)]
         inner = mm.obj("Look", rot=rot, children=parts)
         return mm.obj(name, children=[inner] + (children or []))
 

@@ -168,7 +168,7 @@ def vines():
 def chain_beam(chain_mat, spark_mat):
     line = {"name": "Line", "components": [{
         "$type": "LineRenderer", "_useWorldSpace": True, "_positions": [[0, 0, 0], [0, 0, 1]], "_startWidth": 0.12,
-        "_endWidth": 0.12, "_widthMultiplier": 0.12, "_textureMode": "Tile", "_materials": [chain_mat],
+        "_endWidth": 0.12, "_widthMultiplier": 0.12, "_textureMode": "Stretch", "_materials": [chain_mat],
         "_widthCurve": {"_keys": [{"_time": 0, "_value": 0.5}, {"_time": 0.1, "_value": 1}, {"_time": 1, "_value": 1}]},
         "_colorGradient": {"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FFE3DC"}]},
         "_shadowCasting": "Off"}]}
@@ -183,6 +183,8 @@ def chain_beam(chain_mat, spark_mat):
         "_colorOverLifetime": {"Enabled": True, "Color": {"Keys": [
             {"Time": 0, "Color": "#FFFFFF"}, {"Time": 0.3, "Color": CORAL_LIGHT}, {"Time": 1, "Color": CORAL_DARK + "00"}]}},
         "_blendMode": "Additive"}]}
+    # The texture is stretched once along the chain and tiled by the chain's length over 0.4 (two links every 0.4):
+    # tiled per metre as well, the links would shrink as the chain grows and shimmer at any length.
     return {"name": "Chain", "active": False, "components": [{
         "$type": "StraightBeamFX", "_start": ref("./Start"), "_end": ref("./End"), "_endOffset": 0.05,
         "_line": ref("./Line"), "_updateScale": True, "_textureLengthScale": 0.4}],

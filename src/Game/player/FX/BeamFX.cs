@@ -7,11 +7,13 @@ namespace FX;
 
 /// <summary>
 /// A pooled beam between two transforms: the start stands where the beam leaves, the end a little short of where it
-/// lands (<c>_endOffset</c> back along the start's forward), and the start looks at the end. The drawn kinds derive
+/// lands (<c>_endOffset</c> back toward the start), and the start looks at where it lands. The drawn kinds derive
 /// from it; the particle systems listed in <c>_particleDistanceSetups</c> follow the beam's length.
 /// </summary>
 public class BeamFX : Behaviour, IGenericPoolElement
 {
+    private const float MinLength = 1e-5f;
+
     [Serialized] protected Transform? _start;
     [Serialized] protected Transform? _end;
     [Serialized] protected float _endOffset = 0.5f;
@@ -61,19 +63,22 @@ public class BeamFX : Behaviour, IGenericPoolElement
     public virtual void SetStart(Vector3 position) => StartTransform.Position = position;
 
     /// <summary>
-    /// Moves the end to <paramref name="position"/> less the end offset along the start's current forward, turns the
-    /// start to it and fits the particle systems to the new length.
+    /// Moves the end to <paramref name="position"/> less the end offset back toward the start (never past the start:
+    /// a beam shorter than the offset ends where it starts), turns the start to the point and fits the particle
+    /// systems to the new length. A point on the start itself keeps the start's turn.
     /// </summary>
     public virtual void SetEnd(Vector3 position)
     {
         var start = StartTransform;
         var end = EndTransform;
-        var forward = start.Forward;
-        var target = position - forward * _endOffset;
-        end.Position = target;
-        if (!ReferenceEquals(start, end))
+        var from = start.Position;
+        var toEnd = position - from;
+        float length = toEnd.Length();
+        var direction = length > MinLength ? toEnd / length : start.Forward;
+        end.Position = position - direction * MathF.Min(_endOffset, length);
+        if (!ReferenceEquals(start, end) && length > MinLength)
         {
-            start.LookAt(target);
+            start.LookAt(position);
         }
 
         SetParticlesDistance(Vector3.Distance(start.Position, end.Position));

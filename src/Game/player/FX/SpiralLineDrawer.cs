@@ -25,6 +25,10 @@ public class SpiralLineDrawer : Behaviour
     [Serialized] private Direction _direction = Direction.Z;
     [Serialized] private LineRenderer? _line;
 
+    // Over this much of its length from the start the coil widens from the axis to its full radius (0: full at once),
+    // so a spiral leaving a fingertip close to the eye does not sweep across the view.
+    [Serialized] private float _taperLength;
+
     public float Length => _lenght;
 
     public float Step => _step;
@@ -61,11 +65,12 @@ public class SpiralLineDrawer : Behaviour
         for (var i = 0; i < count; i++)
         {
             var along = i * _step;
+            var r = _taperLength > 0f && along < _taperLength ? radial * (along / _taperLength) : radial;
             var point = _direction switch
             {
-                Direction.X => new Vector3(along, radial.X, radial.Y),
-                Direction.Y => new Vector3(radial.X, along, radial.Y),
-                _ => new Vector3(radial.X, radial.Y, along),
+                Direction.X => new Vector3(along, r.X, r.Y),
+                Direction.Y => new Vector3(r.X, along, r.Y),
+                _ => new Vector3(r.X, r.Y, along),
             };
             line.SetPosition(i, point);
             radial = RotateAroundZ(radial, angle);

@@ -127,4 +127,38 @@ public sealed class BlackHoleTests : GameTest
         StepSeconds(2f, 0.02f);
         Assert.True(rig.Root.ActiveSelf && rig.Enemy.IsAlive);
     }
+
+    [Theory]
+    [InlineData("thrown out")]
+    [InlineData("cleared while hidden")]
+    [InlineData("cleared while pulled in")]
+    public void An_enemy_that_leaves_a_hole_alive_is_no_longer_in_a_black_hole(string how)
+    {
+        var rig = Enemy(pullSpeed: how == "cleared while pulled in" ? 0.2f : 2f);
+        rig.Enemy.AddBlackHolePower(1f, Gravity);
+        var hole = HoleOf(rig)!;
+        rig.Enemy.IsInvulnerable = true;
+        if (how == "cleared while pulled in")
+        {
+            StepSeconds(0.2f, 0.02f);
+            hole.Decommission();
+        }
+        else
+        {
+            StepUntil(() => !rig.Root.ActiveSelf, TimeSpan.FromSeconds(5), 0.02f);
+            if (how == "cleared while hidden")
+            {
+                hole.Decommission();
+            }
+        }
+
+        StepSeconds(2.5f, 0.02f);
+
+        Assert.True(rig.Root.ActiveSelf && rig.Enemy.IsAlive);
+        Assert.False(rig.Enemy.IsInBlackHole);
+        Assert.Equal(0f, rig.Enemy.BlackHolePower);
+        Assert.False(hole.IsCommissioned);
+        Assert.Null(HoleOf(rig));
+        Assert.False(rig["Hips"].GetComponent<Engine.Physics.Collider>()!.IsTrigger);
+    }
 }

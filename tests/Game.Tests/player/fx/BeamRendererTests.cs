@@ -54,6 +54,23 @@ public sealed class BeamRendererTests : GameTest
     }
 
     [Fact]
+    public void A_beam_shorter_than_its_end_offset_ends_on_its_start_and_keeps_facing_the_point_frame_after_frame()
+    {
+        var beam = Beam<StraightBeamFX>(("_line", Line()), ("_endOffset", 0.5f));
+        var start = beam.Transform.Find("start")!;
+
+        // 0.2 long, sideways: an end put the offset back along the old forward would swing the start round each frame.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            beam.SetStart(Vector3.Zero);
+            beam.SetEnd(new Vector3(0.2f, 0, 0));
+
+            Assert.True(Vector3.Distance(Vector3.UnitX, start.Forward) < 1e-4f, $"frame {frame}: facing {start.Forward}");
+            Assert.True(beam.EndPosition.Length() < 1e-4f, $"frame {frame}: end at {beam.EndPosition}");
+        }
+    }
+
+    [Fact]
     public void A_straight_beam_tiles_by_its_length_and_scrolls_through_its_own_block_leaving_the_material_alone()
     {
         var material = new Material { MainTextureScale = new Vector2(3, 7), MainTextureOffset = new Vector2(0.25f, 0.5f) };
@@ -134,6 +151,25 @@ public sealed class BeamRendererTests : GameTest
             Assert.Equal(expected[i][0], c[first], 4);
             Assert.Equal(expected[i][1], c[second], 4);
             Assert.Equal(expected[i][2], c[along], 4);
+        }
+    }
+
+    [Fact]
+    public void A_tapered_spiral_widens_from_its_axis_to_full_radius_over_the_taper_length()
+    {
+        var line = Line();
+        var drawer = line.SceneObject.AddComponent<SpiralLineDrawer>()
+            .Set("_line", line).Set("_radius", 2f).Set("_step", 0.5f).Set("_angleStep", 0f).Set("_taperLength", 1f);
+
+        drawer.SetLength(2.5f);
+
+        // Along 0, 0.5, 1, 1.5, 2: the radius is 0, 1, then the full 2.
+        float[] radii = [0f, 1f, 2f, 2f, 2f];
+        for (var i = 0; i < radii.Length; i++)
+        {
+            var p = line.GetPosition(i);
+            Assert.Equal(radii[i], p.X, 4);
+            Assert.Equal(i * 0.5f, p.Z, 4);
         }
     }
 

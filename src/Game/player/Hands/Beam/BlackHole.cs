@@ -136,7 +136,10 @@ public class BlackHole : Behaviour, IFixedUpdatable, IGenericPoolElement
         _mainCameraTrm ??= Camera.Main?.Transform;
     }
 
-    /// <summary>Ends the hole at once. An enemy it still hides is brought back out of the output hole.</summary>
+    /// <summary>
+    /// Ends the hole at once. An enemy it still hides is brought back out of the output hole, one still being pulled
+    /// in is let fall; either way the enemy is out of the black hole afterwards.
+    /// </summary>
     public void Decommission()
     {
         if (!IsCommissioned)
@@ -148,9 +151,17 @@ public class BlackHole : Behaviour, IFixedUpdatable, IGenericPoolElement
         StopRoutine(_outputRoutine);
         StopRoutine(_throwRoutine);
         StopRoutine(_collapseRoutine);
+        var swallowed = IsActivated ? _enemy : null;
         if (_enemyHidden && _enemy is { } enemy)
         {
             Release(enemy);
+        }
+        else if (swallowed?.Body is { } body)
+        {
+            // Still on its way in: it drops where it is, solid again.
+            body.Ragdoll?.StopPull();
+            body.ToggleGravity(true);
+            body.SetTrigger(false);
         }
 
         _enemyHidden = false;
@@ -160,6 +171,10 @@ public class BlackHole : Behaviour, IFixedUpdatable, IGenericPoolElement
         _enemy = null;
         this.StopFixedUpdate();
         PoolingExt.ReturnToPool(this);
+        if (swallowed is not null)
+        {
+            LetGo(swallowed);
+        }
     }
 
     /// <summary>One fixed step of pulling.</summary>
@@ -264,6 +279,17 @@ public class BlackHole : Behaviour, IFixedUpdatable, IGenericPoolElement
         }
 
         Collapse(_collapseDelay);
+        LetGo(enemy);
+    }
+
+    /// <summary>
+    /// Once the hole no longer holds it, the enemy is out of the black hole: its pull is spent (the power back to
+    /// 0) and it counts again for everything that leaves enemies inside a hole alone, such as revives.
+    /// </summary>
+    private static void LetGo(Enemy enemy)
+    {
+        enemy.IsInBlackHole = false;
+        enemy.ReduceBlackHolePower(enemy.BlackHolePower);
     }
 
     /// <summary>The hidden enemy comes back at the output hole with its gravity and solid colliders.</summary>
