@@ -264,31 +264,34 @@ def hedgehog():
 
 
 def gecko():
-    hip = 0.13
+    hip = 0.14
     body = [
-        part("Torso", "Capsule", [0, 0.02, 0], [0.2, 0.6, 0.16], "gecko_skin", [90, 0, 0]),
-        part("Band0", "Cube", [0, 0.08, 0.08], [0.16, 0.04, 0.06], "gecko_band"),
-        part("Band1", "Cube", [0, 0.08, -0.08], [0.16, 0.04, 0.06], "gecko_band"),
-        part("Sac.L", "Sphere", [-0.09, 0.06, 0.0], [0.07] * 3, "gecko_glow"),
-        part("Sac.R", "Sphere", [0.09, 0.06, 0.0], [0.07] * 3, "gecko_glow"),
-        joint("Head", [0, 0.05, 0.3], [
-            part("Skull", "Sphere", [0, 0.01, 0.06], [0.22, 0.13, 0.26], "gecko_skin"),
-            part("Crest", "Cube", [0, 0.08, 0.0], [0.03, 0.05, 0.14], "gecko_band"),
-        ] + eyes(0.05, 0.06, 0.09, 0.08, white="gecko_glow", pupil_size=0.4, out=0.02)),
-        joint("Tail", [0, 0.02, -0.28], [
-            part("Base", "Capsule", [0, 0, -0.14], [0.13, 0.34, 0.1], "gecko_skin", [90, 0, 0]),
-            part("Band", "Cube", [0, 0.04, -0.14], [0.1, 0.03, 0.05], "gecko_band"),
-            part("Tip", "Capsule", [0.05, 0, -0.38], [0.07, 0.26, 0.06], "gecko_skin", [90, 20, 0]),
-            part("Drop", "Sphere", [0.1, 0, -0.5], [0.07] * 3, "gecko_glow"),
+        part("Torso", "Capsule", [0, 0.03, 0], [0.22, 0.46, 0.18], "gecko_skin", [80, 0, 0]),
+        part("Band0", "Cube", [0, 0.1, 0.08], [0.16, 0.04, 0.06], "gecko_band", [-10, 0, 0]),
+        part("Band1", "Cube", [0, 0.08, -0.06], [0.16, 0.04, 0.06], "gecko_band", [-10, 0, 0]),
+        part("Sac.L", "Sphere", [-0.1, 0.06, 0.02], [0.08] * 3, "gecko_glow"),
+        part("Sac.R", "Sphere", [0.1, 0.06, 0.02], [0.08] * 3, "gecko_glow"),
+        # the head is raised on a neck and wears a frill
+        joint("Head", [0, 0.1, 0.2], [
+            part("Neck", "Capsule", [0, 0.04, 0.02], [0.11, 0.16, 0.1], "gecko_skin", [-35, 0, 0]),
+            part("Skull", "Sphere", [0, 0.12, 0.08], [0.2, 0.14, 0.24], "gecko_skin"),
+            part("Frill", "Cylinder", [0, 0.1, 0.0], [0.3, 0.02, 0.24], "gecko_band", [-70, 0, 0]),
+            part("Spike0", "Cube", [0, 0.21, -0.02], [0.03, 0.07, 0.05], "gecko_glow", [-20, 0, 0]),
+        ] + eyes(0.16, 0.13, 0.085, 0.08, white="gecko_glow", pupil_size=0.4, out=0.02)),
+        joint("Tail", [0, 0.02, -0.22], [
+            part("Base", "Capsule", [0, 0.0, -0.1], [0.12, 0.26, 0.1], "gecko_skin", [100, 0, 0]),
+            part("Band", "Cube", [0, 0.04, -0.1], [0.1, 0.03, 0.05], "gecko_band"),
+            part("Tip", "Capsule", [0.05, -0.04, -0.27], [0.07, 0.18, 0.06], "gecko_skin", [95, 25, 0]),
+            part("Drop", "Sphere", [0.09, -0.05, -0.36], [0.07] * 3, "gecko_glow"),
         ]),
     ]
     # splayed legs: out to the side, then down
-    for n, k, z in (("FL", -1, 0.17), ("FR", 1, 0.17), ("BL", -1, -0.17), ("BR", 1, -0.17)):
+    for n, k, z in (("FL", -1, 0.14), ("FR", 1, 0.14), ("BL", -1, -0.13), ("BR", 1, -0.13)):
         body.append(joint(f"Leg.{n}", [k * 0.08, 0.0, z], [
             part("Upper", "Capsule", [k * 0.07, 0.02, 0], [0.06, 0.16, 0.06], "gecko_skin", [0, 0, -k * 70]),
             part("Lower", "Capsule", [k * 0.14, -0.05, 0], [0.05, 0.14, 0.05], "gecko_skin"),
             part("Foot", "Sphere", [k * 0.15, -hip + 0.015, 0.02], [0.1, 0.03, 0.1], "gecko_band")]))
-    return hip, body, "crawler", 0.2
+    return hip, body, "crawler", 0.18
 
 
 def bunny():
@@ -439,7 +442,7 @@ def bounds(objects, parent=(0.0, 0.0, 0.0)):
 
 
 # How tall each creature stands (to the top of its head, ears or crest); the primitives are scaled to it.
-TARGET_HEIGHT = {1: 0.85, 2: 0.95, 3: 0.7, 4: 0.7, 5: 0.6, 6: 1.0, 7: 1.0, 8: 0.85, 9: 0.75, 10: 0.9}
+TARGET_HEIGHT = {1: 0.85, 2: 0.95, 3: 0.7, 4: 0.7, 5: 0.62, 6: 1.0, 7: 1.0, 8: 0.85, 9: 0.75, 10: 0.9}
 
 
 def scaled(objects, s):
@@ -664,8 +667,8 @@ def model(n):
 def look_at_scene(states=None):
     """Every pet in two rows facing the camera; states names the animator state each pet plays (Idle by default)."""
     objects = [
-        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 2.3, -5.6], "rotation": [20, 0, 0],
-         "components": [{"$type": "Camera", "_fieldOfView": 50}]},
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 3.6, -5.2], "rotation": [28, 0, 0],
+         "components": [{"$type": "Camera", "_fieldOfView": 60}]},
         {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_skyMode": "Gradient",
                                                 "_skyColor": "#3A2A86", "_skyHorizonColor": "#7B5CFF",
                                                 "_groundColor": "#160F38", "_ambientLight": "#5A5478", "_fog": False}]},
@@ -674,11 +677,13 @@ def look_at_scene(states=None):
         {"name": "Ground", "position": [0, -0.5, 0], "scale": [14, 1, 10],
          "components": [{"$type": "MeshRenderer", "_shape": "Cube", "_materials": ["materials/ground.asset.json"]}]},
     ]
-    for n in CREATURES:
-        row, col = (n - 1) // 5, (n - 1) % 5
-        o = {"name": f"Pet_{n}", "prefab": model_path(n), "position": [(col - 2) * 1.5, 0, 0.2 + row * 1.9],
-             "rotation": [0, 160 + 10 * (col - 2) * 0.5, 0]}
-        objects.append(o)
+    # three rows (three, three and four pets) that fit the portrait window
+    rows = [(1, 2, 3), (4, 5, 6), (7, 8, 9, 10)]
+    for row, ns in enumerate(rows):
+        for col, n in enumerate(ns):
+            x = (col - (len(ns) - 1) / 2) * 1.25
+            objects.append({"name": f"Pet_{n}", "prefab": model_path(n), "position": r([x, 0, row * 1.7]),
+                            "rotation": [0, round(180 - 8 * x, 2), 0]})
     return {"version": 1, "objects": objects}
 
 
