@@ -502,7 +502,11 @@ def cycle(path, prop, length, a, b, phase=0.0):
     return curve(path, prop, [(0, b), (length / 2, a), (length, b)])
 
 
-def clips(hip, body, kind, radius):
+# How far a stun rolls the creature over: onto its side, or the turtle onto its back.
+STUN_ROLL = {9: -178}
+
+
+def clips(hip, body, kind, radius, roll=-88):
     p = paths(body)
     B = "Body"
     has = lambda k: k in p
@@ -596,9 +600,9 @@ def clips(hip, body, kind, radius):
         attack.append(curve(p[w], "rotation.z", [(0, 0), (0.15, -k * 95), (0.28, -k * 20), (A, 0)]))
         attack.append(curve(p[w], "rotation.x", [(0, 0), (0.15, -40), (0.28, -90), (A, 0)]))
 
-    # stun: keeled over on the right side, limbs limp, dizzy breathing
+    # stun: keeled over, limbs limp, dizzy breathing
     lie = radius * 0.95
-    stun = [curve(B, "rotation.z", [(0, -88), (1.2, -88)]),
+    stun = [curve(B, "rotation.z", [(0, roll), (1.2, roll)]),
             curve(B, "position.y", [(0, lie), (0.6, lie + 0.01), (1.2, lie)]),
             curve(B, "position.x", [(0, 0), (1.2, 0)])]
     if has("Head"):
@@ -692,7 +696,7 @@ def write_all():
         write(f"{MATS}/{m}.asset.json", dict({"version": 1, "$type": "Material"}, **fields))
     for n in CREATURES:
         name, hip, body, kind, radius = build(n)
-        for c, data in clips(hip, body, kind, radius).items():
+        for c, data in clips(hip, body, kind, radius, STUN_ROLL.get(n, -88)).items():
             write(f"{ANIMS}/Pet_{n}_{c}.clip.asset.json", data)
         write(f"{ANIMS}/Pet_{n}.controller.asset.json", controller(n))
         write(model_path(n), model(n))
