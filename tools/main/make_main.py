@@ -17,6 +17,8 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "player"))
 import make_beam_hands as beam_hands  # noqa: E402
 import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
+import make_previews  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -560,6 +562,7 @@ def main():
         rig(),
         game_canvas(),
     ] + screens()
+    objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 
