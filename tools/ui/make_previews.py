@@ -317,7 +317,9 @@ def pet_offer():
         "_popupBackTemplate": PET_OFFER_BACKDROP,
         "_acceptPlacement": ref("./Root/Window/Panel/Placement", "RewardPlacement"),
         "_rejectBtn": ref("./Root/Reject Row/No Thanks", "Button"),
-        "_showDelay": 0.5, "_animDuration": 0.25}], [root], order=40)}
+        "_showDelay": 0.5, "_animDuration": 0.25},
+        # a canvas of its own in the scene: laid out on the reference canvas like the screens
+        {"$type": "CanvasScaler", "_matchWidthOrHeight": 0}], [root], order=40)}
 
 
 def objects(hand_configs, element_colours):
