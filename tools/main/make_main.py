@@ -22,6 +22,8 @@ import make_cloud_hands as cloud_hands  # noqa: E402
 import make_typhoon_hands as typhoon_hands  # noqa: E402
 import make_quake_hands as quake_hands  # noqa: E402
 import make_earth_hands as earth_hands  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
+import make_previews  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -578,6 +580,7 @@ def main():
         rig(),
         game_canvas(),
     ] + screens()
+    objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 

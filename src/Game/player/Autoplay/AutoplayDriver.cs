@@ -13,6 +13,7 @@ using Player;
 using R3;
 using UI;
 using UI.Control;
+using UI.Pets;
 using UI.Screens;
 using UI.Screens.Stages;
 
@@ -69,6 +70,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private MergeHandOfferUI? _mergeOffer;
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
+    private PetOfferUI? _petOffer;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
     private float _nextSceneSearch;
@@ -154,17 +156,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             return;
         }
 
-        if (ShownResultStage() is { } stage)
-        {
-            pointers.LiftAll();
-            if (GoOnButton(stage.SceneObject) is { } button)
-            {
-                TapOn(pointers, button, stage.GetType().Name);
-            }
-
-            return;
-        }
-
+        // Offers first: the pet offer opens over the win screen while its pet stage waits for the answer.
         if (OpenOffer() is { } offer)
         {
             pointers.LiftAll();
@@ -181,6 +173,16 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         }
 
         _rewardTried = false;
+        if (ShownResultStage() is { } stage)
+        {
+            pointers.LiftAll();
+            if (GoOnButton(stage.SceneObject) is { } button)
+            {
+                TapOn(pointers, button, stage.GetType().Name);
+            }
+
+            return;
+        }
 
         if (Find(ref _lobby) is { IsShown: true } lobby && Find(ref _cover) is not { IsCovering: true })
         {
@@ -392,7 +394,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         return null;
     }
 
-    /// <summary>The offer popup open before a level (special level or merge), if any.</summary>
+    /// <summary>The offer popup open before a level (special level or merge) or after it (a found pet), if any.</summary>
     private Behaviour? OpenOffer()
     {
         if (Find(ref _specialOffer, includeInactive: true) is { } special && GoOnButton(special.SceneObject) is not null)
@@ -403,6 +405,11 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         if (Find(ref _mergeOffer, includeInactive: true) is { } merge && GoOnButton(merge.SceneObject) is not null)
         {
             return merge;
+        }
+
+        if (Find(ref _petOffer, includeInactive: true) is { } pet && GoOnButton(pet.SceneObject) is not null)
+        {
+            return pet;
         }
 
         return null;
