@@ -16,6 +16,9 @@ public class PetMover : Behaviour, IUpdatable, IUpdateCallback
 {
     public const float JumpTurnSpeed = 15f;
 
+    /// <summary>Slack on the stopping distance: an agent that has stopped may stand a hair's breadth beyond it.</summary>
+    public const float ArrivalTolerance = 0.01f;
+
     private const string IsRunningParameter = "IsRunning";
     private const string StartJumpTrigger = "StartJump";
     private const string EndJumpTrigger = "EndJump";
@@ -44,7 +47,7 @@ public class PetMover : Behaviour, IUpdatable, IUpdateCallback
 
     public float RemainingDistance => _agent?.RemainingDistance ?? 0f;
 
-    public bool DestinationReached => _agent is not null && RemainingDistance <= _agent.StoppingDistance;
+    public bool DestinationReached => _agent is not null && RemainingDistance <= _agent.StoppingDistance + ArrivalTolerance;
 
     public float SpeedModifier
     {
