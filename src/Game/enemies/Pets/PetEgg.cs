@@ -4,10 +4,10 @@ using Data.Contracts;
 using Data.Elements;
 using Data.Pets;
 using Engine;
-using Engine.Animation;
 using Engine.Tweening;
 using Envirnoment.Obstacles;
 using Levels;
+using Pets.Preview;
 using R3;
 
 namespace Pets;
@@ -23,7 +23,7 @@ public class PetEgg : Behaviour, IDamagable, IHealth, ITargetable, ILevelPetEgg
     [Serialized] private PetConfig? _petConfig;
     [Serialized] private float _maxHealth = 30f;
     [Serialized] private BreakableModel? _breakableModel;
-    [Serialized] private SceneObject? _pet;
+    [Serialized] private PetPreview? _pet;
     [Serialized] private float _petScaleDuration = 0.5f;
 
     private readonly Subject<PetConfig> _broken = new();
@@ -57,14 +57,14 @@ public class PetEgg : Behaviour, IDamagable, IHealth, ITargetable, ILevelPetEgg
     protected override void OnCreated()
     {
         _currentHealth = _maxHealth;
-        _pet?.SetActive(false);
+        _pet?.SceneObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
         if (_pet is not null)
         {
-            Tweens.Kill(_pet);
+            Tweens.Kill(_pet.SceneObject);
         }
 
         _broken.Dispose();
@@ -72,7 +72,7 @@ public class PetEgg : Behaviour, IDamagable, IHealth, ITargetable, ILevelPetEgg
 
     public void SetInvulnerabiltiy(bool state) => IsInvulnerable = state;
 
-    public void TogglePet(bool state) => _pet?.SetActive(state);
+    public void TogglePet(bool state) => _pet?.SceneObject.SetActive(state);
 
     public void TakeDamage(float damage)
     {
@@ -107,12 +107,13 @@ public class PetEgg : Behaviour, IDamagable, IHealth, ITargetable, ILevelPetEgg
     /// <summary>Runs the found pet to <paramref name="point"/>, then turns it to look along <paramref name="forward"/>.</summary>
     public void MovePetTo(Vector3 point, Vector3 forward, float moveDuration, float rotateDuration)
     {
-        if (_pet is not { } pet)
+        if (_pet is not { } preview)
         {
             return;
         }
 
-        var animator = pet.GetComponentInChildren<Animator>();
+        var pet = preview.SceneObject;
+        var animator = preview.Animator;
         var trm = pet.Transform;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         var look = flat.LengthSquared() > 1e-8f ? Quat.LookRotation(flat, Vector3.UnitY) : trm.Rotation;
@@ -128,7 +129,7 @@ public class PetEgg : Behaviour, IDamagable, IHealth, ITargetable, ILevelPetEgg
     private void Break()
     {
         _breakableModel?.Break();
-        if (_pet is { } pet)
+        if (_pet?.SceneObject is { } pet)
         {
             var trm = pet.Transform;
             var scale = trm.LocalScale;
