@@ -8,6 +8,7 @@ model is written at the same path. Run from the repository root: python3 tools/p
 The output is the same on every run.
 """
 import json
+import math
 import os
 import sys
 
@@ -222,10 +223,62 @@ def pet_spawner():
 SPAWN_POINT = {"name": "Pet Spawn Point", "position": [1.4, 0, 2.2]}
 
 
+# ---------------------------------------------------------------------------------------- eggs
+
+EGG_HEALTH = 30
+EGG_SIZE = (0.7, 0.9, 0.7)
+
+
+def egg_path(n):
+    return f"{PREFABS}/eggs/PetEgg_{n}.prefab.json"
+
+
+def egg_prefab(n):
+    """A speckled egg, as tall as a child, holding pet n. Shot open, its shell falls apart in six pieces and the
+    pet inside grows out of it. The root is the egg's middle; it stands on the Obstacle layer, which shots hit."""
+    w, h, d = EGG_SIZE
+    shell_mat, spot_mat = f"{MATS}/EggShell.asset.json", f"{MATS}/EggSpot.asset.json"
+    spots = [{"name": f"Spot{i}", "position": [round(x, 3), round(y, 3), round(z, 3)], "scale": [0.16, 0.16, 0.05],
+              "rotation": [0, ry, 0], "components": [{"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [spot_mat]}]}
+             for i, (x, y, z, ry) in enumerate([(0.12, 0.12, -0.33, 0), (-0.18, -0.12, -0.3, 20), (0.3, -0.05, -0.15, 60),
+                                                (-0.3, 0.2, -0.12, -60), (0.0, 0.3, -0.25, 0)])]
+    shards = []
+    for i in range(6):
+        up = 1 if i < 3 else -1
+        ang = (i % 3) * 120 + (0 if up > 0 else 60)
+        x, z = 0.22 * math.sin(math.radians(ang)), 0.22 * math.cos(math.radians(ang))
+        shards.append({"name": f"Shard{i}", "active": False, "layer": "Obstacle", "position": [round(x, 3), round(up * 0.2, 3), round(z, 3)],
+                       "rotation": [0, ang, 15 * up], "children": [
+                           {"name": "Piece", "scale": [0.32, 0.4, 0.08],
+                            "components": [{"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [shell_mat]}]}],
+                       "components": [{"$type": "Rigidbody", "_mass": 0.2}, {"$type": "BoxCollider", "_size": [0.3, 0.36, 0.08]}]})
+    pet = {"prefab": model_path(n), "name": "Pet", "position": [0, -h / 2, 0],
+           "components": [{"$type": "PetPreview", "_petConfig": f"configs/pets/Pet_{n}.asset.json", "_animator": ref(".", "Animator")}]}
+    root = {"name": f"PetEgg_{n}", "layer": "Obstacle", "components": [
+        {"$type": "BreakableModel", "_mainRenderer": ref("Shell", "MeshRenderer"), "_mainCollider": ref("Shell", "SphereCollider"),
+         "_objectsToDisable": [ref("Spots")], "_shards": [ref(f"Shard{i}") for i in range(6)]},
+        {"$type": "PetEgg", "_petConfig": f"configs/pets/Pet_{n}.asset.json", "_maxHealth": EGG_HEALTH,
+         "_breakableModel": ref(".", "BreakableModel"), "_pet": ref("Pet", "PetPreview")}],
+        "children": [
+            {"name": "Shell", "layer": "Obstacle", "scale": [w, h, d], "components": [
+                {"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [shell_mat]}, {"$type": "SphereCollider", "_radius": 0.5}]},
+            {"name": "Spots", "children": spots},
+        ] + shards + [pet]}
+    return {"version": 1, "root": root}
+
+
+# The pets the world generator hides in eggs.
+EGG_PETS = (2, 3, 4)
+
+
 def main():
     if models is None:
         write_stand_ins()
     write(f"{MATS}/StunStar.asset.json", {"version": 1, "$type": "Material", "_shader": "Unlit", "_color": "#FFE066"})
+    write(f"{MATS}/EggShell.asset.json", {"version": 1, "$type": "Material", "_color": "#FFF1D6"})
+    write(f"{MATS}/EggSpot.asset.json", {"version": 1, "$type": "Material", "_color": "#7CE85A"})
+    for n in EGG_PETS:
+        write(egg_path(n), egg_prefab(n))
     write(TREE, tree())
     for n in range(1, COUNT + 1):
         write(f"{PREFABS}/Pet_{n}.prefab.json", pet_prefab(n))

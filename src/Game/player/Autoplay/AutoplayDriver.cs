@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data;
+using Data.Contracts;
 using Enemies;
 using Engine;
 using Engine.Input;
@@ -47,6 +48,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
     private readonly List<Enemy> _enemies = new();
     private readonly List<Enemy> _found = new();
+    private readonly List<IDamagable> _damagables = new();
     private readonly List<Button> _buttons = new();
     private readonly List<ResultScreen> _resultScreens = new();
     private readonly Vector2[] _pressPoints = new Vector2[2];
@@ -178,13 +180,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     {
         var player = PlayerController.Instance;
         if (_letEnemiesWin || Find(ref _progress) is not { LevelIsPlaying: true } || player is not { IsAlive: true }
-            || Find(ref _hands) is not { } hands || NearestEnemyInView(player.Position) is not { } enemy)
+            || Find(ref _hands) is not { } hands || TargetInView(player.Position) is not { } target)
         {
             pointers.LiftAll();
             return;
         }
 
-        var target = ((ILevelEnemy)enemy).MiddleSpinePosition;
         bool tap = false;
         for (int side = 0; side < 2; side++)
         {
@@ -239,6 +240,32 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         next = Vector2.Clamp(next, press - new Vector2(width), press + new Vector2(width));
         next = Vector2.Clamp(next, Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1));
         pointers.Hold(side, next);
+    }
+
+    /// <summary>The nearest enemy's middle; with no enemy, a thing to break at the stop (a pet egg) when it is in view.</summary>
+    private Vector3? TargetInView(Vector3 from)
+    {
+        if (NearestEnemyInView(from) is { } enemy)
+        {
+            return ((ILevelEnemy)enemy).MiddleSpinePosition;
+        }
+
+        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is not { IsActivated: true } point || Camera.Main is not { } camera)
+        {
+            return null;
+        }
+
+        point.GetDamagables(_damagables);
+        foreach (var damagable in _damagables)
+        {
+            if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
+                && camera.WorldToScreenPoint(thing.Position).Z > 0f)
+            {
+                return thing.Position;
+            }
+        }
+
+        return null;
     }
 
     private Enemy? NearestEnemyInView(Vector3 from)
