@@ -220,7 +220,7 @@ def pet_spawner():
         "children": pets + [tip]}
 
 
-SPAWN_POINT = {"name": "Pet Spawn Point", "position": [1.4, 0, 2.2]}
+SPAWN_POINT = {"name": "Pet Spawn Point", "position": [0.9, 0, 3.5]}
 
 
 # ---------------------------------------------------------------------------------------- eggs

@@ -78,6 +78,10 @@ public class PetMover : Behaviour, IUpdatable, IUpdateCallback
         _agent.AutoTraverseOffMeshLink = false;
         _defaultSpeed = _agent.Speed;
         _defaulAcceleration = _agent.Acceleration;
+        if (_speedModifier != 1f)
+        {
+            SpeedModifier = _speedModifier;
+        }
     }
 
     protected override void OnDisabled()
