@@ -6,7 +6,7 @@ namespace Pets.AI;
 
 /// <summary>
 /// Faces the target and hits it every attack interval of the pet: the attack animation, the pet's damage and its
-/// condition. A creature killed by the hit costs the pet its kill share of health.
+/// condition. A living creature killed by the hit costs the pet its kill share of health.
 /// </summary>
 public sealed class AttackTarget : ActionTask
 {
@@ -39,10 +39,12 @@ public sealed class AttackTarget : ActionTask
             return NodeStatus.Running;
         }
 
+        // Only a kill costs: a creature that was dead already when bitten is free.
+        bool wasAlive = damagable.HealthTarget is { IsAlive: true };
         _animator?.Value?.SetTrigger(_animationParameter);
         damagable.TakeDamage(pet.AttackDamage);
         damagable.ApplyCondition(pet.AttackCondition);
-        if (damagable.Type == TargetType.Creature && damagable.HealthTarget is { IsAlive: false })
+        if (wasAlive && damagable.Type == TargetType.Creature && damagable.HealthTarget is { IsAlive: false })
         {
             pet.TakeDamage(pet.EnemyKillHealthCost);
         }
