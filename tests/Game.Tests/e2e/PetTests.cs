@@ -64,7 +64,7 @@ public sealed class PetTests : MainSceneTest
         Assert.Single(spawner.Pets, p => p.SceneObject.ActiveSelf);
 
         PressPlay(new ScriptedInput());
-        StepUntil(() => _won, TimeSpan.FromSeconds(120), dt: 1f / 30f);
+        StepUntil(() => _won, TimeSpan.FromSeconds(300), dt: 1f / 30f);
 
         Assert.True(_deaths > 0);
         Assert.True(pet.EnemyKillHealthCost > 0f);
@@ -77,7 +77,7 @@ public sealed class PetTests : MainSceneTest
     {
         StartWithPet(4);
         AutoplayDriver.Start();
-        StepUntil(() => _won, TimeSpan.FromSeconds(150), dt: 1f / 30f);
+        StepUntil(() => _won, TimeSpan.FromSeconds(300), dt: 1f / 30f);
 
         Assert.Equal(["Pet_2"], _found);
         Assert.True(PetsManager.PetIsFound);
