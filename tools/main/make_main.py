@@ -19,6 +19,8 @@ import make_area_hands as area_hands  # noqa: E402
 import make_whip_hands as whip_hands  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "pets"))
 import make_pets as pets  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
+import make_previews  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -564,6 +566,7 @@ def main():
         game_canvas(),
         pets.pet_spawner(),
     ] + screens()
+    objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 

@@ -6,6 +6,7 @@ Every pet is a creature of rigid primitives on a small rig under its root "Model
 and ears hang under it. Feet stand at y = 0 and the creature faces +z. The models carry no colliders or game
 components: the pet prefabs nest them and add those.
 
+Each model also gets a preview prefab (preview_path(n)): the model under a PetPreview that names its pet.
 Other generators import model_path(n), HEIGHT[n] and RADIUS[n] (the creature's height and a body radius for its
 collider and agent). Run from the repository root: python3 tools/pets/make_pet_models.py
 The output is the same on every run.
@@ -27,6 +28,11 @@ COUNT = 10
 def model_path(n):
     """The asset path of pet n's model prefab (1..10)."""
     return f"{MODELS}/Pet_{n}.prefab.json"
+
+
+def preview_path(n):
+    """The asset path of pet n's preview: the model under a PetPreview that names the pet (menus, the egg)."""
+    return f"{MODELS}/Pet_{n}Preview.prefab.json"
 
 
 def mat(name):
@@ -85,6 +91,9 @@ MATERIALS = {
     "sheep_wool_shade": {"_color": "#BCE6F5"},
     "sheep_face": {"_color": "#5A6F8C"},
     "sheep_horn": {"_color": "#8ED2E8"},
+    # the backdrop behind a pet on offer: the pets' paw colours
+    "backdrop_disc": {"_shader": "Unlit", "_color": "#E8782A"},
+    "backdrop_rim": {"_shader": "Unlit", "_color": "#FFC078"},
     # shared
     "eye_white": {"_shader": "Unlit", "_color": "#FFFFFF"},
     "eye_dark": {"_shader": "Unlit", "_color": "#1A1036"},
@@ -467,13 +476,28 @@ def build(n):
     return name, round(hip * s, 4), scaled(body, s), kind, round(radius * s, 3)
 
 
-# The creature's height (to the top of its head, ears or crest) and a body radius, per pet number.
+def reach(objects, parent=(0.0, 0.0, 0.0)):
+    """How far a hierarchy reaches out from its vertical axis, in x or z (rotations ignored for the estimate)."""
+    out = 0.0
+    for o in objects:
+        p = [a + b for a, b in zip(parent, o.get("position", [0, 0, 0]))]
+        if o.get("components"):
+            s = o["scale"]
+            out = max(out, abs(p[0]) + s[0] / 2, abs(p[2]) + max(s[1], s[2]) / 2)
+        out = max(out, reach(o.get("children", []), p))
+    return out
+
+
+# The creature's height (to the top of its head, ears or crest), a body radius, and how far it reaches out from
+# its middle (the half length of the longer of its length and width), per pet number.
 HEIGHT = {}
 RADIUS = {}
+REACH = {}
 for _n in CREATURES:
     _, _hip, _body, _, _radius = build(_n)
     HEIGHT[_n] = round(bounds([{"name": "Body", "position": [0, _hip, 0], "children": _body}]), 3)
     RADIUS[_n] = _radius
+    REACH[_n] = round(reach(_body), 3)
 
 
 # ---------------------------------------------------------------------------------------------- animation
@@ -668,6 +692,14 @@ def model(n):
     return {"version": 1, "root": root}
 
 
+def preview(n):
+    root = {"name": f"Pet_{n} Preview", "components": [
+        {"$type": "PetPreview", "_petConfig": f"configs/pets/Pet_{n}.asset.json",
+         "_animator": {"ref": "./Model", "component": "Animator"}}],
+        "children": [{"prefab": model_path(n), "name": "Model"}]}
+    return {"version": 1, "root": root}
+
+
 def look_at_scene(states=None):
     """Every pet in two rows facing the camera; states names the animator state each pet plays (Idle by default)."""
     objects = [
@@ -700,10 +732,11 @@ def write_all():
             write(f"{ANIMS}/Pet_{n}_{c}.clip.asset.json", data)
         write(f"{ANIMS}/Pet_{n}.controller.asset.json", controller(n))
         write(model_path(n), model(n))
+        write(preview_path(n), preview(n))
     write("scenes/tests/pets.scene.json", look_at_scene())
 
 
 if __name__ == "__main__":
     write_all()
     for _n, (_name, _) in CREATURES.items():
-        print(f"Pet_{_n}: {_name}, height {HEIGHT[_n]} m, radius {RADIUS[_n]} m")
+        print(f"Pet_{_n}: {_name}, height {HEIGHT[_n]} m, radius {RADIUS[_n]} m, reach {REACH[_n]} m")

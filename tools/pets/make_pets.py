@@ -252,8 +252,11 @@ def egg_prefab(n):
                            {"name": "Piece", "scale": [0.32, 0.4, 0.08],
                             "components": [{"$type": "MeshRenderer", "_shape": "Sphere", "_materials": [shell_mat]}]}],
                        "components": [{"$type": "Rigidbody", "_mass": 0.2}, {"$type": "BoxCollider", "_size": [0.3, 0.36, 0.08]}]})
-    pet = {"prefab": model_path(n), "name": "Pet", "position": [0, -h / 2, 0],
-           "components": [{"$type": "PetPreview", "_petConfig": f"configs/pets/Pet_{n}.asset.json", "_animator": ref(".", "Animator")}]}
+    if models is not None and hasattr(models, "preview_path"):
+        pet = {"prefab": models.preview_path(n), "name": "Pet", "position": [0, -h / 2, 0]}
+    else:
+        pet = {"prefab": model_path(n), "name": "Pet", "position": [0, -h / 2, 0],
+               "components": [{"$type": "PetPreview", "_petConfig": f"configs/pets/Pet_{n}.asset.json", "_animator": ref(".", "Animator")}]}
     root = {"name": f"PetEgg_{n}", "layer": "Obstacle", "components": [
         {"$type": "BreakableModel", "_mainRenderer": ref("Shell", "MeshRenderer"), "_mainCollider": ref("Shell", "SphereCollider"),
          "_objectsToDisable": [ref("Spots")], "_shards": [ref(f"Shard{i}") for i in range(6)]},

@@ -13,6 +13,7 @@ using Player;
 using R3;
 using UI;
 using UI.Control;
+using UI.Pets;
 using UI.Screens;
 using UI.Screens.Stages;
 
@@ -60,6 +61,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private PlayerHandsController? _hands;
     private SpecialLevelOfferUI? _specialOffer;
     private MergeHandOfferUI? _mergeOffer;
+    private PetOfferUI? _petOffer;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
     private float _nextSceneSearch;
@@ -134,23 +136,24 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             return;
         }
 
-        if (ShownResultStage() is { } stage)
-        {
-            pointers.LiftAll();
-            if (GoOnButton(stage.SceneObject) is { } button)
-            {
-                TapOn(pointers, button, stage.GetType().Name);
-            }
-
-            return;
-        }
-
+        // Offers first: the pet offer opens over the win screen while its pet stage waits for the answer.
         if (OpenOffer() is { } offer)
         {
             pointers.LiftAll();
             if (GoOnButton(offer.SceneObject) is { } button)
             {
                 TapOn(pointers, button, offer.GetType().Name);
+            }
+
+            return;
+        }
+
+        if (ShownResultStage() is { } stage)
+        {
+            pointers.LiftAll();
+            if (GoOnButton(stage.SceneObject) is { } button)
+            {
+                TapOn(pointers, button, stage.GetType().Name);
             }
 
             return;
@@ -361,7 +364,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         return null;
     }
 
-    /// <summary>The offer popup open before a level (special level or merge), if any.</summary>
+    /// <summary>The offer popup open before a level (special level or merge) or after it (a found pet), if any.</summary>
     private Behaviour? OpenOffer()
     {
         if (Find(ref _specialOffer, includeInactive: true) is { } special && GoOnButton(special.SceneObject) is not null)
@@ -372,6 +375,11 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         if (Find(ref _mergeOffer, includeInactive: true) is { } merge && GoOnButton(merge.SceneObject) is not null)
         {
             return merge;
+        }
+
+        if (Find(ref _petOffer, includeInactive: true) is { } pet && GoOnButton(pet.SceneObject) is not null)
+        {
+            return pet;
         }
 
         return null;
