@@ -1,6 +1,9 @@
 using Autoplay;
 using Data;
 using Data.Pets;
+using Settings;
+using Engine.Data;
+using Engine.Testing;
 using Engine.Input;
 using Game.Tests.player;
 using Pets;
@@ -76,8 +79,20 @@ public sealed class PetTests : MainSceneTest
     public void On_the_towns_last_level_the_driver_breaks_the_egg_on_the_route_and_wins_beside_the_pet()
     {
         StartWithPet(4);
-        AutoplayDriver.Start();
-        StepUntil(() => _won, TimeSpan.FromSeconds(300), dt: 1f / 30f);
+
+        // The enemies stand, as on the first levels, so that the ride is not lost before the egg's stop is left behind.
+        var settings = AssetDatabase.Load<GameSettings>("configs/settings/GameSettingsConfig.asset.json");
+        int passive = settings.PassiveLevelsCount;
+        try
+        {
+            settings.Set("_passiveLevelsCount", 5);
+            AutoplayDriver.Start();
+            StepUntil(() => _won, TimeSpan.FromSeconds(300), dt: 1f / 30f);
+        }
+        finally
+        {
+            settings.Set("_passiveLevelsCount", passive);
+        }
 
         Assert.Equal(["Pet_2"], _found);
         Assert.True(PetsManager.PetIsFound);

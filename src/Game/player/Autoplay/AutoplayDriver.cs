@@ -245,30 +245,23 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         pointers.Hold(side, next);
     }
 
-    /// <summary>The nearest enemy's middle; with no enemy, a thing to break at the stop (a pet egg) when it is in view.</summary>
+    /// <summary>A thing to break at the stop being played (a pet egg) when it is in view, else the nearest enemy's middle.</summary>
     private Vector3? TargetInView(Vector3 from)
     {
-        if (NearestEnemyInView(from) is { } enemy)
+        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is { IsActivated: true, HasEnemies: false } point && Camera.Main is { } camera)
         {
-            return ((ILevelEnemy)enemy).MiddleSpinePosition;
-        }
-
-        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is not { IsActivated: true } point || Camera.Main is not { } camera)
-        {
-            return null;
-        }
-
-        point.GetDamagables(_damagables);
-        foreach (var damagable in _damagables)
-        {
-            if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
-                && camera.WorldToScreenPoint(thing.Position).Z > 0f)
+            point.GetDamagables(_damagables);
+            foreach (var damagable in _damagables)
             {
-                return thing.Position;
+                if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
+                    && camera.WorldToScreenPoint(thing.Position).Z > 0f)
+                {
+                    return thing.Position;
+                }
             }
         }
 
-        return null;
+        return NearestEnemyInView(from) is { } enemy ? ((ILevelEnemy)enemy).MiddleSpinePosition : null;
     }
 
     private Enemy? NearestEnemyInView(Vector3 from)
