@@ -22,6 +22,8 @@ import make_cloud_hands as cloud_hands  # noqa: E402
 import make_typhoon_hands as typhoon_hands  # noqa: E402
 import make_quake_hands as quake_hands  # noqa: E402
 import make_earth_hands as earth_hands  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "pets"))
+import make_pets as pets  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
 import make_previews  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
@@ -464,12 +466,13 @@ def rig():
     # Player layer touches no walker. The ground check and the hands' rays leave the Player layer out, and a ray
     # from the eye starts inside it, which a ray does not hit.
     hit_box = {"$type": "CapsuleCollider", "_isTrigger": True, "_radius": 0.45, "_height": 2.3, "_center": [0, 1.25, 0]}
-    body = obj("Body", layer="Player", comps=[ride, hit_box], children=[eye, obj("Powers", children=powers())])
+    body = obj("Body", layer="Player", comps=[ride, hit_box], children=[eye, obj("Powers", children=powers()), pets.SPAWN_POINT])
     root = obj("Player", layer="Player", comps=[
         {"$type": "PlayerController", "_maxHealth": 100, "_body": ref("./Body"),
          "_splineController": ref("./Spline Controller", "SplineFollower"), "_movementSpeed": 15,
          "_movementSound": ref("./Body", "AudioSource"), "_groundLayers": ["Ground"], "_groundCheckDistance": 2,
-         "_deathDelay": 1.1, "_deathAnimation": ref("./Body/Eye", "PlayerDeathAnimation")},
+         "_deathDelay": 1.1, "_deathAnimation": ref("./Body/Eye", "PlayerDeathAnimation"),
+         "_petSpawner": ref("Pet Spawner", "PetSpawner")},
     ], children=[
         obj("Spline Controller", comps=[{"$type": "SplineFollower", "_rotationDamping": 4}]),
         body,
@@ -484,6 +487,11 @@ def powers():
     out.append(cloud_hands.level_controller())
     out += typhoon_hands.powers()
     out += quake_hands.powers()
+    # The powers that heal the pet or seek it out reach it through its owner.
+    for power in out:
+        for comp in power.get("components", []):
+            if comp["$type"] in ("ThunderCloudController", "TyphoonController"):
+                comp["_petSpawner"] = ref("Pet Spawner", "PetSpawner")
     return out
 
 
@@ -579,6 +587,7 @@ def main():
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
         rig(),
         game_canvas(),
+        pets.pet_spawner(),
     ] + screens()
     objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})

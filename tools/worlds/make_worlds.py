@@ -570,11 +570,19 @@ def control_point(name, pos, sway, rnd, spawners):
     return route_point(name, pos, [point], [content])
 
 
+def egg_point(name, pos, sway, pet):
+    """A stop with a pet egg on the road ahead; once the pet is owned the stop is skipped."""
+    z = pos[2] + 6
+    egg = {"prefab": "prefabs/pets/eggs/PetEgg_%d.prefab.json" % pet, "name": "Egg",
+           "position": [round(road_x(z, sway) - pos[0], 3), 0.45, 6]}
+    return route_point(name, pos, [{"$type": "EggControlPoint", "_egg": {"ref": "./Egg", "component": "PetEgg"}}], [egg])
+
+
 def spline(name, points):
     return obj(name, comps=[{"$type": "Spline"}], children=points)
 
 
-def level(index, sway, rnd, alt_side):
+def level(index, sway, rnd, alt_side, egg=None):
     z0 = ROUTE_START + index * LEVEL_LENGTH
     # A route starts at its first stop, so a level starts by playing it; the entrance route leads there from
     # the previous level's last stop.
@@ -588,7 +596,8 @@ def level(index, sway, rnd, alt_side):
     for k in range(POINTS):
         z = z0 + k * POINT_GAP
         # The second stop is empty; the others hold enemies spawned to suit the hands.
-        primary.append(control_point("Point %d" % (k + 1), (road_x(z, sway), 0, z), sway, rnd, 0 if k == 1 else 2))
+        at = (road_x(z, sway), 0, z)
+        primary.append(egg_point("Point %d" % (k + 1), at, sway, egg) if egg and k == 1 else control_point("Point %d" % (k + 1), at, sway, rnd, 0 if k == 1 else 2))
     routes = [entrance, spline("Primary Route", primary)]
     logic = {"$type": "SplineLevelLogic", "_continueDelay": 0.6, "_startLevelDelay": 0.1,
              "_primaryRoute": {"ref": "./Primary Route", "component": "Spline"},
@@ -604,9 +613,9 @@ def level(index, sway, rnd, alt_side):
     return obj("Level %d" % (index + 1), comps=[logic], children=routes)
 
 
-def world_logic(sway, seed, alt_level=2, alt_side=1):
+def world_logic(sway, seed, alt_level=2, alt_side=1, egg=None):
     rnd = random.Random(seed)
-    levels = [level(i, sway, rnd, alt_side if i == alt_level else 0) for i in range(LEVELS)]
+    levels = [level(i, sway, rnd, alt_side if i == alt_level else 0, egg if i == EGG_LEVEL else None) for i in range(LEVELS)]
     refs = [{"ref": "./Level %d" % (i + 1), "component": "SplineLevelLogic"} for i in range(LEVELS)]
     return obj("World", comps=[{"$type": "WorldLogic", "_levels": refs}], children=levels)
 
@@ -653,6 +662,9 @@ WORLDS = [
     ("Harbour", "harbour", True, "ExponentialSquared", "#1E2A58", 0.022, 0, 300, 110),
 ]
 SPECIAL_LEVEL = 3  # the level with the alternative route: declining it rides that route
+# The last level of each world hides a pet egg at its empty second stop: (world, pet number).
+EGG_LEVEL = LEVELS - 1
+EGGS = {"Town": 2, "Canyon": 3, "Harbour": 4}
 
 
 def write_configs():
@@ -687,7 +699,7 @@ def main():
     for name, build, seed in (("Town", town, 11), ("Canyon", canyon, 22), ("Harbour", harbour, 33)):
         objs, sway = build()
         objs.insert(0, overview_camera(sway))
-        objs.insert(1, world_logic(sway, seed))
+        objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))

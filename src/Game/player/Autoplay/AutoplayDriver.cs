@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data;
+using Data.Contracts;
 using Enemies;
 using Engine;
 using Engine.Input;
@@ -56,6 +57,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
     private readonly List<Enemy> _enemies = new();
     private readonly List<Enemy> _found = new();
+    private readonly List<IDamagable> _damagables = new();
     private readonly List<Button> _buttons = new();
     private readonly List<ResultScreen> _resultScreens = new();
     private readonly Vector2[] _pressPoints = new Vector2[2];
@@ -208,7 +210,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     {
         var player = PlayerController.Instance;
         if (_letEnemiesWin || Find(ref _progress) is not { LevelIsPlaying: true } || player is not { IsAlive: true }
-            || Find(ref _hands) is not { } hands || NearestEnemyInView(player.Position) is not { } enemy)
+            || Find(ref _hands) is not { } hands || TargetInView(player.Position) is not { } target)
         {
             pointers.LiftAll();
             return;
@@ -225,7 +227,6 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             }
         }
 
-        var target = ((ILevelEnemy)enemy).MiddleSpinePosition;
         bool tap = false;
         for (int side = 0; side < 2; side++)
         {
@@ -299,6 +300,25 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         next = Vector2.Clamp(next, press - new Vector2(width), press + new Vector2(width));
         next = Vector2.Clamp(next, Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1));
         pointers.Hold(side, next);
+    }
+
+    /// <summary>A thing to break at the stop being played (a pet egg) when it is in view, else the nearest enemy's middle.</summary>
+    private Vector3? TargetInView(Vector3 from)
+    {
+        if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is { IsActivated: true, HasEnemies: false } point && Camera.Main is { } camera)
+        {
+            point.GetDamagables(_damagables);
+            foreach (var damagable in _damagables)
+            {
+                if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
+                    && camera.WorldToScreenPoint(thing.Position).Z > 0f)
+                {
+                    return thing.Position;
+                }
+            }
+        }
+
+        return NearestEnemyInView(from) is { } enemy ? ((ILevelEnemy)enemy).MiddleSpinePosition : null;
     }
 
     private Enemy? NearestEnemyInView(Vector3 from)
