@@ -25,6 +25,8 @@ namespace Game.Tests.e2e;
 /// </summary>
 public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
 {
+    private const int DrawSeed = 12345;
+
     [Fact]
     public void Every_hand_worn_on_both_sides_wins_the_first_level()
     {
@@ -55,6 +57,9 @@ public sealed class AllHandsTests(ITestOutputHelper output) : MainSceneTest
             if (PlayerProfile.VisualLevelIndex != 0)
             {
                 int before = loads;
+                // The same draw of enemies for every hand: the level is won against the enemies the level tests
+                // of each hand kind meet, not against a draw some kinds cannot reach from the first stop.
+                Rand.InitState(DrawSeed);
                 goTo["Level To Go"].SetInt(1);
                 goTo["Go To Level"].Invoke();
                 StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(30));
