@@ -206,6 +206,35 @@ public sealed class SplineLevelTests : GameTest
         Assert.Empty(_events);
     }
 
+    [Fact]
+    public void A_late_pass_of_a_stop_left_behind_neither_stops_nor_finishes_the_stop_being_played()
+    {
+        var (world, level, points, _) = Level(false, 1, 1, 1);
+        world.ChooseLevel(0, false);
+        Hub.LevelStarted.Fire();
+        StepSeconds(0.2);
+        for (int i = 0; i < 2; i++)
+        {
+            Clear(points[i]);
+            StepSeconds(ContinueDelay + 0.1);
+            _player.Reached.OnNext(points[i + 1]);
+        }
+
+        Assert.Same(points[2], level.GetCurrentControlPoint());
+        _events.Clear();
+        int rides = _player.Rides;
+
+        // The first stop reports its pass again while the player stands at the last one, as an egg does after it broke.
+        points[0].Passed.OnNext(Unit.Default);
+        StepSeconds(ContinueDelay * 2);
+        Assert.True(points[2].IsActivated);
+        Assert.Empty(_events);
+        Assert.Equal(rides, _player.Rides);
+
+        Clear(points[2]);
+        Assert.Equal(["AddLevelProgress", "LevelStageEnded", "PlayerFinished"], _events);
+    }
+
     [Theory]
     [InlineData(false, new[] { "spline Entrance" }, new[] { "ride" })]
     [InlineData(true, new[] { "spline Primary" }, new[] { "LevelStartReached" })]

@@ -426,9 +426,11 @@ public class SplineLevelLogic : LevelLogic
         Hub.LevelStageStarted.Fire();
     }
 
-    private void OnPointPassed()
+    private void OnPointPassed(ControlPoint point)
     {
-        if (!_levelIsPlaying)
+        // Only the stop being played moves the ride on. A point can report its pass late (an egg passes a while
+        // after it breaks), when the player already stands at a later stop: that stop is still to be cleared.
+        if (!_levelIsPlaying || point != _currentControlPoint)
         {
             return;
         }
@@ -492,7 +494,7 @@ public class SplineLevelLogic : LevelLogic
         {
             point.Initialize(_mainCamera);
             point.ToggleWall(true);
-            point.Passed.Subscribe(_ => OnPointPassed()).AddTo(this);
+            point.Passed.Subscribe(_ => OnPointPassed(point)).AddTo(this);
             yield return null;
         }
     }
