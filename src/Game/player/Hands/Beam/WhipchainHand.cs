@@ -239,14 +239,8 @@ public class WhipchainHand : AimHand
             return;
         }
 
-        float perSecond = target.Type switch
-        {
-            TargetType.Creature => _config.CreatureDamage,
-            TargetType.Boss => _config.BossDamage,
-            TargetType.Obstacle => _config.ObstacleDamage,
-            TargetType.Protection => _config.ProtectionDamage,
-            _ => 0f,
-        };
+        float perSecond = TargetDamage.For(target.Type, _config.CreatureDamage, _config.BossDamage, _config.ObstacleDamage,
+            _config.ProtectionDamage);
         target.TakeDamage(perSecond * deltaTime, _config.Element);
         if (_config.Condition.IsSet)
         {

@@ -77,14 +77,7 @@ public abstract class BeamModule : Behaviour
     public Subject<Enemy> HitEnemy { get; } = new();
 
     /// <summary>Per-second damage for a target of the given type.</summary>
-    public float DamageFor(TargetType type) => type switch
-    {
-        TargetType.Creature => CreatureDamage,
-        TargetType.Boss => BossDamage,
-        TargetType.Obstacle => ObstacleDamage,
-        TargetType.Protection => ProtectionDamage,
-        _ => 0f,
-    };
+    public float DamageFor(TargetType type) => TargetDamage.For(type, CreatureDamage, BossDamage, ObstacleDamage, ProtectionDamage);
 
     /// <summary>
     /// Damages the collider's target for one frame: heals a pet, otherwise deals the per-second damage of its type

@@ -175,12 +175,6 @@ public abstract class AreaPowerController : Behaviour
         damagable.ApplyCondition(config.Condition);
     }
 
-    private static float DamageFor(AreaHandConfig config, TargetType type) => type switch
-    {
-        TargetType.Creature => config.CreatureDamage,
-        TargetType.Boss => config.BossDamage,
-        TargetType.Obstacle => config.ObstacleDamage,
-        TargetType.Protection => config.ProtectionDamage,
-        _ => 0f,
-    };
+    private static float DamageFor(AreaHandConfig config, TargetType type) =>
+        TargetDamage.For(type, config.CreatureDamage, config.BossDamage, config.ObstacleDamage, config.ProtectionDamage);
 }

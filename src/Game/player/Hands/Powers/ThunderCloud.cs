@@ -174,14 +174,7 @@ public class ThunderCloud : Behaviour, IUpdatable, IGenericPoolElement
         }
 
         _damagedTargets.Add(health);
-        float damage = type switch
-        {
-            TargetType.Creature => _creatureDamage,
-            TargetType.Boss => _bossDamage,
-            TargetType.Obstacle => _obstacleDamage,
-            TargetType.Protection => _protectionDamage,
-            _ => 0f,
-        };
+        float damage = TargetDamage.For(type, _creatureDamage, _bossDamage, _obstacleDamage, _protectionDamage);
         var condition = type == TargetType.Boss ? _bossCondition : _creatureCondition;
         _lightning?.Strike(Transform.Position, TargetPosition(damagable));
         damagable.TakeDamage(damage, _element);
