@@ -9,6 +9,8 @@ import math
 import os
 import random
 
+import make_interactables
+
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
 
@@ -541,6 +543,7 @@ def overview_camera(sway):
 LEVELS = 5
 POINTS = 4
 POINT_GAP = 9.0
+INTERACTABLE_POINT = 2  # the third stop of every primary route keeps a place for an interactive object
 
 
 # The spawners draw their enemies from this table (the world check refuses a spawner that names an empty one).
@@ -555,8 +558,9 @@ def route_point(name, pos, extra=None, children=None):
     return obj(name, pos, comps=[{"$type": "SplinePoint"}] + (extra or []), children=children)
 
 
-def control_point(name, pos, sway, rnd, spawners):
-    """A stop on a route: a spline point and a control point whose content holds its dynamic enemy spawners."""
+def control_point(name, pos, sway, rnd, spawners, interactable=False):
+    """A stop on a route: a spline point and a control point whose content holds its dynamic enemy spawners and,
+    at some stops, the place of an interactive object."""
     kids = []
     for k in range(spawners):
         dz = rnd.uniform(6, 9)
@@ -564,6 +568,8 @@ def control_point(name, pos, sway, rnd, spawners):
         sx = road_x(pos[2] + dz, sway) - pos[0] + dx
         kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0),
                         comps=[dict({"$type": "DynamicEnemySpawner"}, **({"_dynamicEnemyConfig": ENEMY_CONFIG} if ENEMY_CONFIG else {}))]))
+    if interactable:
+        kids.append(make_interactables.placeholder(obj, road_x(pos[2] + make_interactables.PLACE_AHEAD, sway) - pos[0]))
     content = obj("Content", children=kids)
     point = {"$type": "BaseControlPoint", "_contentRoot": {"ref": "./Content"},
              "_dynamicEnemySpawners": [{"ref": "./Content/Spawner %d" % (k + 1)} for k in range(spawners)]}
@@ -597,7 +603,7 @@ def level(index, sway, rnd, alt_side, egg=None):
         z = z0 + k * POINT_GAP
         # The second stop is empty; the others hold enemies spawned to suit the hands.
         at = (road_x(z, sway), 0, z)
-        primary.append(egg_point("Point %d" % (k + 1), at, sway, egg) if egg and k == 1 else control_point("Point %d" % (k + 1), at, sway, rnd, 0 if k == 1 else 2))
+        primary.append(egg_point("Point %d" % (k + 1), at, sway, egg) if egg and k == 1 else control_point("Point %d" % (k + 1), at, sway, rnd, 0 if k == 1 else 2, interactable=k == INTERACTABLE_POINT))
     routes = [entrance, spline("Primary Route", primary)]
     logic = {"$type": "SplineLevelLogic", "_continueDelay": 0.6, "_startLevelDelay": 0.1,
              "_primaryRoute": {"ref": "./Primary Route", "component": "Spline"},
@@ -686,10 +692,10 @@ def write_configs():
         write_json(location, {"version": 1, "$type": "LocationConfig", "_icon": "ui/location-%s.png" % key, "_levels": levels})
         locations.append(location)
     write_json("configs/levels/LocationOrderConfig.asset.json", {"version": 1, "$type": "LocationOrderConfig", "_locations": locations})
-    # Filled with the enemies and interactive objects the game has; there are no interactive objects yet.
+    # Filled with the enemies and interactive objects the game has.
     write_json(ENEMY_CONFIG, {"version": 1, "$type": "DynamicEnemyConfig",
                               "_enemies": [{"EnemyTemplate": "prefabs/enemies/%s.prefab.json" % e} for e in SPAWNED_ENEMIES]})
-    write_json("configs/levels/InteractablesConfig.asset.json", {"version": 1, "$type": "InteractablesConfig", "_interactables": []})
+    write_json(make_interactables.CONFIG, make_interactables.config(ASSETS))
 
 
 def main():

@@ -16,7 +16,8 @@ public class InteractablesConfig : DataAsset
     public IReadOnlyList<InteractableData> Interactables => _interactables;
 
     /// <summary>
-    /// A template chosen uniformly among the entries allowed for the two hands, or among all entries when none is.
+    /// A template chosen uniformly among the entries allowed for the two hands, or among all entries when none is;
+    /// null when the config is empty.
     /// </summary>
     public SceneObject? GetInteractableTemplateFor(string? firstHandId, string? secondHandId)
     {
@@ -35,6 +36,11 @@ public class InteractablesConfig : DataAsset
             {
                 _scratch.Add(entry.ObjectTemplate);
             }
+        }
+
+        if (_scratch.Count == 0)
+        {
+            return null;
         }
 
         var chosen = _scratch[Rand.Range(0, _scratch.Count)];

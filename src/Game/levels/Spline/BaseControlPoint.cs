@@ -6,6 +6,7 @@ using Enemies.Controllers;
 using Engine;
 using Engine.Rendering;
 using Envirnoment;
+using Envirnoment.Interactables;
 using Pooling;
 using R3;
 using SignalsFramework;
@@ -14,8 +15,8 @@ using UpdateSys;
 namespace Levels.Spline;
 
 /// <summary>
-/// A stop with enemies: found under its content root, an optional boss, and enemies spawned to suit the selected
-/// hands. It is cleared when none of its enemies is alive; it then adds its share of progress and raises
+/// A stop with enemies: found under its content root, an optional boss, enemies spawned to suit the selected
+/// hands, and interactive objects the player can set off against them. It is cleared when none of its enemies is alive; it then adds its share of progress and raises
 /// <see cref="ControlPoint.Passed"/>.
 /// </summary>
 public class BaseControlPoint : ControlPoint, IUpdatable
@@ -23,6 +24,8 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     [Serialized] private SceneObject? _contentRoot;
     [Serialized] private Enemy? _boss;
     [Serialized] private List<DynamicEnemySpawner> _dynamicEnemySpawners = new();
+    [Serialized] private List<DynamicInteractableObject> _dynamicInteractables = new();
+    [Serialized] private List<InteractableObject> _interactables = new();
 
     private readonly List<Enemy> _enemies = new();
     private readonly List<IDamagable> _damagables = new();
@@ -33,6 +36,8 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     private bool _enemiesFound;
     private bool _damagablesFound;
     private bool _targetablesFound;
+    private bool _interactablesFound;
+    private bool _dynamicInteractablesFound;
     private bool _registered;
     private IDisposable? _hubEventsSub;
 
@@ -43,6 +48,10 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     public override bool HasBoss => _boss is not null;
 
     public override Enemy? Boss => _boss;
+
+    public IReadOnlyList<InteractableObject> Interactables => _interactables;
+
+    public IReadOnlyList<DynamicInteractableObject> DynamicInteractables => _dynamicInteractables;
 
     protected override void OnCreated() => ToggleContent(false);
 
@@ -87,8 +96,14 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     public override void ToggleContent(bool state)
     {
         _contentRoot?.SetActive(state);
+        foreach (var placeholder in _dynamicInteractables)
+        {
+            placeholder?.ToggleObject(state);
+        }
+
         if (state)
         {
+            FindInteractables();
             if (_contentRoot is not null && !_damagablesFound)
             {
                 _damagablesFound = true;
@@ -262,6 +277,59 @@ public class BaseControlPoint : ControlPoint, IUpdatable
         if (_boss is IDamagable boss && !buffer.Contains(boss))
         {
             buffer.Add(boss);
+        }
+
+        foreach (var placeholder in _dynamicInteractables)
+        {
+            if (placeholder?.CurrentObject is { IsDestroyed: false } current && !buffer.Contains(current))
+            {
+                buffer.Add(current);
+            }
+        }
+    }
+
+    private void FindInteractables()
+    {
+        if (_contentRoot is null)
+        {
+            return;
+        }
+
+        if (!_interactablesFound)
+        {
+            _interactablesFound = true;
+            AddFound(_interactables);
+            foreach (var interactable in _interactables)
+            {
+                if (interactable is not null)
+                {
+                    interactable.TargetPoint = this;
+                }
+            }
+        }
+
+        if (!_dynamicInteractablesFound)
+        {
+            _dynamicInteractablesFound = true;
+            AddFound(_dynamicInteractables);
+            foreach (var placeholder in _dynamicInteractables)
+            {
+                placeholder?.Init(this);
+            }
+        }
+    }
+
+    // The authored list, then whatever else stands under the content root.
+    private void AddFound<T>(List<T> list) where T : class
+    {
+        var found = new List<T>();
+        _contentRoot!.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var item in found)
+        {
+            if (!list.Contains(item))
+            {
+                list.Add(item);
+            }
         }
     }
 
