@@ -17,27 +17,8 @@ internal static class EnemyShot
 
     public static Projectile? Fire(Projectile? template, Transform origin, LayerMask layers, Symbol? element, float damage, float speed, float lifetime)
     {
-        if (template is null)
-        {
-            return null;
-        }
-
-        var projectile = PoolingExt.Pool(template);
-        if (!projectile.IsCommissioned)
-        {
-            // Fired while the world is being cleaned up: it went straight back.
-            return null;
-        }
-
         var start = origin.Position;
-        projectile.Layers = layers;
-        projectile.Position = start;
-        projectile.Direction = TargetPosition(origin) + AimAbove - start;
-        projectile.Element = element;
-        projectile.Damage = damage;
-        projectile.Speed = speed;
-        projectile.Lifetime = lifetime;
-        return projectile;
+        return new PlainShot(layers, element, damage, speed, lifetime).Fire(template, start, TargetPosition(origin) + AimAbove - start);
     }
 
     /// <summary>The player's position; with no player, a point ahead of the origin at the origin's height.</summary>

@@ -29,16 +29,14 @@ public sealed class SuperPower : Behaviour, IUpdatable
     [Serialized] private float _radiusZ = 3f;
     [Serialized] private float _offsetY;
 
-    private float _timer;
-    private float _countLeft;
+    private SalvoTimer _salvo;
 
     /// <summary>True from <see cref="Activate"/> until the last projectile of the salvo left or the power was stopped.</summary>
     public bool IsWorking { get; set; }
 
     public void Activate()
     {
-        _timer = 0f;
-        _countLeft = _count;
+        _salvo.Start(0f, _count);
         IsWorking = true;
         this.StartUpdate();
     }
@@ -46,21 +44,18 @@ public sealed class SuperPower : Behaviour, IUpdatable
     public void Stop()
     {
         IsWorking = false;
+        _salvo.Stop();
         this.StopUpdate();
     }
 
     public void OnSystemUpdate(float deltaTime)
     {
-        if (_timer > 0f)
+        if (_salvo.Step(deltaTime, _interval))
         {
-            _timer -= deltaTime;
-            return;
+            Spawn();
         }
 
-        Spawn();
-        _countLeft -= 1f;
-        _timer = _interval;
-        if (_countLeft <= 0f)
+        if (!_salvo.IsRunning)
         {
             Stop();
         }
@@ -68,18 +63,6 @@ public sealed class SuperPower : Behaviour, IUpdatable
 
     private void Spawn()
     {
-        if (_projectileTemplate is null)
-        {
-            return;
-        }
-
-        var projectile = PoolingExt.Pool(_projectileTemplate);
-        if (!projectile.IsCommissioned)
-        {
-            // Taken while the world is being cleaned up: it went straight back.
-            return;
-        }
-
         var forward = Transform.Forward;
         var right = Transform.Right;
         forward.Y = 0f;
@@ -90,14 +73,7 @@ public sealed class SuperPower : Behaviour, IUpdatable
         var position = origin + forward * (_offsetZ + rz) + right * (_offsetX + rx);
         position.Y = origin.Y + _offsetY;
 
-        projectile.Layers = _layers;
-        projectile.Position = position;
-        projectile.Direction = -Vector3.UnitY;
-        projectile.Element = _element;
-        projectile.Damage = _damage;
-        projectile.Speed = _speed;
-        projectile.PuppetPushForce = _puppetPushForce;
-        projectile.Lifetime = _lifetime;
+        new PlainShot(_layers, _element, _damage, _speed, _lifetime, _puppetPushForce).Fire(_projectileTemplate, position, -Vector3.UnitY);
     }
 
     protected override void OnDisabled() => Stop();

@@ -25,71 +25,42 @@ public sealed class Bomber : Behaviour, IUpdatable
     [Serialized] private float _lifetime;
 
     private readonly HashSet<Projectile> _spawned = new(ReferenceEqualityComparer.Instance);
-    private bool _isSpawning;
-    private float _timer;
-    private float _countLeft;
+    private SalvoTimer _salvo;
     private Vector3 _targetPos;
 
     /// <summary>The salvo is over: nothing more to spawn and none of its projectiles still out.</summary>
-    public bool BombingComplete => !_isSpawning && _spawned.Count == 0;
+    public bool BombingComplete => !_salvo.IsRunning && _spawned.Count == 0;
 
     public void Bomb(Vector3 targetPos)
     {
         _targetPos = targetPos;
-        _timer = _delay;
-        _countLeft = _count;
-        _isSpawning = true;
+        _salvo.Start(_delay, _count);
         this.StartUpdate();
     }
 
     /// <summary>Spawns no more; projectiles already out fly on.</summary>
     public void StopBombing()
     {
-        _isSpawning = false;
+        _salvo.Stop();
         this.StopUpdate();
     }
 
     public void OnSystemUpdate(float deltaTime)
     {
-        if (_timer > 0f)
+        if (_salvo.Step(deltaTime, _interval))
         {
-            _timer -= deltaTime;
-            return;
+            var start = Transform.Position + Rand.InsideUnitSphere * _spawnRadius;
+            var shot = new PlainShot(_layers, _element, _damage, _speed, _lifetime);
+            if (shot.Fire(_projectileTemplate, start, _targetPos + AimAbove - start) is { } projectile)
+            {
+                _spawned.Add(projectile);
+            }
         }
 
-        Spawn();
-        _countLeft -= 1f;
-        _timer = _interval;
-        if (_countLeft <= 0f)
+        if (!_salvo.IsRunning)
         {
-            _isSpawning = false;
             this.StopUpdate();
         }
-    }
-
-    private void Spawn()
-    {
-        if (_projectileTemplate is null)
-        {
-            return;
-        }
-
-        var projectile = PoolingExt.Pool(_projectileTemplate);
-        if (!projectile.IsCommissioned)
-        {
-            // Fired while the world is being cleaned up: it went straight back.
-            return;
-        }
-
-        _spawned.Add(projectile);
-        var start = Transform.Position + Rand.InsideUnitSphere * _spawnRadius;
-        projectile.Layers = _layers;
-        projectile.Position = start;
-        projectile.Direction = _targetPos + AimAbove - start;
-        projectile.Element = _element;
-        projectile.Damage = _damage;
-        projectile.Speed = _speed;
-        projectile.Lifetime = _lifetime;
     }
 
     protected override void OnCreated() => Hub.ProjectileRemoved.Subscribe(p => _spawned.Remove(p)).AddTo(this);
