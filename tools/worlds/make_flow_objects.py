@@ -174,7 +174,7 @@ def fan():
             blend="Alpha"),
     ])
     fan_comp = {"$type": "Fan", "_maxHealth": HEALTH, "_duration": 10, "_element": "%s/Air.asset.json" % ELEMENTS,
-                "_damage": 8, "_pushForce": 25, "_torque": 25, "_puppetPushForce": 100, "_puppetFlyForce": 100,
+                "_damage": 8, "_pushForce": 25, "_torque": 25, "_puppetPushForce": 400, "_puppetFlyForce": 250,
                 "_angleForSidePush": 90, "_angleForForwardPush": 45, "_rotator": ref("./Blades", "Rotator"),
                 "_windFX": ref("./Wind"), "_startSound": sound("FanStart", "air_blast.wav", 0.7),
                 "_idleSound": sound("FanIdle", "area_wind_loop.wav", 0.5, loop=True), "_idleSoundDelay": 0.4}
