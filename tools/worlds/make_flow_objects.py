@@ -166,11 +166,11 @@ def fan():
         part("Motor", "Cylinder", (0, cy, -0.45), (0.44, 0.16, 0.44), base, rot=(90, 0, 0)),
     ]
     wind = obj("Wind", active=False, children=[
-        particles("Gusts", gust, 31, 70, (0.45, 0.6), (11, 14), (0.06, 0.1), 22, (
-            (0, "#FFFFFF00"), (0.2, "#E6FAFFD0"), (1, "#8ED2E800")), pos=(0, cy, 0.3), radius=0.8,
-            growth=((0, 0.4), (0.3, 1), (1, 1))),
-        particles("Puffs", puff, 32, 18, (0.7, 0.9), (6, 8), (1.4, 2.0), 18, (
-            (0, "#FFFFFF00"), (0.3, "#E6FAFF60"), (1, "#8ED2E800")), pos=(0, cy, 0.3), radius=0.7, sheet=True,
+        particles("Gusts", gust, 31, 130, (0.45, 0.6), (11, 14), (0.12, 0.2), 20, (
+            (0, "#FFFFFF00"), (0.15, "#FFFFFFF0"), (0.6, "#D8F6FFC0"), (1, "#8ED2E800")), pos=(0, cy, 0.3), radius=0.8,
+            growth=((0, 0.5), (0.3, 1), (1, 1.2))),
+        particles("Puffs", puff, 32, 30, (0.7, 0.9), (6, 8), (1.4, 2.2), 18, (
+            (0, "#FFFFFF00"), (0.25, "#EEFBFFA0"), (1, "#8ED2E800")), pos=(0, cy, 0.3), radius=0.7, sheet=True,
             blend="Alpha"),
     ])
     fan_comp = {"$type": "Fan", "_maxHealth": HEALTH, "_duration": 10, "_element": "%s/Air.asset.json" % ELEMENTS,
