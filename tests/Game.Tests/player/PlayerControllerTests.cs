@@ -423,6 +423,8 @@ public sealed class PlayerControllerTests : GameTest
             });
             Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order));
             Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order));
+            // The pooler of the main scene's managers, for the interactive object at the third stop.
+            new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
 
             StepUntil(() => loaded == 1, TimeSpan.FromSeconds(5));
             Assert.Equal(MaxHealth, rig.Player.CurrentHealth);

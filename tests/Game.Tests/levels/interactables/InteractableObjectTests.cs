@@ -130,6 +130,25 @@ public sealed class InteractableObjectTests : GameTest
     }
 
     [Fact]
+    public void A_place_of_a_world_thrown_away_hears_no_more_hand_changes()
+    {
+        PlayerProfile.Init();
+        new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
+        var config = new InteractablesConfig().Set("_interactables", new List<InteractableData>
+        {
+            new() { ObjectTemplate = Template("Barrel"), Hands = { new HandConfig().Set("_id", "fire") } },
+        });
+        var place = new SceneObject("Interactable");
+        var placeholder = place.AddComponent<DynamicInteractableObject>().Set("_config", config);
+        placeholder.Init(new SceneObject("Point").AddComponent<BaseControlPoint>());
+        Assert.NotNull(placeholder.CurrentObject);
+
+        Reboot();
+        Hub.LeftHandChanged.Fire("fire");
+        Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void An_empty_config_places_nothing()
     {
         var place = new SceneObject("Interactable");

@@ -166,6 +166,8 @@ public sealed class WorldRideTests : GameTest
         var hand = new HandConfig().Set("_id", "StandInHand");
         _enemies = new DynamicEnemyConfig().Set("_enemies", new List<DynamicEnemyData> { new() { Hand = hand, EnemyTemplate = template } });
         FallingEnemy.Fallen = 0;
+        // The pooler of the main scene's managers, for the interactive object at the third stop.
+        new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
         SceneManager.SceneLoaded += GiveSpawnersEnemies;
 
         _subscriptions.Add(Hub.LevelLoadingCompleted.Subscribe(m => _loaded.Add(m)));

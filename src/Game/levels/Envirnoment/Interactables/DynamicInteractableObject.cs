@@ -20,7 +20,8 @@ public sealed class DynamicInteractableObject : Behaviour
     [Serialized] private InteractablesConfig? _config;
 
     private BaseControlPoint? _targetPoint;
-    private IDisposable? _handChanges;
+    // Bound to the place's life, so a world thrown away without callbacks (a reset runtime) stops listening too.
+    private readonly SerialDisposable _handChanges = new();
     private bool _initialized;
     private (string? Left, string? Right) _chosenFor;
 
@@ -28,6 +29,8 @@ public sealed class DynamicInteractableObject : Behaviour
     public InteractableObject? CurrentObject { get; set; }
 
     public InteractablesConfig? Config => _config;
+
+    protected override void OnCreated() => _handChanges.AddTo(this);
 
     public void Init(BaseControlPoint point)
     {
@@ -66,17 +69,12 @@ public sealed class DynamicInteractableObject : Behaviour
 
     private void Listen()
     {
-        StopListening();
-        _handChanges = Disposable.Combine(
+        _handChanges.Disposable = Disposable.Combine(
             Hub.LeftHandChanged.Subscribe(_ => ChooseAndPlace()),
             Hub.RightHandChanged.Subscribe(_ => ChooseAndPlace()));
     }
 
-    private void StopListening()
-    {
-        _handChanges?.Dispose();
-        _handChanges = null;
-    }
+    private void StopListening() => _handChanges.Disposable = null;
 
     private void ChooseAndPlace()
     {
