@@ -41,7 +41,9 @@ public sealed class BeamsChainController : Behaviour, IUpdateCallback
     private static bool IsActive(Enemy enemy) =>
         !enemy.IsDestroyed && WorldLogic.Instance?.CurrentLevel is { IsDestroyed: false } level && level.EnemyIsActive(enemy);
 
-    private static Transform LinkOf(Enemy enemy) => enemy.Body?.MiddleSpine?.Transform ?? enemy.Transform;
+    /// <summary>Where the chain meets an enemy: its middle-spine bone, or the enemy itself without one.</summary>
+    private static Transform LinkOf(Enemy enemy) =>
+        enemy.GetComponent<IEnemyBody>()?.MiddleSpine is Component bone ? bone.Transform : enemy.Transform;
 
     private void OnConditionAdded(ConditonMessage message)
     {
