@@ -234,13 +234,13 @@ def burst(name, seed, count, colour_keys, speed, size, lifetime, gravity, materi
 
 def break_fx_prefab(name, gold):
     systems = [
-        burst("Splinters", 410, 26, [(0, "#F0B060"), (0.6, "#C07A3A"), (1, "#7A4A2200")], (3, 6), (0.08, 0.18), (0.5, 0.9), 1.2,
+        burst("Splinters", 410, 30, [(0, "#F0B060"), (0.6, "#C07A3A"), (1, "#7A4A2200")], (2.5, 5), (0.14, 0.3), (0.6, 1.0), 1.2,
               mat("Splinter"), "Alpha"),
-        burst("Dust", 411, 14, [(0, "#E6D2B4C0"), (1, "#A08A6A00")], (0.6, 1.6), (0.5, 0.9), (0.6, 1.0), -0.05,
+        burst("Dust", 411, 16, [(0, "#F0E0C8E0"), (1, "#A08A6A00")], (0.5, 1.4), (0.8, 1.4), (0.7, 1.1), -0.05,
               "materials/projectiles/dust_cloud.asset.json", "Alpha"),
     ]
     if gold:
-        systems.append(burst("Sparkles", 412, 30, [(0, "#FFF2A0"), (0.5, "#FFC933"), (1, "#FFA41F00")], (2, 5), (0.06, 0.14),
+        systems.append(burst("Sparkles", 412, 30, [(0, "#FFF2A0"), (0.5, "#FFC933"), (1, "#FFA41F00")], (2, 5), (0.12, 0.24),
                              (0.5, 1.0), 0.4))
     root = {"name": name, "layer": "TransparentFX", "active": False, "components": [
         {"$type": "ParticleFX", "_disappear": True, "_lifeTime": 1.2, "_particleSystems": [ref(s["name"]) for s in systems]}],
@@ -293,6 +293,30 @@ def write_assets():
     crate_break_wav(os.path.join(ASSETS, "sounds", "crate_break.wav"))
     write_json("configs/audio/CrateBreak.asset.json", audio_event("sounds/crate_break.wav", (0.8, 0.9), (0.9, 1.1)))
     write_json("configs/audio/Coin.asset.json", audio_event("sounds/coin.wav", (0.5, 0.6), (0.97, 1.05), 112))
+    write_json("scenes/tests/crates.scene.json", showcase_scene())
+
+
+def showcase_scene():
+    """scenes/tests/crates.scene.json: a crate, a key crate and a small stack standing, and two crates dropped from
+    high up that break where they land (after the crates' settling time), to look at them whole and breaking."""
+    standing = [("Crate", (-1.3, 2.4), 20), ("KeyCrate", (0, 2.8), -15), ("Crate", (1.4, 2.4), 5)]
+    crates = [{"prefab": "%s/%s.prefab.json" % (PREFABS, p), "name": "%s %d" % (p, i), "position": [x, SIZE / 2, z], "rotation": [0, yaw, 0]}
+              for i, (p, (x, z), yaw) in enumerate(standing)]
+    crates.append({"prefab": "%s/Crate.prefab.json" % PREFABS, "name": "Stacked", "position": [1.45, SIZE * 1.5 + 0.01, 2.4], "rotation": [0, 30, 0]})
+    crates.append({"prefab": "%s/Crate.prefab.json" % PREFABS, "name": "Dropped", "position": [-0.9, 52, 0], "rotation": [10, 30, 5]})
+    crates.append({"prefab": "%s/KeyCrate.prefab.json" % PREFABS, "name": "Dropped Key", "position": [0.9, 54, 0], "rotation": [5, -20, 0]})
+    objects = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 3.4, -6.8], "rotation": [20, 0, 0], "components": [{"$type": "Camera", "_fieldOfView": 60}]},
+        {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_skyMode": "Gradient", "_skyColor": "#3E8EF0", "_skyHorizonColor": "#CDEBFF",
+                                                 "_groundColor": "#6C9E50", "_ambientLight": "#8A90A8", "_fog": False}]},
+        {"name": "Sun", "rotation": [48, -35, 0], "components": [{"$type": "Light", "_type": "Directional", "_color": "#FFF1D6", "_intensity": 1.05}]},
+        {"name": "Ground", "layer": "Ground", "position": [0, -0.5, 2], "scale": [14, 1, 14],
+         "components": [{"$type": "MeshRenderer", "_shape": "Cube", "_materials": ["materials/ground.asset.json"]}, {"$type": "BoxCollider"}]},
+        {"name": "Pools", "components": [{"$type": "GenericPooler"}, {"$type": "DynamicObjectsHandler"},
+                                          {"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]},
+        {"name": "Crates", "components": [{"$type": "BoxesHandler"}], "children": crates},
+    ]
+    return {"version": 1, "objects": objects}
 
 
 # ---------------------------------------------------------------------------------------------- placing them
@@ -301,14 +325,14 @@ def write_assets():
 # and 4 hold enemies; a crate stands beside them, about as far ahead as they do, so shots, thrown bodies and
 # boulders meant for the enemies break it too.
 PLACES = [
-    [(0, 1, False, False), (2, -1, False, True)],
-    [(0, -1, False, False), (3, 1, True, False)],
+    [(0, 1, False, False), (0, -1, True, False), (2, -1, False, True)],
+    [(0, -1, False, False), (3, 1, False, False)],
     [(0, 1, False, True), (2, 1, False, False), (3, -1, False, False)],
     [(2, -1, True, False), (3, 1, False, False)],
     [(0, -1, False, False), (3, -1, False, True)],
 ]
-AHEAD = 7.0
-BESIDE = 3.4
+AHEAD = 9.5
+BESIDE = 2.3
 
 
 def crates(sway, road_x, level_start, point_gap, seed):
@@ -317,7 +341,7 @@ def crates(sway, road_x, level_start, point_gap, seed):
     for level, places in enumerate(PLACES):
         for stop, side, key, stacked in places:
             z = level_start(level) + stop * point_gap + AHEAD + rnd.uniform(-0.8, 0.8)
-            x = road_x(z, sway) + side * (BESIDE + rnd.uniform(0, 0.8))
+            x = road_x(z, sway) + side * (BESIDE + rnd.uniform(0, 0.3))
             yaw = rnd.uniform(-25, 25)
             prefab = "%s/%s.prefab.json" % (PREFABS, "KeyCrate" if key else "Crate")
             name = "L%d P%d %s" % (level + 1, stop + 1, "Key Crate" if key else "Crate")
