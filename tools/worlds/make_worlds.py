@@ -11,6 +11,7 @@ import random
 
 import make_flow_objects
 import make_interactables
+import make_crates
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -709,9 +710,11 @@ def main():
         objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
+        objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700)
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
     write_configs()
+    make_crates.write_assets()
 
 
 if __name__ == "__main__":

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Data;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -8,7 +9,8 @@ namespace Envirnoment.Obstacles;
 
 /// <summary>
 /// A model that breaks into shards which fall, shrink and vanish, and that can be made whole again. The shards'
-/// rest poses (parent, local position and rotation) are taken when the model is created.
+/// rest poses (parent, local position and rotation) are taken as <see cref="ShardData"/> when the model is created,
+/// so a reset puts every shard back where it was authored however far it fell.
 /// </summary>
 public class BreakableModel : Behaviour, IUpdatable
 {
@@ -21,19 +23,22 @@ public class BreakableModel : Behaviour, IUpdatable
     [Serialized] private float _fadeoutDelay = 0.8f;
     [Serialized] private float _fadeoutDuration = 0.5f;
 
-    private readonly List<(SceneObject Shard, Transform? Parent, Vector3 Position, Quaternion Rotation)> _rest = new();
-    private float _fadeoutTimer;
-    private float _fadeoutStartTime;
-    private Vector3 _startScale = Vector3.One;
+    private readonly List<ShardData> _shardData = new();
+    private ShardFade _fade;
 
     public bool IsBroken { get; private set; }
+
+    /// <summary>The shards and their rest poses, taken when the model was created.</summary>
+    public IReadOnlyList<ShardData> Shards => _shardData;
 
     protected override void OnCreated()
     {
         foreach (var shard in _shards)
         {
-            var t = shard.Transform;
-            _rest.Add((shard, t.Parent, t.LocalPosition, t.LocalRotation));
+            if (shard is not null)
+            {
+                _shardData.Add(ShardData.Capture(shard));
+            }
         }
 
         ResetToInitialState();
@@ -60,13 +65,19 @@ public class BreakableModel : Behaviour, IUpdatable
             _mainRigidbody.IsKinematic = false;
         }
 
-        foreach (var (shard, parent, position, rotation) in _rest)
+        foreach (var shard in _shardData)
         {
             var t = shard.Transform;
-            t.SetParent(parent, worldPositionStays: false);
-            t.SetLocalPositionAndRotation(position, rotation);
+            t.SetParent(shard.StartParent, worldPositionStays: false);
+            t.SetLocalPositionAndRotation(shard.StartPosition, shard.StartRotation);
             t.LocalScale = Vector3.One;
-            shard.SetActive(false);
+            if (shard.Rigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+
+            shard.Shard.SetActive(false);
         }
     }
 
@@ -85,7 +96,7 @@ public class BreakableModel : Behaviour, IUpdatable
 
         foreach (var o in _objectsToDisable)
         {
-            o.SetActive(false);
+            o?.SetActive(false);
         }
 
         if (_mainRigidbody is not null && !_alwaysKinematic)
@@ -93,12 +104,10 @@ public class BreakableModel : Behaviour, IUpdatable
             _mainRigidbody.IsKinematic = true;
         }
 
-        _fadeoutTimer = _fadeoutDelay;
-        _startScale = Vector3.One;
-        _fadeoutStartTime = UpdateSystem.TimeTotal + _fadeoutDelay;
-        foreach (var (shard, _, _, _) in _rest)
+        _fade.Begin(_fadeoutDelay, _fadeoutDuration);
+        foreach (var shard in _shardData)
         {
-            shard.SetActive(true);
+            shard.Shard.SetActive(true);
             shard.Transform.SetParent(null, worldPositionStays: true);
         }
 
@@ -107,28 +116,26 @@ public class BreakableModel : Behaviour, IUpdatable
 
     public void OnSystemUpdate(float deltaTime)
     {
-        if (_fadeoutTimer >= 0f)
+        if (_fade.Step(deltaTime) is not { } k)
         {
-            _fadeoutTimer -= deltaTime;
             return;
         }
 
-        float t = (UpdateSystem.TimeTotal - _fadeoutStartTime) / _fadeoutDuration;
-        if (t >= 1f)
+        foreach (var shard in _shardData)
         {
-            foreach (var (shard, _, _, _) in _rest)
+            if (k <= 0f)
             {
-                shard.SetActive(false);
+                shard.Shard.SetActive(false);
             }
-
-            this.StopUpdate();
-            return;
+            else
+            {
+                shard.Transform.LocalScale = _fade.StartScale * k;
+            }
         }
 
-        float k = 1f - Math.Clamp(t, 0f, 1f);
-        foreach (var (shard, _, _, _) in _rest)
+        if (k <= 0f)
         {
-            shard.Transform.LocalScale = _startScale * k;
+            this.StopUpdate();
         }
     }
 }
