@@ -1,3 +1,4 @@
+using Data;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -29,7 +30,7 @@ public sealed class GidrantBreakAnimation : Behaviour, IUpdatable, ISecondUpdata
     [Serialized] private Transform? _scaleTrm;
     [Serialized] private AudioSource? _sound;
 
-    private readonly List<Shard> _rest = new();
+    private readonly List<ShardData> _rest = new();
     private Vector3 _startEuler;
     private float _endingStart;
     private float _endingDuration;
@@ -48,8 +49,7 @@ public sealed class GidrantBreakAnimation : Behaviour, IUpdatable, ISecondUpdata
     {
         foreach (var body in _shards)
         {
-            var t = body.Transform;
-            _rest.Add(new Shard(body, t.Parent, t.LocalPosition, t.LocalRotation));
+            _rest.Add(ShardData.Capture(body.SceneObject));
         }
 
         _startEuler = Transform.LocalEulerAngles;
@@ -148,8 +148,8 @@ public sealed class GidrantBreakAnimation : Behaviour, IUpdatable, ISecondUpdata
         var centre = Transform.Position;
         foreach (var shard in _rest)
         {
-            var body = shard.Body;
-            if (body.IsDestroyed)
+            var body = shard.Rigidbody;
+            if (body is null || body.IsDestroyed)
             {
                 continue;
             }
@@ -165,8 +165,8 @@ public sealed class GidrantBreakAnimation : Behaviour, IUpdatable, ISecondUpdata
     {
         foreach (var shard in _rest)
         {
-            var body = shard.Body;
-            if (body.IsDestroyed)
+            var body = shard.Rigidbody;
+            if (body is null || body.IsDestroyed)
             {
                 continue;
             }
@@ -195,7 +195,4 @@ public sealed class GidrantBreakAnimation : Behaviour, IUpdatable, ISecondUpdata
             }
         }
     }
-
-    /// <summary>Where a shard rests on the whole hydrant.</summary>
-    private readonly record struct Shard(Rigidbody Body, Transform? StartParent, Vector3 StartPosition, Quaternion StartRotation);
 }
