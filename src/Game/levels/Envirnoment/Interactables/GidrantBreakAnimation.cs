@@ -1,5 +1,5 @@
-using Data;
 using System.Numerics;
+using Data;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
