@@ -1,4 +1,7 @@
 using Data;
+using Data.Craft;
+using Engine.Data;
+using Engine.Testing;
 using Engine;
 using Profile;
 using SignalsFramework;
@@ -142,5 +145,36 @@ public sealed class CraftLabTests : LabScreensTest
         Open();
         Assert.Empty(_lab.Combination);
         Assert.True(_lab.GetItemById("RedHand")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_hands_without_a_recipe_show_the_message_and_offer_nothing_to_merge_or_pay()
+    {
+        var config = AssetDatabase.Load<HandsCraftConfig>("configs/craft/HandsCraftConfig.asset.json");
+        var recipes = config.AllRecipes.ToList();
+        PlayerProfile.FreeCombinationUsed = true;
+        PlayerProfile.Skipits = 1;
+        Open();
+        Choose("DarkEnergyHand");
+        Press(_lab.GetItemById("RedHand")!);
+        try
+        {
+            // The recipes change while the second tile flies in.
+            config.Set("_recipes", new List<HandCraftRecipe>());
+            StepSeconds(0.2);
+        }
+        finally
+        {
+            config.Set("_recipes", recipes);
+        }
+
+        Assert.Equal(2, _lab.Combination.Count);
+        Assert.Null(_lab.ResultHand);
+        var name = _lab.Transform.Find("Root/Safe Area/Hand Name")!.SceneObject;
+        Assert.True(name.ActiveInHierarchy);
+        Assert.Equal(HandsCraftConfig.NoRecipeMessage, name.GetComponent<Engine.Ui.Label>()!.Text);
+        Assert.Equal((false, false, false, false), (IsShown("Merge"), IsShown("Apply"), IsShown("Placement/Skipit"), IsShown("Placement/Ad")));
+        Assert.Empty(PlayerProfile.MergedHandsIds);
+        Assert.Equal(1, PlayerProfile.Skipits);
     }
 }
