@@ -26,6 +26,8 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "pets"))
 import make_pets as pets  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
 import make_previews  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
+import make_labs  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -569,7 +571,7 @@ def screens():
         {"prefab": SCREENS + "StartLoadingScreen.prefab.json", "name": "Start Loading Screen", "overrides": [
             {"$type": "StartLoadingScreen", "fields": {"_levelSpawner": ref("Managers", "LevelSpawner")}}]},
         {"prefab": SCREENS + "TransitionScreen.prefab.json", "name": "Transition Screen"},
-        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen"},
+        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen", "overrides": make_labs.lobby_overrides()},
         {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen", "overrides": super_power.button_overrides()},
         result_screen("WinScreen", "Win Screen", WIN_STAGES),
         result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
@@ -590,6 +592,7 @@ def main():
         pets.pet_spawner(),
     ] + screens()
     objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
+    objects += make_labs.objects(ELEMENT_COLORS, hand_configs())
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 

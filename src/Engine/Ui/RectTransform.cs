@@ -203,13 +203,23 @@ public class RectTransform : Transform, Tweening.ITweenableRect
         }
     }
 
-    /// <summary>Sets the root rectangle of a canvas: centred on <paramref name="center"/>, <paramref name="size"/> canvas units, scaled to pixels.</summary>
+    /// <summary>
+    /// Sets the root rectangle of a canvas: centred on <paramref name="center"/>, <paramref name="size"/> canvas units,
+    /// scaled to pixels. A screen canvas kept under a scene object (beside the 3D stage it shows) still covers the
+    /// screen: its place is taken back out of the parent's.
+    /// </summary>
     internal void SetAsCanvasRoot(Vector2 center, Vector2 size, float scale)
     {
         _anchorMin = _anchorMax = _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = size;
         _anchoredPosition = Vector2.Zero;
         var wanted = new Vector3(center, 0f);
+        if (Parent is { } parent)
+        {
+            var local = parent.InverseTransformPoint(wanted);
+            wanted = new Vector3(local.X, local.Y, 0f);
+        }
+
         if (LocalPosition != wanted)
         {
             LocalPosition = wanted;

@@ -166,6 +166,24 @@ public sealed class CanvasTests : UiTest
     }
 
     [Fact]
+    public void A_screen_canvas_under_a_moved_scene_object_still_covers_the_screen()
+    {
+        // A 3D preview stage far below the world keeps the canvas that shows its picture among its children.
+        var stage = new SceneObject("Stage");
+        stage.Transform.Position = new Vector3(3f, -600f, 0f);
+        var display = new SceneObject("Display", typeof(RectTransform));
+        display.Transform.SetParent(stage.Transform, false);
+        display.AddComponent<Canvas>();
+        display.AddComponent<CanvasScaler>();
+        var picture = ImageBox("Picture", (RectTransform)display.Transform, 0f, 180f, 1080f, 675f);
+        Step();
+        Span<Vector3> c = stackalloc Vector3[4];
+        picture.RectTransform.GetWorldCorners(c);
+        Assert.Equal(new Vector2(0f, 960f + 180f - 337.5f), new Vector2(c[0].X, c[0].Y));
+        Assert.Equal(new Vector2(1080f, 960f + 180f + 337.5f), new Vector2(c[2].X, c[2].Y));
+    }
+
+    [Fact]
     public void A_world_space_canvas_projects_through_the_main_camera()
     {
         var cam = new SceneObject("Camera").AddComponent<Camera>();

@@ -14,6 +14,7 @@ using Player;
 using R3;
 using UI;
 using UI.Control;
+using UI.Labaratory;
 using UI.Pets;
 using UI.Screens;
 using UI.Screens.Stages;
@@ -73,6 +74,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
     private PetOfferUI? _petOffer;
+    private LabUI? _lab;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
     private float _nextSceneSearch;
@@ -175,6 +177,15 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         }
 
         _rewardTried = false;
+
+        // A hand tried on a result screen opens the lab; the driver keeps the hands it wears and closes it.
+        if (Find(ref _lab) is { IsActive: true, CloseButton: { } closeLab })
+        {
+            pointers.LiftAll();
+            TapOn(pointers, closeLab, "the hand lab");
+            return;
+        }
+
         if (ShownResultStage() is { } stage)
         {
             pointers.LiftAll();
