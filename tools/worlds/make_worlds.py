@@ -9,6 +9,8 @@ import math
 import os
 import random
 
+import make_final_animations
+
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
 
@@ -702,8 +704,10 @@ def main():
         objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
+        make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     write_configs()
+    make_final_animations.write_assets()
 
 
 if __name__ == "__main__":
