@@ -346,6 +346,9 @@ def particles_refs(systems):
 
 # ---------------------------------------------------------------- the level end scenes
 
+# The win screen's panels cover the middle of the screen, so the scenes' cameras look a little up and keep the
+# characters in the lower part of the picture, below the panels.
+#
 # The dancing scene in its own frame (+z the road ahead of the last stop): the character comes in from the left,
 # dances facing the camera; the pet runs in from the right.
 DANCE_START = (-2.6, 0, 5.2)
@@ -368,7 +371,7 @@ def dancing_prefab(world, seed):
             "_animationsCount": DANCES, "_petPreviewSpawner": ref("./Pet Spawner", "PetPreviewSpawner"),
             "_petDancePos": rnd3(rel), "_petDanceAngles": [0, 180, 0], "_petMoveDuration": 1.3, "_petRotateDuration": 0.35}
     kids = [character("Character", DANCE_START, [0, 90, 0]),
-            camera("Camera", (0.15, 1.55, 0.6), (0.15, 0.85, 5.2), LEVEL_CAMERA_PRIORITY),
+            camera("Camera", (0.15, 1.0, 1.2), (0.15, 1.75, 5.2), LEVEL_CAMERA_PRIORITY),
             pet_spawner("Pet Spawner", PET_START, [0, 0, 0])] + systems
     return {"version": 1, "root": obj(f"Final Animation {world}", comps=[comp], children=kids)}
 
@@ -396,8 +399,8 @@ def drone_model(world):
 
 # The drone waits hovering by the character while the pet runs to the jump point and leaps onto its deck, then
 # climbs away with it in an arc over the stage. Times in seconds; positions in the scene's frame.
-DRONE_HOVER = (1.4, 1.05, 5.4)
-JUMP_POINT = (1.2, 0, 4.6)
+DRONE_HOVER = (0.8, 1.05, 5.6)
+JUMP_POINT = (0.7, 0, 4.7)
 DRONE_LENGTH = 6.0
 
 
@@ -432,8 +435,8 @@ def drone_prefab(world, seed):
             "_petJumpPoint": ref("./Jump Point"), "_petJumpDest": ref("./Drone/Pet Seat"),
             "_petMoveDuration": 0.7, "_petJumpDuration": 0.45}
     kids = [character("Character", (-0.9, 0, 5.6), [0, 160, 0], controller="Cheer"),
-            camera("Camera", (0.2, 1.6, 0.7), (0.3, 1.3, 5.5), LEVEL_CAMERA_PRIORITY, fov=58),
-            pet_spawner("Pet Spawner", (2.9, 0, 3.6), [0, -60, 0]),
+            camera("Camera", (0.2, 1.0, 0.9), (0.3, 1.9, 5.5), LEVEL_CAMERA_PRIORITY, fov=58),
+            pet_spawner("Pet Spawner", (2.6, 0, 3.8), [0, -60, 0]),
             obj("Jump Point", JUMP_POINT),
             obj("Drone", DRONE_HOVER, active=False, children=drone_model(world))] + systems
     root = obj(f"Drone Final Animation {world}",
@@ -546,11 +549,11 @@ def world_end_clip():
     # The camera drifts in toward the podium and a little round it while the character dances.
     C = "Stage/Camera"
     return clip(STAGE_LENGTH, False, [
-        curve(C, "position.x", [(0, 2.2), (STAGE_LENGTH, 0.9)]),
-        curve(C, "position.y", [(0, 2.6), (STAGE_LENGTH, 2.0)]),
-        curve(C, "position.z", [(0, 0.0), (STAGE_LENGTH, 2.2)]),
-        curve(C, "rotation.y", [(0, -15), (STAGE_LENGTH, -9)]),
-        curve(C, "rotation.x", [(0, 15), (STAGE_LENGTH, 12)]),
+        curve(C, "position.x", [(0, 2.4), (STAGE_LENGTH, 1.5)]),
+        curve(C, "position.y", [(0, 1.3), (STAGE_LENGTH, 1.2)]),
+        curve(C, "position.z", [(0, -1.6), (STAGE_LENGTH, 0.6)]),
+        curve(C, "rotation.y", [(0, -15), (STAGE_LENGTH, -12)]),
+        curve(C, "rotation.x", [(0, -17), (STAGE_LENGTH, -18)]),
     ])
 
 
@@ -559,14 +562,17 @@ def world_end_prefab(world, seed):
     systems = confetti("Confetti", colours, seed, (-2.4, 0.1, 8.4), radius=0.5, burst=50, rate=18, duration=3.5) + \
         confetti("Confetti R", list(reversed(colours)), seed + 20, (2.4, 0.1, 8.4), radius=0.5, burst=50, rate=18, duration=3.5)
     systems.append(sparkles("Sparkles", colours[0], seed + 40, (0, 1.2, 7), 0.8, 40))
-    eye = (2.2, 2.6, 0.0)
-    cam = obj("Camera", eye, (15, -15, 0),
+    eye = (2.4, 1.3, -1.6)
+    cam = obj("Camera", eye, (-17, -15, 0),
               comps=[{"$type": "VirtualCamera", "_priority": WORLD_CAMERA_PRIORITY, "_fieldOfView": 55, "_blendTime": 1.4}])
     stage_kids = STAGES[world]() + [cam]
     comp = {"$type": "BaseFinalAnimation", "_animator": ref(".", "Animator"),
             "_character": ref("./Stage/Character", "PlayerModel"), "_camera": ref("./Stage/Camera", "VirtualCamera"),
-            "_winSound": WIN_SOUND, "_particlesDelay": 1.0, "_particles": [ref("./Stage/" + s["name"], "ParticleSystem") for s in systems]}
-    stage = obj("Stage", children=stage_kids + [character("Character", (PODIUM[0], PODIUM_TOP, PODIUM[2]), [0, 180, 0], controller="Party")] + systems)
+            "_winSound": WIN_SOUND, "_particlesDelay": 1.0, "_particles": [ref("./Stage/" + s["name"], "ParticleSystem") for s in systems],
+            "_petPreviewSpawner": ref("./Stage/Pet Spawner", "PetPreviewSpawner")}
+    stage = obj("Stage", children=stage_kids + [
+        character("Character", (PODIUM[0] - 0.45, PODIUM_TOP, PODIUM[2]), [0, 195, 0], controller="Party"),
+        pet_spawner("Pet Spawner", (PODIUM[0] + 0.7, PODIUM_TOP, PODIUM[2] - 0.2), [0, 160, 0])] + systems)
     root = obj(f"World Final Animation {world}",
                comps=[comp, {"$type": "Animator", "_controller": f"{ANIMS}/WorldEnd.controller.asset.json"}], children=[stage])
     return {"version": 1, "root": root}
@@ -587,8 +593,10 @@ def road_yaw(points):
 
 
 def level_scene(world, number, level_obj, logic):
-    route = next(c for c in level_obj.get("children", []) if c["name"] == "Primary Route")
-    points = route["children"]
+    route = next((c for c in level_obj.get("children", []) if c["name"] == "Primary Route"), None)
+    points = (route or {}).get("children", [])
+    if not points:
+        return
     x, y, z = points[-1]["position"]
     yaw = road_yaw(points) if len(points) > 1 else 0.0
     drone = DRONE_LEVEL.get(world) == number

@@ -218,9 +218,16 @@ public sealed class FinalAnimationTests : GameTest
         Assert.True(_playerCamera.IsLive);
     }
 
-    [Fact]
-    public void The_worlds_end_stage_waits_hidden_and_plays_on_the_finish_animation_over_a_levels_scene()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Pet_2")]
+    public void The_worlds_end_stage_waits_hidden_and_plays_on_the_finish_animation_over_a_levels_scene(string? pet)
     {
+        if (pet is not null)
+        {
+            PetOut(pet);
+        }
+
         var level = Scene<DancingFinalAnimation>("FinalAnimationDancingTown");
         var world = Scene<BaseFinalAnimation>("FinalAnimationWorldTown");
         var animator = world.GetComponent<Animator>()!;
@@ -234,5 +241,7 @@ public sealed class FinalAnimationTests : GameTest
         Assert.True(animator.Enabled && world.Character!.SceneObject.ActiveInHierarchy);
         Assert.True(world.Camera!.IsLive);
         Assert.Contains(world.SceneObject.GetComponentsInChildren<ParticleSystem>(), p => p.IsPlaying);
+        Assert.Equal(pet, world.Pet?.PetId);
+        Assert.Equal(pet is null ? 0 : 1, Previews(world).Count);
     }
 }

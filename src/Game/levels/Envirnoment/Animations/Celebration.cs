@@ -14,7 +14,7 @@ public static class Celebration
     {
         yield return new WaitSeconds(delay);
         // A world without the sound pool (a scene opened on its own) celebrates quietly.
-        if (sound is not null && PoolingExt.AutoPooler?.AudioObjectTemplate is not null)
+        if (sound is not null && PoolingExt.AutoPooler is { IsDestroyed: false, AudioObjectTemplate: { IsDestroyed: false } })
         {
             sound.PoolPlay();
         }
