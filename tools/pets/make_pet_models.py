@@ -653,7 +653,7 @@ def paths_of(body, joint_name):
 
 
 PARAMETERS = [("IsRunning", "Bool"), ("Attack", "Trigger"), ("StartJump", "Trigger"), ("EndJump", "Trigger"),
-              ("StartStun", "Trigger"), ("EndStun", "Trigger")]
+              ("StartStun", "Trigger"), ("EndStun", "Trigger"), ("Victory", "Trigger")]
 
 
 def on(dest, parameter, mode="If", duration=0.15):
@@ -669,8 +669,9 @@ def controller(n):
             "_layers": [{
                 "_name": "Base", "_defaultState": "Idle",
                 "_states": [
+                    # a cheer at the end of a level is the attack's lunge, done for joy
                     st("Idle", "idle", [on("Run", "IsRunning"), on("Attack", "Attack", duration=0.08),
-                                        on("Jump", "StartJump", duration=0.05)]),
+                                        on("Jump", "StartJump", duration=0.05), on("Attack", "Victory", duration=0.08)]),
                     st("Run", "run", [on("Idle", "IsRunning", "IfNot"), on("Attack", "Attack", duration=0.08),
                                       on("Jump", "StartJump", duration=0.05)]),
                     st("Attack", "attack", [on("Jump", "StartJump", duration=0.05), done]),

@@ -12,6 +12,7 @@ import random
 import make_flow_objects
 import make_interactables
 import make_crates
+import make_final_animations
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -711,10 +712,12 @@ def main():
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700)
+        make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
     write_configs()
     make_crates.write_assets()
+    make_final_animations.write_assets()
 
 
 if __name__ == "__main__":

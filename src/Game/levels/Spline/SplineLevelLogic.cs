@@ -4,6 +4,7 @@ using Data.Contracts;
 using Enemies;
 using Engine;
 using Engine.Rendering;
+using Envirnoment.Animations;
 using Profile;
 using R3;
 using Settings;
@@ -28,6 +29,7 @@ public class SplineLevelLogic : LevelLogic
     [Serialized] private SplineRoute? _primaryRoute;
     [Serialized] private SplineRoute? _altRoute;
     [Serialized] private SplineRoute? _entranceRoute;
+    [Serialized] private FinalAnimation? _finalAnimation;
 
     private readonly List<ControlPoint> _primaryControlPoints = new();
     private readonly List<ControlPoint> _altControlPoints = new();
@@ -276,13 +278,9 @@ public class SplineLevelLogic : LevelLogic
 
     public override ControlPoint? GetNextControlPoint() => _nextControlPoint;
 
-    public override void PlayFinalAnimation()
-    {
-    }
+    public override void PlayFinalAnimation() => _finalAnimation?.Play();
 
-    public override void StopFinalAnimation()
-    {
-    }
+    public override void StopFinalAnimation() => _finalAnimation?.Stop();
 
     /// <summary>
     /// Gives every point with enemies an equal share of the level's progress and the others none. The last share
