@@ -10,6 +10,7 @@ import os
 import random
 
 import make_interactables
+import make_trap_objects
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -709,6 +710,7 @@ def main():
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
+    make_trap_objects.write()
     write_configs()
 
 

@@ -68,8 +68,20 @@ public sealed class DynamicInteractableObject : Behaviour
     {
         StopListening();
         _handChanges = Disposable.Combine(
-            Hub.LeftHandChanged.Subscribe(_ => ChooseAndPlace()),
-            Hub.RightHandChanged.Subscribe(_ => ChooseAndPlace()));
+            Hub.LeftHandChanged.Subscribe(_ => OnHandChanged()),
+            Hub.RightHandChanged.Subscribe(_ => OnHandChanged()));
+    }
+
+    // A world thrown away whole (a runtime reset) runs no callbacks: its place stops listening at the next change.
+    private void OnHandChanged()
+    {
+        if (IsDestroyed)
+        {
+            StopListening();
+            return;
+        }
+
+        ChooseAndPlace();
     }
 
     private void StopListening()
