@@ -13,6 +13,7 @@ import make_flow_objects
 import make_interactables
 import make_crates
 import make_final_animations
+import make_trap_objects
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -715,6 +716,7 @@ def main():
         make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
+    make_trap_objects.write()
     write_configs()
     make_crates.write_assets()
     make_final_animations.write_assets()
