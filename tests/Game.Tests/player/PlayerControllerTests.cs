@@ -421,6 +421,7 @@ public sealed class PlayerControllerTests : GameTest
                 float off = BodyOffRoute(rig.Body, splinePoint.Spline, splinePoint.RelativePosition);
                 Assert.True(off <= PlayerController.DirectionTolerance, $"{point.SceneObject.Name}: the body is {off} degrees off the route");
             });
+            new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
             Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order));
             Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order));
 

@@ -193,6 +193,7 @@ public sealed class WorldRideTests : GameTest
         long coins = PlayerProfile.SoftCurrency;
         var order = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json");
         var rider = new SceneObject("Player").AddComponent<RidingPlayer>();
+        new SceneObject("Pooler").AddComponent<Pooling.GenericPooler>();
         Designer.Make<LevelProgressHandler>("progress", ("_locationOrderConfig", order));
         Designer.Make<LevelSpawner>("spawner", ("_locationOrderConfig", order));
 

@@ -60,6 +60,9 @@ public sealed class DynamicInteractableObject : Behaviour
         Listen();
     }
 
+    // Bound to the component's life too: a world torn down runs no callbacks but lets its bindings go.
+    protected override void OnCreated() => Disposable.Create(StopListening).AddTo(this);
+
     protected override void OnDisabled() => StopListening();
 
     protected override void OnDestroyed() => StopListening();
