@@ -9,6 +9,7 @@ import math
 import os
 import random
 
+import make_blast_objects
 import make_interactables
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
@@ -709,6 +710,7 @@ def main():
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
+    make_blast_objects.write_all()
     write_configs()
 
 
