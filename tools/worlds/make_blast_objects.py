@@ -10,8 +10,10 @@ and powers hit. A test scene, scenes/tests/blast_objects.scene.json, shows the t
 import json
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "fx"))
+from make_beams import write_png  # noqa: E402  (an RGBA picture under assets/, row 0 at the top)
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -28,21 +30,6 @@ def write(rel, data):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w", newline="\n") as f:
         f.write(json.dumps(data, indent=1) + "\n")
-
-
-def write_png(rel, width, height, pixel):
-    """An RGBA picture, row 0 at the top, pixel(x, y) giving (r, g, b, a)."""
-    raw = b"".join(b"\x00" + b"".join(bytes(pixel(x, y)) for x in range(width)) for y in range(height))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    path = os.path.join(ASSETS, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def rgb(hex_colour):

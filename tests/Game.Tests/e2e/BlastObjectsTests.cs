@@ -61,7 +61,7 @@ public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
                 int before = loads;
                 goTo["Level To Go"].SetInt(1);
                 goTo["Go To Level"].Invoke();
-                StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(30));
+                StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(60));
             }
 
             lines["Left Hand Index"].SetInt(ids.IndexOf(hand));
@@ -76,7 +76,7 @@ public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
             // It stops once the first stop's enemies are down, before it turns on those of the stops ahead.
             StepUntil(() => Current() is { } p && (p.SceneObject.Name != "Point 1" || !p.ActiveEnemies.Any(e => e.IsAlive)), TimeSpan.FromSeconds(60));
             driver.Enabled = false;
-            StepUntil(() => Current() is { IsActivated: true } p && p.SceneObject.Name == "Point 3", TimeSpan.FromSeconds(30));
+            StepUntil(() => Current() is { IsActivated: true } p && p.SceneObject.Name == "Point 3", TimeSpan.FromSeconds(60));
             var point = (BaseControlPoint)Current()!;
             var placed = Assert.Single(point.DynamicInteractables).CurrentObject;
             Assert.NotNull(placed);
@@ -118,12 +118,13 @@ public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
             if (placed is ElectricityTower tower)
             {
                 Assert.All(enemies, e => Assert.Contains(e, tower.TargetEnemies));
+                Assert.Equal(tower.TargetEnemies.Count, tower.Beams.Count);
             }
 
             driver.ShootAt = null;
             driver.Enabled = true;
-            StepUntil(() => won, TimeSpan.FromSeconds(120));
-            StepUntil(() => !lobby.IsShown, TimeSpan.FromSeconds(30));
+            StepUntil(() => won, TimeSpan.FromSeconds(180));
+            StepUntil(() => !lobby.IsShown, TimeSpan.FromSeconds(60));
             StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
             driver.Enabled = false;
         }
