@@ -10,6 +10,7 @@ import os
 import random
 
 import make_flow_objects
+import make_blast_objects
 import make_interactables
 import make_crates
 import make_final_animations
@@ -717,6 +718,7 @@ def main():
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
     make_trap_objects.write()
+    make_blast_objects.write_all()
     write_configs()
     make_crates.write_assets()
     make_final_animations.write_assets()

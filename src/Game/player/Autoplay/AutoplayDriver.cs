@@ -98,6 +98,9 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         set => _acceptSpecialLevels = value;
     }
 
+    /// <summary>A world point to shoot at in levels instead of the nearest enemy (null: fight as usual).</summary>
+    public Vector3? ShootAt { get; set; }
+
     /// <summary>Adds a driver on an object of its own that survives scene loads.</summary>
     public static AutoplayDriver Start(bool letEnemiesWin = false, bool acceptSpecialLevels = false)
     {
@@ -313,9 +316,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         pointers.Hold(side, next);
     }
 
-    /// <summary>A thing to break at the stop being played (a pet egg) when it is in view, else the nearest enemy's middle.</summary>
+    /// <summary>The point to shoot at when one is given; else a thing to break at the stop being played (a pet egg) when it is in view, else the nearest enemy's middle.</summary>
     private Vector3? TargetInView(Vector3 from)
     {
+        if (ShootAt is { } forced)
+        {
+            return forced;
+        }
+
         if (WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint() is { IsActivated: true, HasEnemies: false } point && Camera.Main is { } camera)
         {
             point.GetDamagables(_damagables);

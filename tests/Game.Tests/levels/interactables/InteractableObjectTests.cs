@@ -159,6 +159,20 @@ public sealed class InteractableObjectTests : GameTest
         place.SetActive(false);
     }
 
+    [Fact]
+    public void A_place_of_a_world_torn_down_no_longer_hears_the_hands_change()
+    {
+        int before = Hub.LeftHandChanged.SubscriberCount;
+        var placeholder = new SceneObject("Interactable").AddComponent<DynamicInteractableObject>().Set("_config", new InteractablesConfig());
+        placeholder.Init(new SceneObject("Point").AddComponent<BaseControlPoint>());
+        Assert.Equal(before + 1, Hub.LeftHandChanged.SubscriberCount);
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(before, Hub.LeftHandChanged.SubscriberCount);
+        Assert.Equal(before, Hub.RightHandChanged.SubscriberCount);
+    }
+
     private static SceneObject Template(string name)
     {
         var template = Make().SceneObject;
