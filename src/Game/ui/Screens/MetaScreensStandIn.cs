@@ -6,22 +6,20 @@ using SignalsFramework;
 namespace UI.Screens;
 
 /// <summary>
-/// Closes the hand lab, the craft lab and the pet shop as soon as they are opened, while the game has none of them:
-/// the lobby hides when one opens and shows again only when it closes, so without an answer a "try hand" after a
-/// win, or a press on one of the lobby's meta buttons, would leave the player with no screen to go on from.
+/// Closes the hand lab and the craft lab as soon as they are opened, while the game has neither of them: the lobby
+/// hides when one opens and shows again only when it closes, so without an answer a "try hand" after a win, or a
+/// press on one of the lobby's meta buttons, would leave the player with no screen to go on from.
 /// </summary>
 public sealed class MetaScreensStandIn : Behaviour, IUpdateCallback
 {
     private bool _closeLab;
     private bool _closeCraftLab;
-    private bool _closePetShop;
 
     protected override void OnCreated()
     {
         // Closed in the next frame, after everyone has heard the opening.
         Hub.ToggleLab.Subscribe(open => _closeLab = open).AddTo(this);
         Hub.ToggleCraftLab.Subscribe(open => _closeCraftLab = open).AddTo(this);
-        Hub.TogglePetShop.Subscribe(open => _closePetShop = open).AddTo(this);
     }
 
     public void OnUpdate()
@@ -36,12 +34,6 @@ public sealed class MetaScreensStandIn : Behaviour, IUpdateCallback
         {
             _closeCraftLab = false;
             Hub.ToggleCraftLab.Fire(false);
-        }
-
-        if (_closePetShop)
-        {
-            _closePetShop = false;
-            Hub.TogglePetShop.Fire(false);
         }
     }
 }
