@@ -132,17 +132,17 @@ def upgrade_panel(name, kind, title, icon, x):
         "_currencyForAdText": ref("./Placement/Ad/Caption", "Label"),
         "_currencyForSkipitText": ref("./Placement/Skipit/Caption", "Label"),
         "_tag": ref("./Tag", "PetUpgradeTag"), "_maxPanel": ref("./Max")}]
-    return ui.obj(name, ui.rect(pos=(x, -40), size=(510, 380)), comps, [header, levels, upgrade, placement, tag, max_panel])
+    return ui.obj(name, ui.rect(pos=(x, 0), size=(510, 400)), comps, [header, levels, upgrade, placement, tag, max_panel])
 
 
 def preview():
-    picture = ui.obj("Pet Picture", ui.rect(size=(540, 540)),
+    picture = ui.obj("Pet Picture", ui.rect(size=(500, 500)),
                      [{"$type": "RawImage", "_texture": PET_TEXTURE, "_raycastTarget": False}])
     no_pet = ui.obj("No Pet Picture", ui.fill(), [], [
         ui.obj("Pet", ui.rect(pos=(0, 30), size=(260, 260)), [ui.image("ui/icon-pet.png", preserve=True, color="#FFFFFF40")]),
         ui.obj("Text", ui.rect(pos=(0, -160), size=(560, 70)), [ui.label("PLAYING WITHOUT A PET", 38, "#B69BFF")])],
         active=False)
-    return ui.shine_slot("Preview", (0, 490), (700, 560), [picture, no_pet], rays_color="#FFB34766", glow_color="#FF9A3C")
+    return ui.shine_slot("Preview", (0, 390), (700, 520), [picture, no_pet], rays_color="#FFB34766", glow_color="#FF9A3C")
 
 
 def pet_shop(counters):
@@ -150,7 +150,7 @@ def pet_shop(counters):
                    [ui.image("ui/button-round-danger.png", raycast=True, preserve=True), {"$type": "Button"},
                     {"$type": "ResponseBtn"}, {"$type": "BackKeyBtn"}],
                    [ui.obj("Icon", ui.rect(pos=(0, 4), size=(60, 60)), [ui.image("ui/icon-close.png", preserve=True)])])
-    menu = ui.obj("Upgrades", ui.rect(pos=(0, -330), size=(1040, 400)), [{
+    menu = ui.obj("Upgrades", ui.rect(pos=(0, -216), size=(1040, 400)), [{
         "$type": "PetUpgradeMenu", "_attackPanel": ref("./Attack", "PetAttackUpgradePanel"),
         "_healthPanel": ref("./Health", "PetHealthUpgradePanel")}], [
         upgrade_panel("Attack", "PetAttackUpgradePanel", "ATTACK", "ui/element-physical.png", -262),

@@ -3,6 +3,7 @@ using Data.ChestSystem;
 using Engine;
 using Profile;
 using R3;
+using SignalsFramework;
 using Skins;
 
 namespace UI.ChestSystem;
@@ -41,6 +42,7 @@ public sealed class ChestOpeningUI : Behaviour
         }
 
         _currentChest = 0;
+        ReviseTiles(PlayerProfile.Keys);
     }
 
     public void ChooseChestList(int offersCount)
@@ -58,6 +60,20 @@ public sealed class ChestOpeningUI : Behaviour
         foreach (var item in _items)
         {
             item?.Clicked.Subscribe(OnItemClicked).AddTo(this);
+        }
+
+        Hub.KeysChanged.Subscribe(ReviseTiles).AddTo(this);
+    }
+
+    /// <summary>Closed chests take a tap only while a key is left.</summary>
+    private void ReviseTiles(int keys)
+    {
+        foreach (var item in _items)
+        {
+            if (item is { IsOpened: false, Button: { } button })
+            {
+                button.Interactable = keys > 0;
+            }
         }
     }
 
