@@ -112,21 +112,24 @@ def chest_offer_stage():
     view = ui.obj("Chests", ui.rect(pos=(0, 170), size=(980, 720)),
                   [{"$type": "ChestOpeningUI", "_chestSystemConfig": CHESTS,
                     "_items": [ref(f"./Chest {i + 1}", "ChestItem") for i in range(GRID_CHESTS)]}], grid)
-    get_keys = ui.obj("Get Keys", ui.rect(pos=(0, -470), size=(500, 110)), [], [
-        ui.obj("Key", ui.rect(pos=(-50, 0), size=(96, 96)), [ui.image("ui/icon-key.png", preserve=True)]),
-        ui.obj("Amount", ui.rect(pos=(50, 0), size=(120, 96)), [ui.label("x3", 58, "#FFE066")])])
+    def get_keys():
+        """Over the keys offer's buttons: what it gives."""
+        return ui.obj("Get Keys", ui.rect(pos=(0, 130), size=(500, 110)), [], [
+            ui.obj("Key", ui.rect(pos=(-50, 0), size=(96, 96)), [ui.image("ui/icon-key.png", preserve=True)]),
+            ui.obj("Amount", ui.rect(pos=(50, 0), size=(120, 96)), [ui.label("x3", 58, "#FFE066")])])
+    keys_offer = ui.placement("Placement", (0, -600), "Keys", "GET", "GET")
+    keys_offer["overrides"] += [{"path": "Ad", "children": [get_keys()]}, {"path": "Skipit", "children": [get_keys()]}]
     coins_target = ui.obj("Coins Target", ui.rect((0, 1), None, (140, -110), (84, 84)), [])
     return ui.obj("Chest Offer Stage", ui.fill(), [
         {"$type": "ChestOfferStage", "_chestOpeningUI": ref("./Chests", "ChestOpeningUI"),
          "_flightCoinFX": ref("./Coin Flight", "FlightCoinFX"), "_keysReward": 3,
-         "_keysRewardText": ref("./Get Keys/Amount", "Label"),
+         "_keysRewardText": ref("./Placement/Ad/Get Keys/Amount", "Label"),
          "_getKeysPlacement": ref("./Placement", "RewardPlacement"), "_keysPanel": ref("./Keys", "KeysPanel"),
          "_noThaksBtn": ref("./No Thanks", "Button"), "_continueBtn": ref("./Continue", "Button")}], [
         ui.obj("Glow", ui.rect((0.5, 1), None, (0, -600), (1200, 1100)), [ui.image("ui/glow.png", color="#FFC93344")]),
         ui.ribbon("Header", "OPEN A CHEST", (0, -300), 720, anchor=(0.5, 1)),
         ui.obj("Info", ui.rect((0.5, 1), None, (0, -420), (900, 60)), [ui.label("Every key opens one chest", 38)]),
-        view, keys_panel(), get_keys,
-        ui.placement("Placement", (0, -600), "Keys", "GET", "GET"),
+        view, keys_panel(), keys_offer,
         ui.button("No Thanks", "primary", "NO THANKS", (0, -790), (400, 120), caption_size=46, back=True),
         ui.button("Continue", "primary", "CONTINUE", (0, -600), (440, 140), caption_size=50, active=False, back=True),
         coins_target, ui.coin_flight("../Chests", "../Coins Target")])
@@ -154,21 +157,22 @@ RING_CELLS = [(-1, 1), (0, 1), (1, 1), (1, 0), (1, -1), (0, -1), (-1, -1), (-1, 
 def roulette_stage():
     step = 250
     tiles = [loot_item(f"Loot {i + 1}", (x * step, y * step)) for i, (x, y) in enumerate(RING_CELLS)]
-    roll = ui.button("Roll", "play", "ROLL", (0, 0), (220, 220), "ui/icon-key.png", 44)
-    roll["transform"]["_sizeDelta"] = [230, 150]
+    roll = ui.button("Roll", "play", "ROLL", (0, 0), (230, 150), "ui/icon-key.png", 40)
     roulette = ui.obj("Roulette", ui.rect(pos=(0, 120), size=(780, 780)), [
         ui.image("ui/panel.png", ui.PANEL_BORDER),
         {"$type": "RouletteOpeningUI", "_rollButton": ref("./Roll", "Button"), "_chestSystemConfig": CHESTS,
-         "_items": [ref(f"./Loot {i + 1}", "LootItem") for i in range(RING)]}], tiles + [roll])
-    summary_tiles = [loot_item(f"Won {i + 1}", (((i % 4) - 1.5) * 220, 60 - (i // 4) * 220), 200, active=False)
-                     for i in range(RING)]
+         "_items": [ref(f"./Loot {i + 1}", "LootItem") for i in range(RING)]}],
+        [ui.ribbon("Header", "LUCKY ROLL", (0, 540), 640)] + tiles + [roll])
+    summary_tiles = [loot_item(f"Won {i + 1}", (0, 0), 200, active=False) for i in range(RING)]
     summary = ui.obj("Loot", ui.rect(pos=(0, 0), size=(980, 1100)), [
         {"$type": "ShowLootUI", "_getKeysPlacement": ref("./Placement", "RewardPlacement"),
          "_noThanksBtn": ref("./No Thanks", "Button"), "_continueBtn": ref("./Continue", "Button"),
          "_keysReward": 3, "_showLootInterval": 0.35,
          "_items": [ref(f"./Prizes/Won {i + 1}", "LootItem") for i in range(RING)]}], [
         ui.ribbon("Header", "YOU GOT", (0, 420), 560),
-        ui.obj("Prizes", ui.rect(pos=(0, 60), size=(900, 460)), [], summary_tiles),
+        ui.obj("Prizes", ui.rect(pos=(0, 60), size=(900, 460)),
+               [{"$type": "GridLayoutGroup", "_cellSize": [200, 200], "_spacing": [20, 20], "_constraint": "FixedColumnCount",
+                 "_constraintCount": 4, "_childAlignment": "MiddleCenter"}], summary_tiles),
         ui.placement("Placement", (0, -300), "Keys", "+3 KEYS", "+3 KEYS"),
         ui.button("No Thanks", "primary", "NO THANKS", (0, -470), (400, 120), caption_size=46, back=True),
         ui.button("Continue", "primary", "CONTINUE", (0, -300), (440, 140), caption_size=50, active=False, back=True)],
@@ -177,7 +181,6 @@ def roulette_stage():
         {"$type": "RouletteChestOfferStage", "_rouletteOpeningUI": ref("./Roulette", "RouletteOpeningUI"),
          "_showLootUI": ref("./Loot", "ShowLootUI")}], [
         ui.obj("Glow", ui.rect(pos=(0, 120), size=(1300, 1300)), [ui.image("ui/glow.png", color="#8CEB5A44")]),
-        ui.ribbon("Header", "LUCKY ROLL", (0, -300), 640, anchor=(0.5, 1)),
         roulette, summary])
 
 
@@ -187,14 +190,14 @@ ROW = (860, 96)
 
 
 def leaderboard_row():
-    def look(name, texture, color, active):
-        return ui.obj(name, ui.fill(), [ui.image(texture, [44, 40, 44, 40], 1.6, color=color)], active=active)
+    def look(name, texture, border, ppu, active):
+        return ui.obj(name, ui.fill(), [ui.image(texture, border, ppu)], active=active)
     return ui.obj("Row Template", ui.rect(size=ROW), [
         {"$type": "LeaderboardItem", "_placeText": ref("./Place", "Label"), "_nameText": ref("./Name", "Label"),
          "_scoreText": ref("./Score", "Label"), "_normalState": ref("./Normal"), "_highlightState": ref("./Highlight"),
          "_rectTransform": ref(".", "RectTransform")}], [
-        look("Normal", "ui/pill.png", "#6A5AD0", True),
-        look("Highlight", "ui/pill.png", "#FFC933", False),
+        look("Normal", "ui/tile.png", [56, 60, 56, 56], 1.6, True),
+        look("Highlight", "ui/button-gold.png", [64, 76, 64, 64], 1.7, False),
         ui.obj("Place", ui.rect((0, 0.5), None, (90, 2), (150, 80)), [ui.label("1500", 40)]),
         ui.obj("Name", ui.rect((0, 0.5), None, (380, 2), (400, 80)), [dict(ui.label("Player", 40), _alignment="MiddleLeft")]),
         ui.obj("Icon", ui.rect((1, 0.5), None, (-200, 2), (56, 56)), [ui.image("ui/star.png", preserve=True)]),
@@ -204,9 +207,9 @@ def leaderboard_row():
 
 def leaderboard_stage():
     rows = ui.obj("Rows", ui.fill(), [], [leaderboard_row(),
-                                          ui.obj("Bottom Point", ui.rect(pos=(0, -480 + ROW[1] / 2 + 20), size=(10, 10)), [])])
-    viewport = ui.obj("Viewport", ui.rect(pos=(0, 0), size=(900, 960)), [{"$type": "RectMask2D"}], [rows])
-    board = ui.obj("Board", ui.rect(pos=(0, 80), size=(960, 1040)), [
+                                          ui.obj("Bottom Point", ui.rect(pos=(0, -460 + ROW[1] / 2 + 20), size=(10, 10)), [])])
+    viewport = ui.obj("Viewport", ui.rect(pos=(0, 0), size=(900, 920)), [{"$type": "RectMask2D"}], [rows])
+    board = ui.obj("Board", ui.rect(pos=(0, 10), size=(960, 1000)), [
         ui.image("ui/panel.png", ui.PANEL_BORDER),
         {"$type": "LeaderboardUI", "_config": "configs/leaderboard/LeaderboardConfig.asset.json",
          "_playersNames": "configs/leaderboard/PlayersNames.asset.json",

@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """The pet shop: its screen prefab (assets/prefabs/ui/screens/PetShop.prefab.json) with a tile per pet, the chosen
-pet's preview and its two upgrade panels, and the lock of the lobby's pet-shop button.
+pet's preview and its two upgrade panels, and the lock of the lobby's pet-shop button; and the look-at scene
+scenes/tests/pet-screens.scene.json, which shows the pet shop, the win screens' leaderboard, chest grid and roulette
+(make_chests.py) and the pet offer on sample data.
 
 make_screens.py calls main() and lobby_pets_button(); tools/main/make_main.py places the shop in the main scene and
 points it at the pet preview stage. Laid out on the 1080x1920 reference canvas with the art kit.
@@ -10,6 +12,8 @@ import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(HERE, "..", "results"))
+sys.path.insert(0, os.path.join(HERE, "..", "ui"))
+import make_previews  # noqa: E402
 import make_results as ui  # noqa: E402
 
 PET_SHOP = "prefabs/ui/screens/PetShop.prefab.json"
@@ -187,6 +191,51 @@ def lobby_pets_button(button):
     return button
 
 
+LOOK_AT = "scenes/tests/pet-screens.scene.json"
+RESULTS = "prefabs/ui/results/"
+
+
+def look_at_scene():
+    stage = make_previews.pet_stage()
+    camera_ref = ref("Previews/Pet Preview Stage", "PetPreviewCamera")
+    managers = {"name": "Managers", "components": [
+        {"$type": "HandsManager", "_handsList": "configs/hands/_HandConfigList.asset.json",
+         "_defaultLeftHand": "configs/hands/DarkEnergyHand.asset.json", "_defaultRightHand": "configs/hands/RedHand.asset.json"},
+        {"$type": "PetsManager", "_petsList": "configs/pets/_PetConfigList.asset.json"},
+        {"$type": "SettingsManager", "_gameSettings": "configs/settings/GameSettingsConfig.asset.json"},
+        {"$type": "GenericPooler"}]}
+    stages = ["LeaderboardStage", "ChestOfferStage", "RouletteChestOfferStage"]
+    canvas = ui.obj("Results", {"$type": "RectTransform"},
+                    [{"$type": "Canvas", "_sortingOrder": 20}, {"$type": "CanvasScaler", "_matchWidthOrHeight": 0}],
+                    [ui.obj("Background", ui.fill(), [ui.image("ui/background.png")]),
+                     ui.obj("Safe Area", ui.fill(), [{"$type": "ClampedSafeArea"}],
+                            [{"prefab": RESULTS + n + ".prefab.json", "name": n} for n in stages])])
+    showcase = {"name": "Showcase", "components": [{
+        "$type": "PetScreensShowcase", "_framesPerScreen": 90,
+        "_leaderboardStage": ref("Results/Safe Area/LeaderboardStage", "LeaderboardStage"),
+        "_chestStage": ref("Results/Safe Area/ChestOfferStage", "ChestOfferStage"),
+        "_chestOpening": ref("Results/Safe Area/ChestOfferStage/Chests", "ChestOpeningUI"),
+        "_rouletteStage": ref("Results/Safe Area/RouletteChestOfferStage", "RouletteChestOfferStage"),
+        "_roulette": ref("Results/Safe Area/RouletteChestOfferStage/Roulette", "RouletteOpeningUI"),
+        "_lootSummary": ref("Results/Safe Area/RouletteChestOfferStage/Loot", "ShowLootUI"),
+        "_offeredPet": "configs/pets/Pet_3.asset.json"}]}
+    camera = {"name": "Main Camera", "tag": "MainCamera", "components": [{"$type": "Camera"}]}
+    # The light the world gives the preview stage in the game.
+    env = make_previews.node("Environment", comps=[{"$type": "RenderEnvironment", "_skyMode": "Color", "_skyColor": "#3A2A86",
+                                                    "_ambientLight": "#5A5478", "_fog": False}])
+    sun = make_previews.node("Sun", rot=(50, -30, 0), comps=[{"$type": "Light", "_type": "Directional", "_color": "#FFF2DD",
+                                                              "_intensity": 1.0}])
+    return {"version": 1, "objects": [
+        camera, env, sun, managers, make_previews.node("Previews", make_previews.STAGES_POSITION, children=[stage]),
+        {"prefab": PET_SHOP, "name": "Pet Shop", "overrides": [{"$type": "PetShop", "fields": {
+            "_previewChooser": ref("Previews/Pet Preview Stage/Root/Pets", "PetPreviewChooser"), "_previewCamera": camera_ref}}]},
+        canvas,
+        {"prefab": make_previews.PET_OFFER, "name": "Pet Offer", "overrides": [{"$type": "PetOfferUI", "fields": {
+            "_petPreviewCamera": camera_ref}}]},
+        showcase]}
+
+
 def main(counters):
     """counters: the top bar of coin and Skipit counters, as the screens have it."""
     ui.prefab(PET_SHOP, pet_shop(counters))
+    ui.write(LOOK_AT, look_at_scene())
