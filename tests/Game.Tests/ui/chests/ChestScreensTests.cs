@@ -215,6 +215,82 @@ public sealed class ChestScreensTests : ResultsTest
         Assert.All(emptyTiles, t => Assert.False(t.SceneObject.ActiveSelf));
     }
 
+    [Fact]
+    public void The_chest_stage_offers_keys_when_they_run_out_and_continue_once_every_chest_is_open_then_flies_the_coins()
+    {
+        PlayerProfile.Keys = 3;
+        PlayerProfile.Skipits = 1;
+        PlayerProfile.ChestOffersCount = 0;
+        var flown = Record(Data.Hub.AnimateSoftCurrencyToProfile);
+        var (grid, tiles) = Grid(System(), 6);
+        var (placement, _, skipit) = Placement(-600f);
+        var noThanks = Button("No Thanks", new Vector2(0f, -800f));
+        var next = Button("Continue", new Vector2(0f, -700f));
+        var stage = Make<ChestOfferStage>(("_chestOpeningUI", grid), ("_getKeysPlacement", placement), ("_noThaksBtn", noThanks),
+            ("_continueBtn", next));
+        int completed = 0;
+        Track(stage.Completed.Subscribe(_ => completed++));
+        string View() => $"{(skipit.SceneObject.ActiveSelf ? "keys offer " : string.Empty)}{(noThanks.SceneObject.ActiveSelf ? "no thanks " : string.Empty)}{(next.SceneObject.ActiveSelf ? "continue" : string.Empty)}".Trim();
+
+        stage.Show();
+        Assert.Equal(1, PlayerProfile.ChestOffersCount);
+        Assert.Equal(string.Empty, View());
+        tiles.Take(3).ToList().ForEach(t => t.Button!.Press());
+        Assert.Equal("keys offer no thanks", View());
+
+        skipit.Press(); // three more keys for the Skipit: the other three chests
+        Assert.Equal(3, PlayerProfile.Keys);
+        Assert.Equal(string.Empty, View());
+        tiles.Skip(3).ToList().ForEach(t => t.Button!.Press());
+        Assert.Equal("continue", View());
+
+        next.Press();
+        next.Press();
+        Assert.Equal([101L + 102 + 103 + 104 + 105 + 106], flown);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void The_roulette_stage_shows_the_summary_after_a_roll_rolls_again_for_more_keys_and_ends_on_continue()
+    {
+        PlayerProfile.Keys = 3;
+        var (roulette, _, roll) = Roulette(System(), IRandomDrawsList.Of(0, 0, 0, 0, 0, 0, 0, 0));
+        var summarySo = Ui.Rect("Summary", Vector2.Zero, new Vector2(900f, 900f), active: false);
+        var (placement, _, _) = Placement(-300f, summarySo);
+        var noThanks = Button("No Thanks", new Vector2(0f, -500f), summarySo);
+        var next = Button("Continue", new Vector2(0f, -400f), summarySo);
+        var summary = summarySo.AddComponent<ShowLootUI>().Set("_getKeysPlacement", placement).Set("_noThanksBtn", noThanks)
+            .Set("_continueBtn", next);
+        summarySo.SetActive(true);
+        var stage = Make<RouletteChestOfferStage>(("_rouletteOpeningUI", roulette), ("_showLootUI", summary));
+        int completed = 0;
+        Track(stage.Completed.Subscribe(_ => completed++));
+
+        stage.Show();
+        Assert.False(summarySo.ActiveSelf);
+        roll.Press();
+        StepUntil(() => summarySo.ActiveSelf, TimeSpan.FromSeconds(30));
+        Assert.False(roulette.SceneObject.ActiveSelf);
+        Assert.Equal((true, false), (noThanks.SceneObject.ActiveSelf, next.SceneObject.ActiveSelf));
+
+        placement.ReceiveReward.OnNext(Unit.Default); // three more keys: the roulette again, from where it stopped
+        Assert.Equal(3, PlayerProfile.Keys);
+        Assert.True(roulette.SceneObject.ActiveSelf);
+        Assert.False(summarySo.ActiveSelf);
+        roll.Press();
+        StepUntil(() => summarySo.ActiveSelf, TimeSpan.FromSeconds(30));
+        Assert.Equal(6, roulette.LootQueueIndex);
+        Assert.Equal((true, false), (noThanks.SceneObject.ActiveSelf, next.SceneObject.ActiveSelf));
+
+        placement.ReceiveReward.OnNext(Unit.Default);
+        roll.Press();
+        StepUntil(() => summarySo.ActiveSelf, TimeSpan.FromSeconds(30));
+        Assert.Equal((false, true), (noThanks.SceneObject.ActiveSelf, next.SceneObject.ActiveSelf));
+        Assert.Equal(0, completed);
+        next.Press();
+        Assert.Equal(1, completed);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
