@@ -20,10 +20,8 @@ PET_SHOP = "prefabs/ui/screens/PetShop.prefab.json"
 PET_TEXTURE = "textures/previews/pet.rendertexture.json"
 ORDER = 25  # over the lobby, under the result screens
 PETS = 10
-# Each pet's element (its models are drawn in these colours): the tile's tint and its element badge.
+# Each pet's element (its model is drawn in its colours): the tile's picture.
 PET_ELEMENTS = ["fire", "ice", "water", "electricity", "acid", "nature", "light", "dark", "earth", "air"]
-ELEMENT_TINT = {"fire": "#FFB347", "ice": "#C8F4FF", "water": "#6EC6FF", "electricity": "#FFF27A", "acid": "#D4FF5C",
-                "nature": "#A6EB5A", "light": "#FFF7C2", "dark": "#B06ADF", "earth": "#D9A46A", "air": "#E6FAFF"}
 TILE_BORDER = [56, 60, 56, 56]
 TILE = (160, 196)
 STATES = ["Selected", "Available", "For Ad", "For Skipit", "Locked"]
@@ -37,12 +35,12 @@ def ref(path, component=None):
 
 
 def pet_icon(n, locked=False):
+    """The pet's element, big, with a paw badge: every pet reads by its element's own colours."""
     element = PET_ELEMENTS[n - 1]
-    tint = ELEMENT_TINT[element]
-    return [ui.obj("Pet", ui.rect(pos=(0, 14), size=(104, 104)),
-                   [ui.image("ui/icon-pet.png", preserve=True, color=("#FFFFFF55" if locked else tint))]),
-            ui.obj("Element", ui.rect((1, 1), None, (-30, -30), (48, 48)),
-                   [ui.image(f"ui/element-{element}.png", preserve=True, color=("#FFFFFF66" if locked else None))])]
+    return [ui.obj("Pet", ui.rect(pos=(0, 16), size=(100, 100)),
+                   [ui.image(f"ui/element-{element}.png", preserve=True, color=("#FFFFFF55" if locked else None))]),
+            ui.obj("Paw", ui.rect((1, 1), None, (-30, -30), (46, 46)),
+                   [ui.image("ui/icon-pet.png", preserve=True, color=("#FFFFFF66" if locked else None))])]
 
 
 def tile_state(name, n, background, extra, active=False, locked=False):
