@@ -526,9 +526,8 @@ def managers():
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         {"$type": "AdRequestsStandIn"},
-        # Until the rate-us popup and the labs and pet shop exist, these answer their requests so play goes on.
+        # Until the rate-us popup and the labs exist, these answer their requests so play goes on.
         {"$type": "RateUsStandIn"},
-        {"$type": "MetaScreensStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
          "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
@@ -547,11 +546,12 @@ SCREENS = "prefabs/ui/screens/"
 STAGES = "prefabs/ui/results/"
 
 # The stages each result screen plays, in order: (prefab, stage component).
-WIN_STAGES = [("ScoresStage", "ScoresStage"), ("UnlockFeatureStage", "UnlockFeatureStage"),
-              ("UnlockPowerStage", "UnlockPowerStage"), ("PetOfferStage", "PetOfferStage"),
+WIN_STAGES = [("ScoresStage", "ScoresStage"), ("LeaderboardStage", "LeaderboardStage"),
+              ("UnlockFeatureStage", "UnlockFeatureStage"), ("UnlockPowerStage", "UnlockPowerStage"),
+              ("ChestOfferStage", "ChestOfferStage"), ("PetOfferStage", "PetOfferStage"),
               ("InterstitialAdStage", "InterstitialAdStage")]
-SPECIAL_WIN_STAGES = [("ScoresStage", "ScoresStage"), ("PetOfferStage", "PetOfferStage"),
-                      ("InterstitialAdStage", "InterstitialAdStage")]
+SPECIAL_WIN_STAGES = [("ScoresStage", "ScoresStage"), ("RouletteChestOfferStage", "RouletteChestOfferStage"),
+                      ("PetOfferStage", "PetOfferStage"), ("InterstitialAdStage", "InterstitialAdStage")]
 FAIL_STAGES = [("ReviveStage", "ReviveStage"), ("InterstitialAdAfterFailStage", "InterstitialAdStage"),
                ("ContinueStage", "ContinueStage")]
 
@@ -577,6 +577,9 @@ def screens():
         result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
         result_screen("SpecialWinScreen", "Special Win Screen", SPECIAL_WIN_STAGES),
         result_screen("SpecialFailScreen", "Special Fail Screen", FAIL_STAGES),
+        {"prefab": SCREENS + "PetShop.prefab.json", "name": "Pet Shop", "overrides": [{"$type": "PetShop", "fields": {
+            "_previewChooser": ref("Previews/Pet Preview Stage/Root/Pets", "PetPreviewChooser"),
+            "_previewCamera": ref("Previews/Pet Preview Stage", "PetPreviewCamera")}}]},
         {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer"},
         {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
     ]

@@ -9,6 +9,11 @@ lobby sample, so the screens keep their look. Running it again writes the same f
 import copy
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import make_chests  # noqa: E402
+import make_pet_screens  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -209,7 +214,7 @@ def lobby_screen():
     nav["children"] = [
         nav_button("Lab", "LAB", "ui/icon-hand.png", "primary", -300),
         nav_button("Craft", "CRAFT", "ui/element-energy.png", "secondary", 0),
-        nav_button("Pets", "PETS", "ui/icon-pet.png", "gold", 300),
+        make_pet_screens.lobby_pets_button(nav_button("Pets", "PETS", "ui/icon-pet.png", "gold", 300)),
     ]
     play = find(bottom, "Play")
     play["components"].append({"$type": "ResponseBtn"})
@@ -319,6 +324,8 @@ def main():
     for kind in RESULTS:
         write_json(OUT + kind + ".prefab.json", {"version": 1, "root": result_screen(kind)})
     write_json("scenes/tests/screens.scene.json", look_at_scene())
+    make_pet_screens.main(counters())
+    make_chests.main()
 
 
 if __name__ == "__main__":

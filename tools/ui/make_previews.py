@@ -302,15 +302,15 @@ def pet_offer_backdrop():
 def pet_offer():
     """The popup over the win screen offering the pet found in the level: its preview in a slot, a GET placement
     (a rewarded video, or a Skipit) and NO THANKS."""
-    picture = ui.obj("Pet", ui.rect(size=(460, 460)), [{"$type": "RawImage", "_texture": PET_TEXTURE, "_raycastTarget": False}])
-    slot = ui.obj("Slot", ui.rect(pos=(0, 100), size=(500, 500)), [ui.image("ui/well.png", ui.WELL_BORDER, 0.8)], [picture])
-    panel = [ui.ribbon("Header", "NEW PET", (0, 50), 620, anchor=(0.5, 1)), slot,
-             ui.obj("Info", ui.rect(pos=(0, -195), size=(620, 60)),
-                    [ui.label("You found it in this level!", 34, "#7A6AA8", outline=False)]),
-             ui.placement("Placement", (0, -320), "GetPet", "GET", "GET")]
+    picture = ui.obj("Pet", ui.rect(size=(580, 580)), [{"$type": "RawImage", "_texture": PET_TEXTURE, "_raycastTarget": False}])
+    slot = ui.obj("Slot", ui.rect(pos=(0, 130), size=(620, 620)), [ui.image("ui/well.png", ui.WELL_BORDER, 0.8)], [picture])
+    panel = [ui.ribbon("Header", "NEW PET", (0, 50), 680, anchor=(0.5, 1)), slot,
+             ui.obj("Info", ui.rect(pos=(0, -240), size=(760, 60)),
+                    [ui.label("You found it in this level!", 40, "#7A6AA8", outline=False)]),
+             ui.placement("Placement", (0, -390), "GetPet", "GET", "GET", (480, 160), 62)]
     root = ui.obj("Root", ui.fill(), [], [
-        ui.dim(), ui.window(panel, size=(700, 960)),
-        ui.obj("Reject Row", ui.rect(pos=(0, -640), size=(400, 120)), [],
+        ui.dim(), ui.window(panel, size=(860, 1140)),
+        ui.obj("Reject Row", ui.rect(pos=(0, -720), size=(400, 120)), [],
                [ui.button("No Thanks", "primary", "NO THANKS", (0, 0), (400, 120), caption_size=46, back=True)])])
     return {"version": 1, "root": ui.popup_canvas("Pet Offer", [{
         "$type": "PetOfferUI", "_root": ref("./Root"),

@@ -30,7 +30,7 @@ public sealed class ScoresStage : ScreenStage
     private WaitSeconds? _waitForContinueBtn;
     private Routine? _continueRoutine;
     private bool _rewardTaken;
-    private bool _waitingForFlight;
+    private StageCoinFlight? _coinFlight;
 
     public override bool ShouldBeShown => true;
 
@@ -61,7 +61,7 @@ public sealed class ScoresStage : ScreenStage
     {
         base.Show();
         _rewardTaken = false;
-        _waitingForFlight = false;
+        _coinFlight?.Reset();
         var stats = StatsTracker.Instance is { IsDestroyed: false } s ? s : null;
         if (_levelText is not null && stats is not null)
         {
@@ -103,7 +103,7 @@ public sealed class ScoresStage : ScreenStage
         }
 
         _multiplierPlacement?.ReceiveReward.Subscribe(_ => OnMultipliedReward()).AddTo(this);
-        _flightCoinFX?.Complete.Subscribe(_ => OnFlightComplete()).AddTo(this);
+        _coinFlight = new StageCoinFlight(_flightCoinFX, Complete, this);
         _continueBtn?.OnClick.Subscribe(_ => OnContinue()).AddTo(this);
     }
 
@@ -140,30 +140,14 @@ public sealed class ScoresStage : ScreenStage
         FlyCoins(total);
     }
 
-    // The counter hears of the amount first: a flight that cannot run ends the stage within DoAnimation.
     private void FlyCoins(long amount)
     {
-        _waitingForFlight = true;
-        Hub.AnimateSoftCurrencyToProfile.Fire(amount);
-        if (_flightCoinFX is { IsDestroyed: false } flight)
+        if (_coinFlight is null)
         {
-            flight.DoAnimation();
-        }
-        else
-        {
-            OnFlightComplete();
-        }
-    }
-
-    private void OnFlightComplete()
-    {
-        // The flight may be shared with other stages; only the flight this stage started ends it.
-        if (!_waitingForFlight)
-        {
+            Complete();
             return;
         }
 
-        _waitingForFlight = false;
-        Complete();
+        _coinFlight.Fly(amount);
     }
 }
