@@ -12,6 +12,7 @@ using Game.Tests.player;
 using Profile;
 using R3;
 using Settings;
+using UI;
 using UI.ChestSystem;
 using UI.Leaderboard;
 using UI.Pets;
