@@ -9,6 +9,8 @@ import math
 import os
 import random
 
+import make_boss_levels
+
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
 
@@ -700,10 +702,12 @@ def main():
         objs, sway = build()
         objs.insert(0, overview_camera(sway))
         objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
+        make_boss_levels.add_boss_level(objs[1], name, sway)
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     write_configs()
+    make_boss_levels.write_boss_level_data()
 
 
 if __name__ == "__main__":
