@@ -23,8 +23,8 @@ BOSS_Z = mw.ROUTE_START + mw.LEVELS * mw.LEVEL_LENGTH  # where the player stands
 # world's other levels after it.
 FIGHTS = {
     "Town": dict(seed=61, health=7000, bombers=2,
-                 waves=[[("Dummy", -2.5, 9), ("Dummy", 2.5, 10), ("Gunner", 0, 13), ("Dummy", -1, 12), ("Dummy", 1.5, 14)],
-                        [("Dummy", -3, 9), ("ShieldedBrute", 2, 12), ("Gunner", -1, 13), ("Dummy", 3, 10)]],
+                 waves=[[("Dummy", -2.5, 9), ("Dummy", 2.5, 10), ("Gunner", 1.5, 13), ("Dummy", -1, 12), ("Dummy", -2.5, 14)],
+                        [("Dummy", -3, 9), ("ShieldedBrute", 2, 12), ("Gunner", -1.5, 13), ("Dummy", 3, 10)]],
                  dynamic=[0, 2]),
     "Canyon": dict(seed=62, health=8000, bombers=3,
                    waves=[[("Chaser", -2, 13), ("Gunner", 2.5, 12), ("Dummy", 0, 9), ("Dummy", -3, 10)],
@@ -32,7 +32,7 @@ FIGHTS = {
                    dynamic=[0, 2]),
     "Harbour": dict(seed=63, health=9000, bombers=4,
                     waves=[[("Gunner", -3, 12), ("Gunner", 3, 12), ("Dummy", 0, 9), ("Dummy", 2, 10)],
-                           [("ShieldedBrute", -2, 12), ("Chaser", 2, 14), ("Gunner", 0, 14), ("Dummy", -3, 9)]],
+                           [("ShieldedBrute", -2, 12), ("Chaser", 2, 14), ("Gunner", -1, 15), ("Dummy", -3, 9)]],
                     dynamic=[0, 3]),
 }
 
@@ -43,7 +43,14 @@ STOP_FIGHTS = {
     "Harbour": dict(health=1000, wave=[("ShieldedBrute", 0, 5.5), ("Gunner", 2.5, 6.5)], bombers=3),
 }
 
+SPAWN_FX = "prefabs/world/EnemySpawnFX.prefab.json"
+COIN = "prefabs/world/BossCoin.prefab.json"
+
 MATERIALS = {
+    "spawn_smoke": {"_shader": "Unlit", "_blendMode": "Transparent", "_color": "#FF7A7A"},
+    "spawn_spark": {"_shader": "Unlit", "_blendMode": "Transparent", "_color": "#FFE066"},
+    "coin": {"_color": "#FFC933", "_metallic": 0.6, "_emission": "#5A3A00"},
+    "coin_face": {"_color": "#FFE066", "_metallic": 0.4},
     "drone_body": {"_color": "#3B3550"},
     "drone_belly": {"_color": "#A51E2B"},
     "drone_eye": {"_color": "#FF7A7A", "_emission": "#E8383F"},
@@ -119,11 +126,11 @@ def drone(k, x, y, z, bombs, rnd):
     return mw.obj("Bomber %d" % (k + 1), (x, y, z), (0, 180, 0), comps=[bomber], children=parts)
 
 
-def bombardment(name, count, rnd, spread=5.0, ahead=15.0, bombs=6):
+def bombardment(name, count, rnd, spread=3.5, ahead=19.0, bombs=6):
     bombers = []
     for k in range(count):
         x = (k - (count - 1) / 2) * (2 * spread / max(count - 1, 1)) if count > 1 else 0
-        bombers.append(drone(k, x, rnd.uniform(8, 9.5), ahead + rnd.uniform(-1, 1), bombs, rnd))
+        bombers.append(drone(k, x, rnd.uniform(5.5, 6.5), ahead + rnd.uniform(-1, 1), bombs, rnd))
     stage = {"$type": "BombardmentStage", "_bombers": [{"ref": "./Bomber %d" % (k + 1), "component": "Bomber"} for k in range(count)],
              "_activationDelay": 0.4, "_followingDelay": 1.0}
     return mw.obj(name, comps=[stage], children=bombers)
@@ -192,9 +199,47 @@ def add_boss_level(world, name, sway):
     world["components"][0]["_levels"].append({"ref": "./Level %d" % BOSS_LEVEL, "component": "SpecialLevelLogic"})
 
 
+def particles(material, seed, count, lifetime, speed, size, colours, shape="Sphere", radius=0.3, gravity=0.0):
+    return {"$type": "ParticleSystem", "_materials": [material],
+            "_main": {"Duration": 1.0, "Looping": False, "PlayOnAwake": True,
+                      "StartLifetime": {"Mode": "TwoConstants", "Min": lifetime[0], "Max": lifetime[1]},
+                      "StartSpeed": {"Mode": "TwoConstants", "Min": speed[0], "Max": speed[1]},
+                      "StartSize": {"Mode": "TwoConstants", "Min": size[0], "Max": size[1]},
+                      "StartColor": colours[0][1], "GravityModifier": gravity, "SimulationSpace": "World", "MaxParticles": 200},
+            "_emission": {"RateOverTime": {"Max": 0.0}, "Bursts": [{"Time": 0, "Count": count}]},
+            "_shape": {"Shape": shape, "Radius": radius, "Angle": 25, "RandomDirectionAmount": 0.0},
+            "_useAutoRandomSeed": False, "_randomSeed": seed, "_sizeOverLifetime": {"Enabled": True},
+            "_colorOverLifetime": {"Enabled": True, "Color": {"Keys": [{"Time": t, "Color": c} for t, c in colours]}},
+            "_blendMode": "Alpha"}
+
+
+def write_templates():
+    """The enemy spawn effect (a red puff rising round the feet, gold sparks) and the coin a wave enemy drops."""
+    spawn = {"version": 1, "root": {"name": "EnemySpawnFX", "layer": "TransparentFX", "active": False, "components": [
+        {"$type": "ParticleFX", "_disappear": True, "_lifeTime": 1.4, "_particleSystems": [{"ref": "Smoke"}, {"ref": "Sparks"}]}],
+        "children": [
+            {"name": "Smoke", "position": [0, 0.3, 0], "rotation": [-90, 0, 0], "components": [
+                particles(mat("spawn_smoke"), 81, 22, (0.7, 1.1), (1.0, 2.2), (0.6, 1.1),
+                          [(0, "#FF9A9AC0"), (0.5, "#E8383F80"), (1, "#A51E2B00")], shape="Cone", radius=0.6)]},
+            {"name": "Sparks", "position": [0, 0.9, 0], "components": [
+                particles(mat("spawn_spark"), 82, 18, (0.3, 0.6), (2.5, 4.0), (0.08, 0.14),
+                          [(0, "#FFFFFF"), (0.4, "#FFE066"), (1, "#FFA41F00")])]}]}}
+    mw.write_json(SPAWN_FX, spawn)
+    coin = {"version": 1, "root": {"name": "BossCoin", "active": False, "components": [
+        {"$type": "LootObject", "_lifetime": 1.6, "_startPos": [0, 0.2, 0], "_upPos": [0, 1.4, 0], "_upScale": 0.55,
+         "_model": {"ref": "./Model"}}],
+        "children": [{"name": "Model", "children": [
+            mw.obj("Rim", rot=(90, 0, 0), scale=(1, 0.16, 1), comps=[mw.mesh("Cylinder", mat("coin"))]),
+            mw.obj("Face", (0, 0, -0.085), (90, 0, 0), (0.7, 0.02, 0.7), comps=[mw.mesh("Cylinder", mat("coin_face"), False)]),
+            mw.obj("Back", (0, 0, 0.085), (90, 0, 0), (0.7, 0.02, 0.7), comps=[mw.mesh("Cylinder", mat("coin_face"), False)]),
+        ]}]}}
+    mw.write_json(COIN, coin)
+
+
 def write_boss_level_data():
     """Each world's boss level data (special, offered before play), added last to the world's location."""
     write_materials()
+    write_templates()
     for scene, key, fog, mode, colour, density, start, end, reward in mw.WORLDS:
         folder = "configs/levels/%s" % scene
         path = "%s/levelDat_%s_%d.asset.json" % (folder, scene, BOSS_LEVEL)

@@ -85,6 +85,35 @@ public sealed class BossLevelTests : MainSceneTest
         Assert.Equal((next, 0), (_ready[1].LocationIndex, _ready[1].LocationLevelIndex));
         Assert.Contains(Logged, e => e.Message == $"[LevelSpawner] Level 1 of location {next + 1} is ready.");
         Assert.Equal([world, next == 0 ? "Town" : "Canyon"], _worlds);
+
+        // The player, stood at the boss level's point off its route, rides the next world's first level from stop
+        // to stop again.
+        int stops = 0;
+        using var rides = Hub.LevelStageStarted.Subscribe(_ => stops++);
+        StepUntil(() => stops >= 2, TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
+    public void The_special_level_accepted_ends_in_its_staged_boss_stop_which_the_driver_wins()
+    {
+        // The Town's third level, its special one; its primary route ends in a stop of a wave and a bombardment.
+        PlayerProfile.VisualLevelIndex = 2;
+        PlayerProfile.LocationLevelIndex = 2;
+        PlayerProfile.Skipits = 1;
+        var points = new List<string>();
+        _subscriptions.Add(Hub.AddLevelProgress.Subscribe(share =>
+            points.Add($"{WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint()?.GetType().Name} {share:0.###}")));
+        AutoplayDriver.Start(acceptSpecialLevels: true);
+        StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(240));
+
+        Assert.True(_ready[0].IsSpecial);
+        Assert.Equal(
+            ["BaseControlPoint 0.333", "BaseControlPoint 0.333", "SpecialControlPoint 0.167", "SpecialControlPoint 0.167"],
+            points);
+        Assert.Equal(1, _events.Count(e => e == "PlayerFinished"));
+        Assert.Contains("BossArrived", _events);
+        Assert.DoesNotContain("PlayFinishAnimation", _events);
+        Assert.Equal((0, 3), (_ready[1].LocationIndex, _ready[1].LocationLevelIndex));
     }
 
     private void Record<T>(HubSubject<T> subject) => _subscriptions.Add(subject.Subscribe(_ =>

@@ -60,7 +60,13 @@ public sealed class SpecialLevelTests : GameTest
             .Set("_boss", boss)
             .Set("_stages", stages(levelObject.Transform, boss));
         levelObject.SetActive(true);
+        Start(level);
+        return (level, boss);
+    }
 
+    /// <summary>Loads a world of this one level, chooses it and starts it.</summary>
+    private void Start(LevelLogic level)
+    {
         var world = Make<WorldLogic>(("_levels", new List<LevelLogic> { level }));
         world.Initialize(null);
         StepUntil(() => WorldLogic.IsWorldLoaded);
@@ -68,7 +74,6 @@ public sealed class SpecialLevelTests : GameTest
         Hub.RequestLevelStart.Fire();
         Hub.LevelStarted.Fire();
         StepSeconds(0.2);
-        return (level, boss);
     }
 
     private static List<LevelStage> WaveBombardmentWave(Transform parent, StandInEnemy boss) =>
@@ -207,13 +212,7 @@ public sealed class SpecialLevelTests : GameTest
         ]);
         var level = levelObject.AddComponent<Levels.Spline.SplineLevelLogic>().Set("_primaryRoute", route);
         levelObject.SetActive(true);
-        var world = Make<WorldLogic>(("_levels", new List<LevelLogic> { level }));
-        world.Initialize(null);
-        StepUntil(() => WorldLogic.IsWorldLoaded);
-        world.ChooseLevel(0, false);
-        Hub.RequestLevelStart.Fire();
-        Hub.LevelStarted.Fire();
-        StepSeconds(0.2);
+        Start(level);
         Assert.True(point.IsActivated);
         Assert.Equal(1, boss.Activations);
 
