@@ -539,6 +539,9 @@ def managers():
     ], children=[
         # Sounds play on pooled sound objects that go back by themselves.
         obj("Sound Pool", comps=[{"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]),
+        # The scene's shared templates: the effect enemies appear with, the coin a killed wave enemy drops.
+        obj("Templates", comps=[{"$type": "TemplateReferences", "_enemySpawnFX": "prefabs/world/EnemySpawnFX.prefab.json",
+                                 "_coin": "prefabs/world/BossCoin.prefab.json"}]),
     ])
 
 

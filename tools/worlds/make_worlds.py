@@ -704,6 +704,8 @@ def write_configs():
 
 
 def main():
+    import make_boss_levels  # it reads this module's layout, so it is imported once this module is whole
+
     write("meshes/roof.obj", roof_model())
     for k in range(3):
         write("meshes/rock_%d.obj" % k, rock_model(500 + k))
@@ -711,6 +713,7 @@ def main():
         objs, sway = build()
         objs.insert(0, overview_camera(sway))
         objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
+        make_boss_levels.add_boss_level(objs[1], name, sway)
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
         objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700)
@@ -722,6 +725,7 @@ def main():
     write_configs()
     make_crates.write_assets()
     make_final_animations.write_assets()
+    make_boss_levels.write_boss_level_data()
 
 
 if __name__ == "__main__":

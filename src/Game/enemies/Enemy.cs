@@ -269,6 +269,12 @@ public class Enemy : Behaviour, IHealth, IDamagable, ITargetable, Levels.ILevelE
 
     void Levels.ILevelEnemy.DisableShardsAndProtection() => _body?.DisableShardsAndProtection();
 
+    bool Levels.ILevelEnemy.ShieldRaised => _body is { ShieldRaised: true };
+
+    void Levels.ILevelEnemy.RaiseShield() => _body?.RaiseShield();
+
+    void Levels.ILevelEnemy.LowerShield() => _body?.LowerShield();
+
     public void KillWithDelay(float delay)
     {
         IsDying = true;

@@ -17,6 +17,16 @@ public interface ILevelEnemy
 
     bool IsInBlackHole { get; }
 
+    /// <summary>A delayed kill is pending.</summary>
+    bool IsDying { get; }
+
+    float MaxHealth { get; }
+
+    float CurrentHealth { get; }
+
+    /// <summary>The body's shield is up.</summary>
+    bool ShieldRaised { get; }
+
     /// <summary>The controller asks for the enemy to be killed when it leaves the camera's view or falls.</summary>
     bool KillOutsideView { get; }
 
@@ -38,4 +48,8 @@ public interface ILevelEnemy
     void EnableShardsAndProtection();
 
     void DisableShardsAndProtection();
+
+    void RaiseShield();
+
+    void LowerShield();
 }

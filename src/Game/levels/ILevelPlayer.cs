@@ -1,3 +1,4 @@
+using System.Numerics;
 using SplineRoute = Engine.Splines.Spline;
 using R3;
 
@@ -24,4 +25,14 @@ public interface ILevelPlayer
 
     /// <summary>Rides on to the next stop.</summary>
     void ContinueMovement();
+
+    /// <summary>Puts the player's body at <paramref name="position"/> (a level without a route stands it at its point).</summary>
+    void SetPosition(Vector3 position)
+    {
+    }
+
+    /// <summary>Turns the player's body to face <paramref name="forward"/>.</summary>
+    void SetForward(Vector3 forward)
+    {
+    }
 }

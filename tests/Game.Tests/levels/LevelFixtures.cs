@@ -51,7 +51,7 @@ public class StandInEnemy : Enemy, ILevelEnemy, IDamagable, IHealth, ITargetable
 
     public new bool IsActive => IsAlive;
 
-    public new float MaxHealth => 10f;
+    public new float MaxHealth { get; set; } = 10f;
 
     public new float CurrentHealth => Health;
 
@@ -82,6 +82,14 @@ public class StandInEnemy : Enemy, ILevelEnemy, IDamagable, IHealth, ITargetable
     public void EnableShardsAndProtection() => ShardsAndProtection = true;
 
     public void DisableShardsAndProtection() => ShardsAndProtection = false;
+
+    public new bool IsDying { get; set; }
+
+    public bool ShieldRaised { get; private set; }
+
+    public void RaiseShield() => ShieldRaised = true;
+
+    public void LowerShield() => ShieldRaised = false;
 }
 
 /// <summary>The player on the route, driven by the test: it records what the level asks of it.</summary>

@@ -1,3 +1,4 @@
+using Data;
 using Engine;
 
 namespace Utility;
@@ -5,31 +6,19 @@ namespace Utility;
 /// <summary>The scene's shared templates: the effect where a wave enemy spawns, and the coin it drops.</summary>
 public sealed class TemplateReferences : Behaviour
 {
+    private static readonly SceneInstance<TemplateReferences> s_instance = new();
+
     [Serialized] private SceneObject? _enemySpawnFX;
     [Serialized] private SceneObject? _coin;
 
-    public static TemplateReferences? Instance { get; private set; }
+    /// <summary>The live instance of the loaded scenes; never one left over from a world that is gone.</summary>
+    public static TemplateReferences? Instance => s_instance.Value;
 
     public SceneObject? EnemySpawnFX => _enemySpawnFX;
 
     public SceneObject? Coin => _coin;
 
-    protected override void OnCreated()
-    {
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
-        {
-            EngineObject.Destroy(SceneObject);
-            return;
-        }
+    protected override void OnCreated() => s_instance.Claim(this);
 
-        Instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroyed() => s_instance.Release(this);
 }

@@ -4,6 +4,7 @@ using Engine.Navigation;
 using Engine.Splines;
 using Envirnoment;
 using Levels;
+using Levels.Special;
 using Levels.Spline;
 
 namespace Data.Levels;
@@ -12,7 +13,8 @@ namespace Data.Levels;
 /// Every level data names a world scene of the build list and a level of that world; every spline level of such a
 /// world has control points, each one a spline point of the route it lies under; no spawner of the world draws
 /// from an empty enemy table; every spawner stands on the world's navigation surfaces, where walking enemies need
-/// ground under them.
+/// ground under them; every boss fight (a boss level, or a staged stop) has its boss and its stages, and every wave
+/// a content root to show.
 /// </summary>
 internal sealed class WorldScenesCheck : IAssetCheck
 {
@@ -92,6 +94,17 @@ internal sealed class WorldScenesCheck : IAssetCheck
         for (int i = 0; i < world.Levels.Count; i++)
         {
             var where = $"{scenePath}: level {i + 1}";
+            if (world.Levels[i] is SpecialLevelLogic special)
+            {
+                CheckFight(context, $"{where} ({special.SceneObject.Name})", special, typeof(SpecialLevelLogic));
+                if (DataMembers.Find(typeof(SpecialLevelLogic), "_playerPoint")?.GetValue(special) is null)
+                {
+                    context.Report($"{where} ({special.SceneObject.Name}): the boss level has no _playerPoint to stand the player at");
+                }
+
+                continue;
+            }
+
             if (world.Levels[i] is not SplineLevelLogic level)
             {
                 if (world.Levels[i] is null)
@@ -122,11 +135,43 @@ internal sealed class WorldScenesCheck : IAssetCheck
                     {
                         context.Report($"{where}: the control point {point.SceneObject.Name} is off its {name}: it is not one of the route's spline points");
                     }
+
+                    if (point is SpecialControlPoint staged)
+                    {
+                        CheckFight(context, $"{where}: the staged stop {point.SceneObject.Name}", staged, typeof(SpecialControlPoint));
+                    }
                 }
             }
         }
 
         return world;
+    }
+
+    /// <summary>A boss fight needs its boss and at least one stage; a wave needs its content root, which it shows.</summary>
+    private static void CheckFight(AssetCheckContext context, string where, Component fight, Type type)
+    {
+        if (DataMembers.Find(type, "_boss")?.GetValue(fight) is null)
+        {
+            context.Report($"{where}: the boss fight has no _boss");
+        }
+
+        if (DataMembers.Find(type, "_stages")?.GetValue(fight) is not List<LevelStage> { Count: > 0 } stages)
+        {
+            context.Report($"{where}: the boss fight has no _stages");
+            return;
+        }
+
+        for (int k = 0; k < stages.Count; k++)
+        {
+            if (stages[k] is null)
+            {
+                context.Report($"{where}: stage {k + 1} of _stages is missing");
+            }
+            else if (stages[k] is WaveStage { ContentRoot: null })
+            {
+                context.Report($"{where}: the wave {stages[k].SceneObject.Name} has no _contentRoot");
+            }
+        }
     }
 
     private static string PathOf(Transform transform)

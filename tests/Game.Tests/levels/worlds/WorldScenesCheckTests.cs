@@ -5,6 +5,8 @@ namespace Game.Tests.levels.worlds;
 /// <summary>The world check refuses world scenes and level data that the levels cannot play.</summary>
 public sealed class WorldScenesCheckTests : GameTest
 {
+    private const string Boss = """{ "name": "Boss", "components": [ { "$type": "Enemy" } ] }""";
+    private const string Wave = """{ "name": "Wave", "components": [ { "$type": "WaveStage", "_contentRoot": { "ref": "./Content" } } ], "children": [ { "name": "Content" } ] }""";
     private const string Good = """{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "BaseControlPoint" } ] }""";
 
     public static TheoryData<string, string, int, string?> Cases => new()
@@ -20,7 +22,46 @@ public sealed class WorldScenesCheckTests : GameTest
         { "Elsewhere", Good, 1, "the scene \"Elsewhere\" is not in the build list" },
         { "World", """{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "BaseControlPoint" } ], "children": [ { "name": "Spawner", "components": [ { "$type": "DynamicEnemySpawner", "_dynamicEnemyConfig": "configs/levels/Enemies.asset.json" } ] } ] }""",
             1, "the spawner Spawner names configs/levels/Enemies.asset.json, which lists no enemy to spawn" },
+        { "World", Staged(true, Wave), 1, null },
+        { "World", Staged(false, Wave), 1, "the staged stop Point 1: the boss fight has no _boss" },
+        { "World", Staged(true, null), 1, "the staged stop Point 1: the boss fight has no _stages" },
+        { "World", Staged(true, """{ "name": "Wave", "components": [ { "$type": "WaveStage" } ] }"""), 1, "the wave Wave has no _contentRoot" },
     };
+
+    /// <summary>A staged stop, with or without its boss, of one stage (or none).</summary>
+    private static string Staged(bool boss, string? stage) =>
+        $$"""{ "name": "Point 1", "position": [0, 0, 8], "components": [ { "$type": "SplinePoint" }, { "$type": "SpecialControlPoint" {{(boss ? ", \"_boss\": { \"ref\": \"./Boss\", \"component\": \"Enemy\" }" : "")}}{{(stage is null ? "" : ", \"_stages\": [ { \"ref\": \"./Wave\", \"component\": \"LevelStage\" } ]")}} } ], "children": [ {{Boss}}{{(stage is null ? "" : ", " + stage)}} ] }""";
+
+    [Theory]
+    [InlineData(true, true, true, null)]
+    [InlineData(false, true, true, "the boss level has no _playerPoint")]
+    [InlineData(true, false, true, "the boss fight has no _boss")]
+    [InlineData(true, true, false, "the boss fight has no _stages")]
+    public void A_boss_level_is_refused_without_its_player_point_boss_or_stages(bool playerPoint, bool boss, bool stages, string? problem)
+    {
+        var assets = UseTempAssets("World");
+        var fields = (playerPoint ? ", \"_playerPoint\": { \"ref\": \"./Player Point\" }" : "")
+                     + (boss ? ", \"_boss\": { \"ref\": \"./Boss\", \"component\": \"Enemy\" }" : "")
+                     + (stages ? ", \"_stages\": [ { \"ref\": \"./Wave\", \"component\": \"WaveStage\" } ]" : "");
+        assets.Write("scenes/World.scene.json", $$"""
+            { "version": 1, "objects": [ { "name": "World",
+              "components": [ { "$type": "WorldLogic", "_levels": [ { "ref": "./Level", "component": "SpecialLevelLogic" } ] } ],
+              "children": [ { "name": "Level", "components": [ { "$type": "SpecialLevelLogic"{{fields}} } ],
+                "children": [ { "name": "Player Point" }, {{Boss}}, {{Wave}} ] } ] } ] }
+            """);
+        assets.Asset("configs/levels/Level.asset.json", "LevelData", "\"_sceneName\":\"World\",\"_worldLevelNumber\":1,\"_isSpecial\":true");
+
+        var problems = AssetChecks.RunAll().Problems;
+
+        if (problem is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
