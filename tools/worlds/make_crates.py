@@ -323,12 +323,13 @@ def showcase_scene():
 
 # Where crates stand, per level (0-based) of every world: (stop, side, key crate, a second crate on top). Stops 1, 3
 # and 4 hold enemies; a crate stands beside them, about as far ahead as they do, so shots, thrown bodies and
-# boulders meant for the enemies break it too.
+# boulders meant for the enemies break it too. None stands at the third stop: the room between its interactive
+# object and its enemies stays free for the object's obstacles, jets and saw.
 PLACES = [
-    [(0, 1, False, False), (0, -1, True, False), (2, -1, False, True)],
+    [(0, 1, False, False), (0, -1, True, False), (3, -1, False, True)],
     [(0, -1, False, False), (3, 1, False, False)],
-    [(0, 1, False, True), (2, 1, False, False), (3, -1, False, False)],
-    [(2, -1, True, False), (3, 1, False, False)],
+    [(0, 1, False, True), (3, 1, False, False), (3, -1, False, False)],
+    [(3, -1, True, False), (3, 1, False, False)],
     [(0, -1, False, False), (3, -1, False, True)],
 ]
 AHEAD = 9.5
