@@ -90,7 +90,9 @@ public sealed class FinalAnimationTests : MainSceneTest
     [Fact]
     public void The_towns_last_level_plays_the_worlds_end_stage_until_the_next_world_loads()
     {
-        Start(4, "Pet_1");
+        // The Town's last level is its boss level, offered before play: a Skipit pays for it.
+        PlayerProfile.Skipits = 1;
+        Start(5, "Pet_1");
         StepUntil(() => _ready.Count == 1, TimeSpan.FromSeconds(30));
         var world = SceneObject.FindFirst<BaseFinalAnimation>()!;
         Assert.False(world.Camera!.SceneObject.ActiveSelf || world.Character!.SceneObject.ActiveSelf);
@@ -100,15 +102,15 @@ public sealed class FinalAnimationTests : MainSceneTest
         int passive = settings.PassiveLevelsCount;
         try
         {
-            settings.Set("_passiveLevelsCount", 5);
-            AutoplayDriver.Start();
+            settings.Set("_passiveLevelsCount", 6);
+            AutoplayDriver.Start(acceptSpecialLevels: true);
             StepUntil(() => _finishAnimations > 0, TimeSpan.FromSeconds(300), dt: 1f / 30f);
             StepSeconds(2.0);
 
             Assert.Equal(1, world.Plays);
             Assert.True(world.Camera.IsLive);
             Assert.True(world.Character.SceneObject.ActiveInHierarchy);
-            Assert.NotNull(Playing());
+            Assert.Null(Playing()); // a boss level has no end scene of its own: the world's stage plays alone
 
             StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(120), dt: 1f / 30f);
         }
