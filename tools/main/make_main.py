@@ -559,8 +559,19 @@ FAIL_STAGES = [("ReviveStage", "ReviveStage"), ("InterstitialAdAfterFailStage", 
                ("ContinueStage", "ContinueStage")]
 
 
+HANDS_STAGE = "Previews/Hands Preview Stage"
+
+
+def stage_child(p):
+    child = {"prefab": STAGES + p + ".prefab.json", "name": p}
+    if p == "UnlockPowerStage":
+        # The offered hand is shown on the scene's hand stage.
+        child["overrides"] = [{"$type": "UnlockPowerStage", "fields": {"_twoHandsPreview": ref(HANDS_STAGE, "TwoHandsPreview")}}]
+    return child
+
+
 def result_screen(prefab, name, stages):
-    children = [{"prefab": STAGES + p + ".prefab.json", "name": p} for p, _ in stages]
+    children = [stage_child(p) for p, _ in stages]
     return {"prefab": SCREENS + prefab + ".prefab.json", "name": name, "overrides": [
         {"path": "Root/Safe Area/Stages", "children": children},
         {"path": "Root/Safe Area/Stages", "$type": "ScreenStagesPlayer",
@@ -583,7 +594,8 @@ def screens():
         {"prefab": SCREENS + "PetShop.prefab.json", "name": "Pet Shop", "overrides": [{"$type": "PetShop", "fields": {
             "_previewChooser": ref("Previews/Pet Preview Stage/Root/Pets", "PetPreviewChooser"),
             "_previewCamera": ref("Previews/Pet Preview Stage", "PetPreviewCamera")}}]},
-        {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer"},
+        {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer", "overrides": [
+            {"$type": "MergeHandOfferUI", "fields": {"_twoHandsPreview": ref(HANDS_STAGE, "TwoHandsPreview")}}]},
         {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
     ]
 

@@ -250,7 +250,8 @@ def unlock_feature_stage():
 
 def unlock_power_stage():
     slot = shine_slot("Slot", (0, 70), (460, 360),
-                      [obj("Hand", rect(size=(260, 260)), [image("ui/icon-hand.png", preserve=True)])])
+                      [hands_picture(rect(size=(460, 288))),
+                       obj("Hand", rect(size=(260, 260)), [image("ui/icon-hand.png", preserve=True)])])
     window = obj("Window", rect(pos=(0, 150), size=(760, 680)), [image("ui/panel-light.png", PANEL_BORDER)],
                  [ribbon("Header", "KEEP THIS HAND?", (0, 50), 680, anchor=(0.5, 1)), slot,
                   obj("Info", rect(pos=(0, -190), size=(680, 60)),
@@ -314,10 +315,18 @@ def window(children, size=(700, 780), pos=(0, 0)):
                 obj("Panel", rect(size=size), [image("ui/panel-light.png", PANEL_BORDER)], children)])
 
 
+# The hand stage's render texture (the main scene's hand stage draws into it while a screen shows it).
+HANDS_TEXTURE = "textures/previews/hands.rendertexture.json"
+
+
+def hands_picture(transform):
+    return obj("Hands Picture", transform, [{"$type": "RawImage", "_texture": HANDS_TEXTURE, "_raycastTarget": False}])
+
+
 def merge_hand_offer():
     hand = obj("Hand", rect(size=(240, 240)), [image("ui/icon-hand.png", preserve=True)])
     slot = obj("Slot", rect(pos=(0, 90), size=(480, 320)), [image("ui/well.png", WELL_BORDER, 0.8)],
-               [obj("Background", fill(), []), hand,
+               [obj("Background", fill(), []), hands_picture(rect(size=(480, 300))), hand,
                 obj("Element", rect(pos=(120, -90), size=(100, 100)),
                     [image("ui/element-gravity.png", preserve=True)])])
     root = obj("Root", fill(), [],

@@ -223,7 +223,8 @@ def side_button(side, x):
 
 
 def stage_frame(color):
-    return ui.obj("Stage", ui.rect(pos=(0, 180), size=(1040, 700)), [ui.image("ui/well.png", ui.WELL_BORDER, 0.6, color=color)])
+    return ui.obj("Stage", ui.rect(pos=(0, 180), size=(1040, 700)), [ui.image("ui/well.png", ui.WELL_BORDER, 0.6, color=color)],
+                  [ui.hands_picture(ui.rect(size=(1080, 675)))])
 
 
 def lab_screen(configs, colours):

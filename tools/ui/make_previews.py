@@ -27,7 +27,7 @@ import make_results as ui  # noqa: E402
 # Far below the world: the level's cameras never see this deep and the stages' own cameras see nothing else.
 STAGES_POSITION = [0, -600, 0]
 PET_TEXTURE = "textures/previews/pet.rendertexture.json"
-HANDS_TEXTURE = "textures/previews/hands.rendertexture.json"
+HANDS_TEXTURE = ui.HANDS_TEXTURE
 HAND_MODEL = {"Left": "prefabs/player/HandModelLeft.prefab.json", "Right": "prefabs/player/HandModelRight.prefab.json"}
 ANIMS = "animations/previews"
 GLOW_MATERIAL = "materials/projectiles/white_glow.asset.json"
@@ -180,18 +180,16 @@ def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0)):
 
 
 def hands_display():
-    """The canvas that shows the hand stage: its background picture, and the hands' picture over it."""
+    """The canvas of the hand stage's background picture (off unless a user turns it on). Each user of the stage
+    shows the hands' picture itself, where its layout has room for it (make_results.hands_picture)."""
     display = node("Display", comps=[{"$type": "Canvas", "_sortingOrder": 35},
                                      {"$type": "CanvasScaler", "_matchWidthOrHeight": 0}],
                    children=[
                        node("Background Image", comps=[{"$type": "Image", "_sprite": {"texture": "ui/background.png"},
                                                         "_raycastTarget": False}], active=False),
-                       node("Hands Picture", comps=[{"$type": "RawImage", "_texture": HANDS_TEXTURE,
-                                                     "_raycastTarget": False}]),
                    ])
     display["transform"] = {"$type": "RectTransform"}
     display["children"][0]["transform"] = rect((0, 0), (1, 1))
-    display["children"][1]["transform"] = rect((0.5, 0.5), (0.5, 0.5), (0, 180), (1080, 675))
     return display
 
 

@@ -6,6 +6,7 @@ using Data.Craft;
 using Engine;
 using Engine.Tweening;
 using Engine.Ui;
+using Hands.Preview;
 using Levels;
 using Profile;
 using R3;
@@ -32,7 +33,11 @@ public sealed class MergeHandOfferUI : Behaviour, IMergeHandOffer
     [Serialized] private SceneObject? _popupBackTemplate;
     [Serialized] private HandsCraftConfig? _handsCratConfig;
 
-    /// <summary>Where the offered hand is shown: its icon, and the background the panel's copy goes under.</summary>
+    /// <summary>
+    /// Where the offered hand is shown: on both sides of the hand stage, or by its icon when the scene has no stage;
+    /// and the background the panel's copy goes under.
+    /// </summary>
+    [Serialized] private TwoHandsPreview? _twoHandsPreview;
     [Serialized] private Image? _handIcon;
     [Serialized] private Transform? _previewBackground;
 
@@ -94,6 +99,7 @@ public sealed class MergeHandOfferUI : Behaviour, IMergeHandOffer
         _showRoutine = _rejectRoutine = null;
         _root?.SetActive(false);
         _handIcon?.SceneObject.SetActive(false);
+        _twoHandsPreview?.Toggle(false);
 
         var callback = _callback;
         _callback = null;
@@ -183,6 +189,13 @@ public sealed class MergeHandOfferUI : Behaviour, IMergeHandOffer
             _popupBack = SceneObject.Instantiate(_popupBackTemplate, _previewBackground);
             _popupBack.Transform.SetAsFirstSibling();
             _popupBack.SetActive(true);
+        }
+
+        if (_twoHandsPreview is not null)
+        {
+            _handIcon?.SceneObject.SetActive(false);
+            _twoHandsPreview.ShowOnBothSides(_mergingHandId);
+            return;
         }
 
         HandIcon.Show(_handIcon, _mergingHandId);

@@ -52,6 +52,14 @@ public sealed class TwoHandsPreview : Behaviour
         ChooseRightHand(rightHandId);
     }
 
+    /// <summary>Turns the stage on without its background picture, with <paramref name="handId"/> on both sides.</summary>
+    public void ShowOnBothSides(string? handId)
+    {
+        Toggle(true);
+        ToggleBackgroundImage(false);
+        ChooseHands(handId, handId);
+    }
+
     public void ChooseLeftHand(string? handId) => _leftHandChooser?.Choose(handId);
 
     public void ChooseRightHand(string? handId) => _rightHandChooser?.Choose(handId);

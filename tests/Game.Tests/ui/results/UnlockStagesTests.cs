@@ -8,6 +8,7 @@ using Engine.Testing;
 using Engine.Ui;
 using Features;
 using Game.Tests.data;
+using Hands.Preview;
 using Profile;
 using R3;
 using UI;
@@ -142,5 +143,51 @@ public sealed class UnlockStagesTests : ResultsTest
         Press(skipit);
         Assert.True(HandsManager.IsUnlockedHand(id));
         Assert.Equal(1, _completions);
+    }
+
+    [Fact]
+    public void The_power_stage_shows_the_offered_hand_on_both_sides_of_the_hand_stage()
+    {
+        MakeManagers();
+        HandsManager.SelectLeftHand("FireHand");
+        HandsManager.SelectRightHand("IceHand");
+        HandsManager.UnlockHand("IceHand");
+        var stageRoot = new SceneObject("Root");
+        var sides = new List<PreviewHandChooser>();
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var chooser = new SceneObject(side).AddComponent<PreviewHandChooser>();
+            chooser.Transform.SetParent(stageRoot.Transform, false);
+            var hands = new List<PreviewHand?>();
+            foreach (var id in new[] { "FireHand", "IceHand" })
+            {
+                var model = new SceneObject(id).AddComponent<PreviewHand>().Set("_config", _hands.GetConfigById(id));
+                model.Transform.SetParent(chooser.Transform, false);
+                hands.Add(model);
+            }
+
+            sides.Add(chooser.Set("_hands", hands));
+        }
+
+        var preview = new SceneObject("Hands Stage").AddComponent<TwoHandsPreview>()
+            .Set("_root", stageRoot).Set("_leftHandChooser", sides[0]).Set("_rightHandChooser", sides[1]);
+        var so = Ui.Rect("Power", Vector2.Zero, new Vector2(1080f, 1920f), active: false);
+        var icon = Ui.Rect("Hand", new Vector2(0f, 300f), new Vector2(300f, 300f), so).AddComponent<Image>();
+        var stage = so.AddComponent<UnlockPowerStage>().Set("_handIcon", icon).Set("_twoHandsPreview", preview);
+        so.SetActive(true);
+        stage.Hide();
+
+        stage.Show();
+        Assert.Equal("FireHand", stage.UnlockingHandId);
+        Assert.True(stageRoot.ActiveSelf);
+        Assert.False(icon.SceneObject.ActiveSelf);
+        foreach (var chooser in sides)
+        {
+            var shown = Enumerable.Range(0, chooser.Transform.ChildCount).Select(chooser.Transform.GetChild).Where(c => c.SceneObject.ActiveSelf);
+            Assert.Equal(["FireHand"], shown.Select(c => c.SceneObject.Name));
+        }
+
+        stage.Hide();
+        Assert.False(stageRoot.ActiveSelf);
     }
 }

@@ -1,5 +1,6 @@
 using Data;
 using Engine;
+using Hands.Preview;
 using Engine.Ui;
 using Profile;
 using R3;
@@ -8,7 +9,8 @@ namespace UI.Screens.Stages;
 
 /// <summary>
 /// Shown while a selected hand is only on trial: offers to keep it for a rewarded video or a Skipit. With both
-/// hands on trial one of them is drawn. The offered hand is shown by its icon.
+/// hands on trial one of them is drawn. The offered hand is shown on both sides of the hand stage (by its icon when
+/// the scene has no stage).
 /// </summary>
 public sealed class UnlockPowerStage : ScreenStage
 {
@@ -17,6 +19,7 @@ public sealed class UnlockPowerStage : ScreenStage
     [Serialized] private Button? _rejectBtn;
     [Serialized] private Image? _bgSprite;
     [Serialized] private Image? _handIcon;
+    [Serialized] private TwoHandsPreview? _twoHandsPreview;
     [Serialized] private string? _unlockingHandId;
 
     private WaitSeconds? _waitForRejectBtn;
@@ -61,6 +64,7 @@ public sealed class UnlockPowerStage : ScreenStage
             _handIcon.SceneObject.SetActive(false);
         }
 
+        _twoHandsPreview?.Toggle(false);
         base.Hide();
     }
 
@@ -87,6 +91,15 @@ public sealed class UnlockPowerStage : ScreenStage
         if (_bgSprite is not null)
         {
             _bgSprite.SceneObject.SetActive(true);
+        }
+
+        // The stage draws its own background under the stage's picture: the preview's full-screen one would hide
+        // the stage's buttons.
+        if (_twoHandsPreview is not null)
+        {
+            _handIcon?.SceneObject.SetActive(false);
+            _twoHandsPreview.ShowOnBothSides(id);
+            return;
         }
 
         HandIcon.Show(_handIcon, id);
