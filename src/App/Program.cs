@@ -58,8 +58,9 @@ catch (Exception ex) when (ex is DataException or DirectoryNotFoundException or 
 
 if (cmd.Autoplay)
 {
-    // The driver lives beside the first scene on an object of its own and plays through the pointer feed.
-    Autoplay.AutoplayDriver.Start();
+    // The driver lives beside the first scene on an object of its own and plays through the pointer feed; it plays
+    // the bonus and boss levels it is offered.
+    Autoplay.AutoplayDriver.Start(acceptSpecialLevels: true);
 }
 
 if (cmd.Headless)

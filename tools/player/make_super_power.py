@@ -57,7 +57,9 @@ def power():
 
 def controller():
     """The kill counter, among the scene's managers."""
-    return {"$type": "SuperPowerController", "_killsForActivation": 25,
+    # A bonus level has about seven enemies and a boss level a dozen or more: six kills fill the power once on a
+    # bonus level and once or twice in a boss fight.
+    return {"$type": "SuperPowerController", "_killsForActivation": 6,
             "_power": {"ref": POWER_PATH, "component": "SuperPower"},
             "_button": {"ref": BUTTON_PATH, "component": "SuperPowerButton"}}
 
