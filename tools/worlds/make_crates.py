@@ -328,7 +328,7 @@ def showcase_scene():
 PLACES = [
     [(0, 1, False, False), (0, -1, True, False), (3, -1, False, True)],
     [(0, -1, False, False), (3, 1, False, False)],
-    [(0, 1, False, True), (3, 1, False, False), (3, -1, False, False)],
+    [(0, 1, False, True), (0, -1, False, False), (3, -1, False, False)],
     [(3, -1, True, False), (3, 1, False, False)],
     [(0, -1, False, False), (3, -1, False, True)],
 ]
