@@ -36,9 +36,7 @@ public class WaveStage : LevelStage, IUpdatable
     private readonly List<Enemy> _enemies = new();
     private readonly List<IDamagable> _damagables = new();
     private readonly List<ITargetable> _targetables = new();
-    private readonly List<Enemy> _spawnedDynamicEnemies = new();
-    private readonly Dictionary<Enemy, SceneObject> _spawnedRoots = new();
-    private SceneObject? _lastSpawnedTemplate;
+    private readonly SpawnedEnemies _spawned;
     private Camera? _mainCamera;
     private float _targetBossHealth;
     private bool _enemiesFound;
@@ -47,6 +45,8 @@ public class WaveStage : LevelStage, IUpdatable
     private bool _registered;
     private bool _isRevive;
     private IDisposable? _hubEventsSub;
+
+    public WaveStage() => _spawned = new SpawnedEnemies(_enemies, _damagables);
 
     /// <summary>World units below the stage from which an enemy counts as fallen.</summary>
     public const float UnderPointMaxDistance = 3.0f;
@@ -270,13 +270,7 @@ public class WaveStage : LevelStage, IUpdatable
         Prune();
         buffer.Clear();
         buffer.AddRange(_targetables);
-        foreach (var enemy in _spawnedDynamicEnemies)
-        {
-            if (enemy is ITargetable targetable && !buffer.Contains(targetable))
-            {
-                buffer.Add(targetable);
-            }
-        }
+        _spawned.AddTargetables(buffer);
     }
 
     public override void GetObjectsOfType<T>(List<T> buffer)
@@ -361,15 +355,7 @@ public class WaveStage : LevelStage, IUpdatable
             return;
         }
 
-        if (_dynamicEnemyConfig is not { } config || config.IsCompatibleWithSelectedHands(_lastSpawnedTemplate))
-        {
-            return;
-        }
-
-        DestroySpawnedEnemies();
-        var template = config.GetCompatibleEnemy();
-        _lastSpawnedTemplate = template;
-        if (template is null)
+        if (_dynamicEnemyConfig is not { } config || !_spawned.TryRenew(config, out var template) || template is null)
         {
             return;
         }
@@ -397,7 +383,7 @@ public class WaveStage : LevelStage, IUpdatable
 
             if (spawner.Spawn(template, FacingStage(spawner.Transform.Position)) is { } enemy)
             {
-                AddSpawned(enemy, SpawnedRoot(enemy, spawner.Transform));
+                AddSpawned(enemy, SpawnedEnemies.RootUnder(enemy, spawner.Transform));
             }
         }
     }
@@ -411,61 +397,13 @@ public class WaveStage : LevelStage, IUpdatable
 
     private void AddSpawned(Enemy enemy, SceneObject root)
     {
-        _spawnedDynamicEnemies.Add(enemy);
-        _spawnedRoots[enemy] = root;
-        _enemies.Add(enemy);
-        if (enemy is IDamagable damagable)
-        {
-            _damagables.Add(damagable);
-        }
-
+        _spawned.Add(enemy, root);
         PlaySpawnEffect(enemy);
-    }
-
-    private void DestroySpawnedEnemies()
-    {
-        foreach (var enemy in _spawnedDynamicEnemies)
-        {
-            _enemies.Remove(enemy);
-            if (enemy is IDamagable damagable)
-            {
-                _damagables.Remove(damagable);
-            }
-
-            if (!enemy.IsDestroyed)
-            {
-                EngineObject.Destroy(_spawnedRoots.TryGetValue(enemy, out var root) ? root : enemy.SceneObject);
-            }
-        }
-
-        _lastSpawnedTemplate = null;
-        _spawnedDynamicEnemies.Clear();
-        _spawnedRoots.Clear();
     }
 
     // Targets that were destroyed or returned to their pools are no longer part of the wave; dead enemies stay
     // listed (they count as dead for completion).
-    private void Prune()
-    {
-        _enemies.RemoveAll(static e => e.IsDestroyed);
-        _spawnedDynamicEnemies.RemoveAll(static e => e.IsDestroyed);
-        _damagables.RemoveAll(static d => IsGone(d) || d.HealthTarget is { IsAlive: false });
-        _targetables.RemoveAll(static t => IsGone(t) || t.DamagableTarget?.HealthTarget is { IsAlive: false });
-    }
-
-    private static bool IsGone(object target) =>
-        target is Component { IsDestroyed: true } || target is IGenericPoolElement { IsCommissioned: false };
-
-    private static SceneObject SpawnedRoot(Enemy enemy, Transform spawner)
-    {
-        var transform = enemy.Transform;
-        while (transform.Parent is { } parent && parent != spawner)
-        {
-            transform = parent;
-        }
-
-        return transform.SceneObject;
-    }
+    private void Prune() => _spawned.PruneGone(_targetables);
 
     private void StopUpdates()
     {

@@ -30,9 +30,7 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     private readonly List<Enemy> _enemies = new();
     private readonly List<IDamagable> _damagables = new();
     private readonly List<ITargetable> _targetables = new();
-    private readonly List<Enemy> _spawnedDynamicEnemies = new();
-    private readonly Dictionary<Enemy, SceneObject> _spawnedRoots = new();
-    private SceneObject? _lastSpawnedTemplate;
+    private readonly SpawnedEnemies _spawned;
     private bool _enemiesFound;
     private bool _damagablesFound;
     private bool _targetablesFound;
@@ -40,6 +38,8 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     private bool _dynamicInteractablesFound;
     private bool _registered;
     private IDisposable? _hubEventsSub;
+
+    public BaseControlPoint() => _spawned = new SpawnedEnemies(_enemies, _damagables);
 
     public override bool HasEnemies => _enemies.Count > 0 || _dynamicEnemySpawners.Count > 0;
 
@@ -344,13 +344,7 @@ public class BaseControlPoint : ControlPoint, IUpdatable
         PruneGone();
         buffer.Clear();
         buffer.AddRange(_targetables);
-        foreach (var enemy in _spawnedDynamicEnemies)
-        {
-            if (enemy is ITargetable targetable && !buffer.Contains(targetable))
-            {
-                buffer.Add(targetable);
-            }
-        }
+        _spawned.AddTargetables(buffer);
     }
 
     public override void GetObjectsOfType<T>(List<T> buffer)
@@ -371,15 +365,7 @@ public class BaseControlPoint : ControlPoint, IUpdatable
         }
 
         var config = _dynamicEnemySpawners[0].Config;
-        if (config is null || config.IsCompatibleWithSelectedHands(_lastSpawnedTemplate))
-        {
-            return;
-        }
-
-        DestroySpawnedEnemies();
-        var template = config.GetCompatibleEnemy();
-        _lastSpawnedTemplate = template;
-        if (template is null)
+        if (config is null || !_spawned.TryRenew(config, out var template) || template is null)
         {
             return;
         }
@@ -394,65 +380,15 @@ public class BaseControlPoint : ControlPoint, IUpdatable
 
             var look = pointPosition - spawner.Transform.Position;
             look.Y = 0f;
-            var enemy = spawner.Spawn(template, Quat.LookRotation(look, Vector3.UnitY));
-            if (enemy is null)
+            if (spawner.Spawn(template, Quat.LookRotation(look, Vector3.UnitY)) is { } enemy)
             {
-                continue;
-            }
-
-            _spawnedDynamicEnemies.Add(enemy);
-            _spawnedRoots[enemy] = SpawnedRoot(enemy, spawner.Transform);
-            _enemies.Add(enemy);
-            if (enemy is IDamagable damagable)
-            {
-                _damagables.Add(damagable);
+                _spawned.Add(enemy, SpawnedEnemies.RootUnder(enemy, spawner.Transform));
             }
         }
-    }
-
-    private void DestroySpawnedEnemies()
-    {
-        foreach (var enemy in _spawnedDynamicEnemies)
-        {
-            _enemies.Remove(enemy);
-            if (enemy is IDamagable damagable)
-            {
-                _damagables.Remove(damagable);
-            }
-
-            if (!enemy.IsDestroyed)
-            {
-                EngineObject.Destroy(_spawnedRoots.TryGetValue(enemy, out var root) ? root : enemy.SceneObject);
-            }
-        }
-
-        _lastSpawnedTemplate = null;
-        _spawnedDynamicEnemies.Clear();
-        _spawnedRoots.Clear();
     }
 
     // Targets that were destroyed, died, or were returned to their pools are no longer part of the point.
-    private void PruneGone()
-    {
-        _enemies.RemoveAll(static e => e.IsDestroyed);
-        _spawnedDynamicEnemies.RemoveAll(static e => e.IsDestroyed);
-        _damagables.RemoveAll(static d => IsGone(d) || d.HealthTarget is { IsAlive: false });
-        _targetables.RemoveAll(static t => IsGone(t) || t.DamagableTarget?.HealthTarget is { IsAlive: false });
-    }
-
-    private static bool IsGone(object target) =>
-        target is Component { IsDestroyed: true } || target is IGenericPoolElement { IsCommissioned: false };
-
-    private static SceneObject SpawnedRoot(Enemy enemy, Transform spawner)
-    {
-        var transform = enemy.Transform;
-        while (transform.Parent is { } parent && parent != spawner)
-        {
-            transform = parent;
-        }
-
-        return transform.SceneObject;
-    }
+    private void PruneGone() => _spawned.PruneGone(_targetables);
 
     private void StopUpdates()
     {
