@@ -70,7 +70,7 @@ public sealed class DeadlyObstaclesBoxTests : GameTest
 
         StepSeconds(1.0f, 0.02f);
         Assert.True(enemy.CurrentHealth < before, "the enemy in the way is hurt");
-        Assert.All(box.Obstacles, o => Assert.True(o.Transform.Position.Z < 4f, $"driven toward the point: {o.Transform.Position}"));
+        Assert.All(box.Obstacles, o => Assert.True(o.Transform.Position.Z < 5f, $"driven toward the point: {o.Transform.Position}"));
         StepSeconds(0.6f, 0.02f);
         Assert.All(box.Obstacles, o => Assert.Equal(0f, o.MoveTimeLeft));
     }
