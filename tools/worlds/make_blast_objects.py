@@ -14,6 +14,14 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "fx"))
 from make_beams import write_png  # noqa: E402  (an RGBA picture under assets/, row 0 at the top)
+import make_interactables  # noqa: E402
+from make_interactables import ref  # noqa: E402
+
+
+def node(*args, **kwargs):
+    """A scene object with its angles kept to two places, as these prefabs were first written."""
+    return make_interactables.node(*args, rot_digits=2, **kwargs)
+
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -37,29 +45,6 @@ def rgb(hex_colour):
     return tuple(int(h[i:i + 2], 16) for i in (0, 2, 4)) + (255,)
 
 
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
-
-
-def node(name, pos=None, rot=None, scale=None, comps=None, children=None, layer=None, active=None):
-    o = {"name": name}
-    if layer:
-        o["layer"] = layer
-    if active is not None:
-        o["active"] = active
-    if pos is not None:
-        o["position"] = [round(x, 4) for x in pos]
-    if rot is not None:
-        o["rotation"] = [round(x, 2) for x in rot]
-    if scale is not None:
-        o["scale"] = [round(x, 4) for x in scale] if isinstance(scale, (list, tuple)) else round(scale, 4)
-    o["components"] = comps or []
-    if children:
-        o["children"] = children
-    return o
 
 
 def shape(name, kind, material, pos=None, rot=None, scale=None, shadows=True, layer=None):

@@ -19,6 +19,7 @@ import wave
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "player"))
 import make_hands as hands  # noqa: E402  (the posed-primitive baker and glTF writer)
+from make_interactables import ref  # noqa: E402
 
 ASSETS = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets"))
 PREFABS = "prefabs/world"
@@ -58,12 +59,6 @@ def write(rel, text):
 def write_json(rel, data):
     write(rel, json.dumps(data, indent=1) + "\n")
 
-
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
 
 
 # ---------------------------------------------------------------------------------------------- models

@@ -13,6 +13,7 @@ import math
 import os
 
 import make_interactables
+from make_interactables import ref
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -36,12 +37,6 @@ def write_file(rel, data):
     with open(path, "w", newline="\n") as f:
         f.write(json.dumps(data, indent=1) + "\n")
 
-
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
 
 
 def r3(v):

@@ -47,3 +47,30 @@ def placeholder(obj, dx=0.0):
     """The place for an object at a stop, as a child of the stop's content: PLACE_AHEAD ahead, facing the stop."""
     return obj("Interactable", (dx, 0, PLACE_AHEAD), (0, 180, 0),
                comps=[{"$type": "DynamicInteractableObject", "_config": CONFIG}])
+
+
+def ref(path, component=None):
+    """A reference to the object at path (relative to the referring object), or to one of its components."""
+    r = {"ref": path}
+    if component:
+        r["component"] = component
+    return r
+
+
+def node(name, pos=None, rot=None, scale=None, comps=None, children=None, layer=None, active=None, rot_digits=3):
+    """A scene object of the world objects' prefabs: only what is given is written, angles to rot_digits places."""
+    o = {"name": name}
+    if layer:
+        o["layer"] = layer
+    if active is not None:
+        o["active"] = active
+    if pos is not None:
+        o["position"] = [round(x, 4) for x in pos]
+    if rot is not None:
+        o["rotation"] = [round(x, rot_digits) for x in rot]
+    if scale is not None:
+        o["scale"] = [round(x, 4) for x in scale] if isinstance(scale, (list, tuple)) else round(scale, 4)
+    o["components"] = comps or []
+    if children:
+        o["children"] = children
+    return o

@@ -15,6 +15,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(HERE, "..", "enemies"))
 import enemy_fx as fx  # noqa: E402
 import make_interactables  # noqa: E402
+from make_interactables import node, ref  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -63,29 +64,6 @@ def write_text(rel, text):
         f.write(text)
 
 
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
-
-
-def node(name, pos=None, rot=None, scale=None, comps=None, children=None, layer=None, active=None):
-    o = {"name": name}
-    if layer:
-        o["layer"] = layer
-    if active is not None:
-        o["active"] = active
-    if pos is not None:
-        o["position"] = [round(x, 4) for x in pos]
-    if rot is not None:
-        o["rotation"] = [round(x, 3) for x in rot]
-    if scale is not None:
-        o["scale"] = [round(x, 4) for x in scale] if isinstance(scale, (list, tuple)) else round(scale, 4)
-    o["components"] = comps or []
-    if children:
-        o["children"] = children
-    return o
 
 
 def shape(name, kind, material, pos=None, rot=None, scale=None, model=None, shadows=True):
