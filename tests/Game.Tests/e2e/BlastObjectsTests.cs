@@ -1,21 +1,10 @@
 using System.Numerics;
 using Autoplay;
-using Data;
-using Data.Debugging;
-using Data.Hands;
 using Enemies;
 using Engine;
-using Engine.Data;
-using Engine.Testing;
-using Engine.Ui;
 using Envirnoment.Interactables;
-using Game.Tests.player;
 using Levels;
 using Levels.Spline;
-using Profile;
-using R3;
-using SignalsFramework;
-using UI.Screens;
 using Xunit.Abstractions;
 
 namespace Game.Tests.e2e;
@@ -26,7 +15,7 @@ namespace Game.Tests.e2e;
 /// and at the third stop it shoots the object standing there until the object goes off; with the player's fire held,
 /// the object's work reaches the stop's enemies; then the driver finishes the level.
 /// </summary>
-public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
+public sealed class BlastObjectsTests(ITestOutputHelper output) : FirstLevelRoundsTest
 {
     // Each object, a hand that brings it, and how high above its root the shots are aimed.
     private static readonly (string Kind, string Hand, float Height)[] Kinds =
@@ -39,45 +28,21 @@ public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
     [Fact]
     public void Each_object_shot_down_at_the_third_stop_hurts_the_stops_enemies_and_the_level_is_won()
     {
-        var list = AssetDatabase.Load<HandConfigList>("configs/hands/_HandConfigList.asset.json");
-        var ids = list.AllConfigs.Select(c => c!.Id).ToList();
-        var panel = DebugPanel.Current;
-        var lines = panel.Categories.Single(c => c.Name == DebugOptions.HandsCategory).Options.ToDictionary(o => o.DisplayName);
-        var goTo = panel.Categories.Single(c => c.Name == DebugOptions.GoToCategory).Options.ToDictionary(o => o.DisplayName);
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
-        bool won = false;
-        int loads = 0;
-        using var a = Hub.LevelComplete.Subscribe(_ => won = true);
-        using var b = Hub.LevelLoadingCompleted.Subscribe(_ => loads++);
         var driver = AutoplayDriver.Start();
         driver.Enabled = false;
 
         foreach (var (kind, hand, height) in Kinds)
         {
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
-            if (PlayerProfile.VisualLevelIndex != 0)
-            {
-                int before = loads;
-                goTo["Level To Go"].SetInt(1);
-                goTo["Go To Level"].Invoke();
-                StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(60));
-            }
-
-            lines["Left Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Right Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Select Hands"].Invoke();
-            Assert.Equal((hand, hand), (PlayerProfile.SelectedLeftHandId, PlayerProfile.SelectedRightHandId));
+            WearOnBothSides(hand);
 
             // The driver clears the first stop; the ride goes on by itself to the third.
-            won = false;
             driver.ShootAt = null;
             driver.Enabled = true;
             // It stops once the first stop's enemies are down, before it turns on those of the stops ahead.
-            StepUntil(() => Current() is { } p && (p.SceneObject.Name != "Point 1" || !p.ActiveEnemies.Any(e => e.IsAlive)), TimeSpan.FromSeconds(60));
+            StepUntil(() => CurrentStop is { } p && (p.SceneObject.Name != "Point 1" || !p.ActiveEnemies.Any(e => e.IsAlive)), TimeSpan.FromSeconds(60));
             driver.Enabled = false;
-            StepUntil(() => Current() is { IsActivated: true } p && p.SceneObject.Name == "Point 3", TimeSpan.FromSeconds(60));
-            var point = (BaseControlPoint)Current()!;
+            StepUntil(() => CurrentStop is { IsActivated: true } p && p.SceneObject.Name == "Point 3", TimeSpan.FromSeconds(60));
+            var point = (BaseControlPoint)CurrentStop!;
             var placed = Assert.Single(point.DynamicInteractables).CurrentObject;
             Assert.NotNull(placed);
             Assert.Equal(kind, placed.GetType().Name);
@@ -123,12 +88,9 @@ public sealed class BlastObjectsTests(ITestOutputHelper output) : MainSceneTest
 
             driver.ShootAt = null;
             driver.Enabled = true;
-            StepUntil(() => won, TimeSpan.FromSeconds(180));
-            StepUntil(() => !lobby.IsShown, TimeSpan.FromSeconds(60));
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
+            StepUntil(() => Won, TimeSpan.FromSeconds(180));
+            AwaitNextLobby();
             driver.Enabled = false;
         }
     }
-
-    private static ControlPoint? Current() => WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint();
 }

@@ -1,23 +1,14 @@
 using System.Numerics;
 using Autoplay;
-using Data;
-using Data.Debugging;
-using Data.Hands;
 using Enemies;
 using Engine;
-using Engine.Data;
 using Engine.Input;
 using Engine.Platform;
-using Engine.Ui;
 using Envirnoment.Interactables;
-using Game.Tests.player;
 using Hands;
 using Levels;
 using Player;
-using Profile;
 using R3;
-using SignalsFramework;
-using UI.Screens;
 using Xunit.Abstractions;
 
 namespace Game.Tests.e2e;
@@ -28,9 +19,8 @@ namespace Game.Tests.e2e;
 /// its third stop, where the object stands; there the pointer holds the right hand's aim on the object until it goes
 /// off, its work is seen to reach the stop's enemies with no hand firing, and the driver finishes the level.
 /// </summary>
-public sealed class FlowObjectsTests(ITestOutputHelper output) : MainSceneTest
+public sealed class FlowObjectsTests(ITestOutputHelper output) : FirstLevelRoundsTest
 {
-    private const int DrawSeed = 12345;
 
     // The object, the hand that brings it, and what some enemy of the stop loses at least in the 2 s after it went
     // off with no hand firing: more than any condition of the hand could take meanwhile.
@@ -44,38 +34,15 @@ public sealed class FlowObjectsTests(ITestOutputHelper output) : MainSceneTest
     [Fact]
     public void Each_flow_object_is_shot_off_at_the_third_stop_hurts_its_enemies_and_the_level_is_won()
     {
-        var ids = AssetDatabase.Load<HandConfigList>("configs/hands/_HandConfigList.asset.json").AllConfigs.Select(c => c!.Id).ToList();
-        var panel = DebugPanel.Current;
-        var lines = panel.Categories.Single(c => c.Name == DebugOptions.HandsCategory).Options.ToDictionary(o => o.DisplayName);
-        var goTo = panel.Categories.Single(c => c.Name == DebugOptions.GoToCategory).Options.ToDictionary(o => o.DisplayName);
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
         var input = new ScriptedInput();
-        bool won = false;
-        int loads = 0;
-        using var a = Hub.LevelComplete.Subscribe(_ => won = true);
-        using var b = Hub.LevelLoadingCompleted.Subscribe(_ => loads++);
         var driver = AutoplayDriver.Start();
         driver.Enabled = false;
 
         foreach (var (kind, hand, loss) in Kinds)
         {
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
-            if (PlayerProfile.VisualLevelIndex != 0)
-            {
-                int before = loads;
-                Rand.InitState(DrawSeed);
-                goTo["Level To Go"].SetInt(1);
-                goTo["Go To Level"].Invoke();
-                StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(30));
-            }
-
-            lines["Left Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Right Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Select Hands"].Invoke();
+            WearOnBothSides(hand);
 
             // The driver rides and fights up to the stop with the object, and hands the pointer over on arrival.
-            won = false;
             DynamicInteractableObject? place = null;
             ControlPoint? stop = null;
             driver.Enabled = true;
@@ -88,7 +55,7 @@ public sealed class FlowObjectsTests(ITestOutputHelper output) : MainSceneTest
                     driver.Enabled = false;
                 }
             });
-            StepUntil(() => place is not null || won, TimeSpan.FromSeconds(120));
+            StepUntil(() => place is not null || Won, TimeSpan.FromSeconds(120));
             Assert.NotNull(place);
             var player = PlayerController.Instance!;
             StepUntil(() => stop is { IsActivated: true } && !player.IsMoving && !player.IsCheckingDirection, TimeSpan.FromSeconds(20));
@@ -114,9 +81,8 @@ public sealed class FlowObjectsTests(ITestOutputHelper output) : MainSceneTest
             }
 
             driver.Enabled = true;
-            StepUntil(() => won, TimeSpan.FromSeconds(150));
-            StepUntil(() => !lobby.IsShown, TimeSpan.FromSeconds(30));
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
+            StepUntil(() => Won, TimeSpan.FromSeconds(150));
+            AwaitNextLobby();
             driver.Enabled = false;
         }
     }

@@ -1,27 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using Autoplay;
-using Data;
-using Data.Debugging;
-using Data.Hands;
 using Enemies;
 using Engine;
-using Engine.Data;
+using Engine.Ui;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Testing;
-using Engine.Ui;
 using Envirnoment.Interactables;
-using Game.Tests.player;
 using Hands;
 using Levels;
 using Levels.Spline;
 using Player;
-using Profile;
-using R3;
-using UI.Screens;
 using Xunit.Abstractions;
 
 namespace Game.Tests.e2e;
@@ -32,9 +23,8 @@ namespace Game.Tests.e2e;
 /// is played by the autoplay driver up to the stop with the object's place, there the object is shot through the
 /// pointer until it goes off, its work is seen on the stop's enemies, and the driver wins the level.
 /// </summary>
-public sealed class TrapObjectsTests(ITestOutputHelper output) : MainSceneTest
+public sealed class TrapObjectsTests(ITestOutputHelper output) : FirstLevelRoundsTest
 {
-    private const int DrawSeed = 12345;
 
     // Hands that bring the objects, shooting and beam hands. Left out: the whip chain, which takes up the enemies its
     // sweep meets on the way and works on them first; the earthquake, which shakes the stop's enemies along with the
@@ -65,38 +55,15 @@ public sealed class TrapObjectsTests(ITestOutputHelper output) : MainSceneTest
     public void Each_object_shot_off_at_its_stop_works_on_the_stops_enemies_and_the_level_is_won()
     {
         _input = new ScriptedInput();
-        var ids = AssetDatabase.Load<HandConfigList>("configs/hands/_HandConfigList.asset.json").AllConfigs.Select(c => c!.Id).ToList();
-        var panel = DebugPanel.Current;
-        var lines = panel.Categories.Single(c => c.Name == DebugOptions.HandsCategory).Options.ToDictionary(o => o.DisplayName);
-        var goTo = panel.Categories.Single(c => c.Name == DebugOptions.GoToCategory).Options.ToDictionary(o => o.DisplayName);
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
-        bool won = false;
-        int loads = 0;
-        using var a = Hub.LevelComplete.Subscribe(_ => won = true);
-        using var b = Hub.LevelLoadingCompleted.Subscribe(_ => loads++);
         var driver = AutoplayDriver.Start();
         driver.Enabled = false;
         var clock = Stopwatch.StartNew();
 
         foreach (var (kind, type, hand) in Hands)
         {
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
-            if (PlayerProfile.VisualLevelIndex != 0)
-            {
-                int before = loads;
-                Rand.InitState(DrawSeed);
-                goTo["Level To Go"].SetInt(1);
-                goTo["Go To Level"].Invoke();
-                StepUntil(() => loads > before && lobby.IsShown, TimeSpan.FromSeconds(30));
-            }
-
-            lines["Left Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Right Hand Index"].SetInt(ids.IndexOf(hand));
-            lines["Select Hands"].Invoke();
+            WearOnBothSides(hand);
 
             // The driver fights its way to the stop with the place; there the player takes over.
-            won = false;
             driver.Enabled = true;
             var level = WorldLogic.Instance!;
             StepUntil(() => level.CurrentLevel?.GetCurrentControlPoint() is BaseControlPoint { IsActivated: true, DynamicInteractables.Count: > 0 },
@@ -134,10 +101,9 @@ public sealed class TrapObjectsTests(ITestOutputHelper output) : MainSceneTest
 
             driver.Enabled = true;
             var until = Time.Elapsed + 150f;
-            StepUntil(() => won || Time.Elapsed > until, TimeSpan.FromSeconds(160));
-            Assert.True(won, $"the level with the {kind} was not won");
-            StepUntil(() => !lobby.IsShown, TimeSpan.FromSeconds(30));
-            StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(60));
+            StepUntil(() => Won || Time.Elapsed > until, TimeSpan.FromSeconds(160));
+            Assert.True(Won, $"the level with the {kind} was not won");
+            AwaitNextLobby();
             driver.Enabled = false;
             output.WriteLine($"{kind} with {hand}: set off, worked, level won ({clock.Elapsed.TotalSeconds:0} s so far)");
         }

@@ -10,15 +10,9 @@ namespace UI.Labaratory;
 /// One hand's tile in the lab: one state object per <see cref="UIItemState"/> (only the current one shows), the
 /// new-hand badge, and the hand's pictures, mirrored for the right side.
 /// </summary>
-public class HandItem : Behaviour
+public class HandItem : ItemStateTile<HandItem>
 {
     [Serialized] private HandConfig? _handConfig;
-    [Serialized] private Button? _selectBtn;
-    [Serialized] private SceneObject? _selectedState;
-    [Serialized] private SceneObject? _availableState;
-    [Serialized] private SceneObject? _availableForAdState;
-    [Serialized] private SceneObject? _availableForSkipitState;
-    [Serialized] private SceneObject? _lockedState;
     [Serialized] private Indication? _indicator;
     [Serialized] private List<Image?> _handIcons = new();
     [Serialized] private Vector3 _leftIconScale = Vector3.One;
@@ -33,23 +27,6 @@ public class HandItem : Behaviour
     public string? HandId => _handConfig?.Id;
 
     public RectTransform? RectTransform => Transform as RectTransform;
-
-    public UIItemState State { get; private set; }
-
-    public void SetState(UIItemState state)
-    {
-        _selectedState?.SetActive(state == UIItemState.Selected);
-        _availableState?.SetActive(state == UIItemState.Available);
-        _availableForAdState?.SetActive(state == UIItemState.AvailableForAd);
-        _availableForSkipitState?.SetActive(state == UIItemState.AvailableForSkipit);
-        _lockedState?.SetActive(state == UIItemState.Locked);
-        if (_selectBtn is not null)
-        {
-            _selectBtn.Interactable = state is UIItemState.Available or UIItemState.AvailableForAd or UIItemState.AvailableForSkipit;
-        }
-
-        State = state;
-    }
 
     public void SetHandType(HandType type)
     {
@@ -68,26 +45,11 @@ public class HandItem : Behaviour
         }
     }
 
+    protected override Subject<HandItem> PressedAvailable => Select;
+
+    protected override Subject<HandItem> PressedForAd => SelectForAd;
+
+    protected override Subject<HandItem> PressedForSkipit => SelectForSkipit;
+
     public void ToggleIndicator(bool state) => _indicator?.ToggleIndication(state);
-
-    protected override void OnCreated()
-    {
-        _selectBtn?.OnClick.Subscribe(_ => OnClick()).AddTo(this);
-    }
-
-    private void OnClick()
-    {
-        switch (State)
-        {
-            case UIItemState.AvailableForSkipit:
-                SelectForSkipit.OnNext(this);
-                break;
-            case UIItemState.AvailableForAd:
-                SelectForAd.OnNext(this);
-                break;
-            case UIItemState.Available:
-                Select.OnNext(this);
-                break;
-        }
-    }
 }
