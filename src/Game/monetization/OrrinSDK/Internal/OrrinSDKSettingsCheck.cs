@@ -10,11 +10,18 @@ namespace Veskel.OrrinSDK.Internal;
 /// </summary>
 internal sealed class OrrinSDKSettingsCheck : IAssetCheck
 {
+    public const string ServiceObjectPath = "prefabs/publisher/OrrinSDK.prefab.json";
+
     public void Check(AssetCheckContext context)
     {
         if (!AssetDatabase.Exists(OrrinSDKSettings.SettingsAssetPath))
         {
-            context.Report($"{OrrinSDKSettings.SettingsAssetPath}: the publisher layer's settings are missing");
+            // Assets without the layer (a test's own folder) need no settings; the layer's service object does.
+            if (AssetDatabase.Exists(ServiceObjectPath))
+            {
+                context.Report($"{OrrinSDKSettings.SettingsAssetPath}: the publisher layer's settings are missing");
+            }
+
             return;
         }
 
