@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the publisher layer's rate-us popup template, assets/resources/OrrinSDK/Views/RateUsView.prefab.json.
+"""Writes the publisher layer's rate-us popup template, assets/resources/OrrinSDK/Views/RateUsView.prefab.json, and
+the look-at scene scenes/tests/rate_us_view.scene.json that shows it (App --scene scenes/tests/rate_us_view.scene.json).
 
 Run from the repository root: python3 -B tools/publisher/make_rate_us_view.py
 A screen-space canvas over everything with a dimmed backdrop and a light panel: the app icon, "Enjoying ...",
@@ -13,8 +14,9 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from make_screens import image, label, node, plain, rect, fill, ref, canvas, write_json  # noqa: E402
 
 OUT = "resources/OrrinSDK/Views/RateUsView.prefab.json"
-STAR = 150
-STAR_GAP = 24
+LOOK = "scenes/tests/rate_us_view.scene.json"
+STAR = 128
+STAR_GAP = 18
 
 
 def star(i):
@@ -53,8 +55,16 @@ def popup():
     return {"version": 1, "root": root}
 
 
+def look_at_scene():
+    return {"version": 1, "objects": [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 1, -6], "components": [{"$type": "Camera", "_fieldOfView": 50}]},
+        {"prefab": OUT, "name": "RateUsView"},
+    ]}
+
+
 def main():
     write_json(OUT, popup())
+    write_json(LOOK, look_at_scene())
 
 
 if __name__ == "__main__":
