@@ -43,15 +43,18 @@ def card(i, element):
 
 def logo():
     blink = {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [1, 0, 1, 0], "_to": [1, 1, 1, 0],
-             "_duration": 0.09, "_ease": "InOutSine", "_loops": 2, "_loopType": "Yoyo", "_delay": 0.35}
+             "_duration": 0.09, "_ease": "InOutSine", "_loops": 2, "_loopType": "Yoyo"}
     fade = {"$type": "TweenAnimation", "_target": {"ref": ".", "component": "Label"}, "_kind": "Alpha",
             "_useFrom": True, "_from": [0, 0, 0, 0], "_to": [1, 0, 0, 0], "_duration": 1, "_ease": "Linear"}
     eyelid = round(128 * LOGO_SIZE / LOGO_PIXELS), round(64 * LOGO_SIZE / LOGO_PIXELS)
+    # The lid starts open (flat) and the title clear, so neither shows before its tween has begun.
+    lid = ui.obj("Eye Blink", ui.rect(pos=(round(EYE[0], 1), round(EYE[1], 1)), size=eyelid),
+                 [ui.image("ui/splash-eyelid.png"), blink], active=False)
+    lid["scale"] = [1, 0, 1]
     return ui.obj("Logo", ui.rect(pos=(0, -20), size=(LOGO_SIZE, LOGO_SIZE)), [ui.image("ui/splash-logo.png", preserve=True)], [
-        ui.obj("Eye Blink", ui.rect(pos=(round(EYE[0], 1), round(EYE[1], 1)), size=eyelid),
-               [ui.image("ui/splash-eyelid.png"), blink], active=False),
+        lid,
         ui.obj("Title", ui.rect(pos=(0, -LOGO_SIZE / 2 - 90), size=(1000, 140)),
-               [ui.label("ELEMENTAL HANDS", 80, "#FFD84A", title=True), fade]),
+               [ui.label("ELEMENTAL HANDS", 80, "#FFD84A00", title=True), fade]),
     ], active=False)
 
 
@@ -64,6 +67,8 @@ def splash():
         ui.obj("Background", ui.fill(), [ui.image("ui/background.png")]),
         ui.obj("Stack", ui.rect(pos=(0, 160), size=(0, 0)), [], cards + [logo()]),
         ui.obj("Studio Logo", ui.rect((0.5, 0), None, (0, 170), (160, 160)), [ui.image()], active=False),
+        ui.obj("Error", ui.rect((0.5, 0), None, (0, 420), (960, 200)),
+               [dict(ui.label("", 32, "#FF9C8A"), _wrap=True)], active=False),
     ], active=False)
 
 
@@ -106,7 +111,7 @@ def scene():
     return {"version": 1, "objects": [
         ui.obj(STARTER, {"$type": "Transform"},
                [{"$type": "SDKStarter", "_gdpr": {"ref": "./Consent"}, "_orrinSDK": {"ref": "OrrinSDK"},
-                 "_intro": {"ref": "./Splash"}}],
+                 "_intro": {"ref": "./Splash"}, "_errorText": {"ref": "./Splash/Error"}}],
                [splash(), consent()]),
         internet_checker(),
         service_object(),

@@ -112,4 +112,24 @@ public sealed class SplashTests : GameTest
         StepSeconds(1, Dt);
         Assert.Equal(1f, _studio.Alpha);
     }
+
+    [Fact]
+    public void A_main_scene_that_cannot_load_leaves_the_splash_up_with_the_reason()
+    {
+        var assets = UseTempAssets("StartUp", "Main");
+        assets.Write("scenes/Main.scene.json", """{ "version": 1, "objects": [ { "name": 5 } ] }""");
+        assets.Write("scenes/StartUp.scene.json", """
+            { "version": 1, "objects": [ { "name": "Starter",
+              "components": [ { "$type": "SDKStarter", "_intro": { "ref": "./Splash" }, "_errorText": { "ref": "./Splash/Error" } } ],
+              "children": [ { "name": "Splash", "transform": { "$type": "RectTransform" }, "components": [ { "$type": "Canvas" } ],
+                "children": [ { "name": "Error", "active": false, "transform": { "$type": "RectTransform" }, "components": [ { "$type": "Label" } ] } ] } ] } ] }
+            """);
+        var scene = SceneManager.LoadScene("StartUp");
+        StepSeconds(Veskel.OrrinSDK.SDKStarter.SplashSeconds + 1, 0.05f);
+
+        var error = scene.Roots[0].Transform.Find("Splash/Error")!.SceneObject;
+        Assert.True(error.ActiveInHierarchy);
+        Assert.Contains("scenes/Main.scene.json", error.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("Main", StringComparison.Ordinal));
+    }
 }

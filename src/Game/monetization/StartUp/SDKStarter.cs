@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Ui;
 using Veskel.OrrinSDK.Internal;
 using Veskel.OrrinSDK.Internal.GDPR;
 
@@ -10,7 +11,8 @@ namespace Veskel.OrrinSDK;
 /// main scene loads behind it with its activation held; then, when the device is online, in a consent region,
 /// has not agreed yet and the publisher settings ask for it, the consent popup waits for the player; then the
 /// publisher layer's service object is switched on and kept for the rest of the run, and the main scene becomes
-/// live. Offline the layer starts right after the splash without waiting on any service.
+/// live. Offline the layer starts right after the splash without waiting on any service. A main scene that cannot
+/// load keeps the splash up with the reason in <c>_errorText</c>.
 /// </summary>
 public sealed class SDKStarter : Behaviour
 {
@@ -23,6 +25,7 @@ public sealed class SDKStarter : Behaviour
     [Serialized] private GDPR? _gdpr;
     [Serialized] private SceneObject? _orrinSDK;
     [Serialized] private SceneObject? _intro;
+    [Serialized] private Label? _errorText;
 
     private SceneOperation? _asyncOperation;
 
@@ -46,6 +49,13 @@ public sealed class SDKStarter : Behaviour
         Log.Info("[SDKStarter] The splash shows.", this);
         yield return new WaitSeconds(SplashSeconds);
 
+        // A main scene that could not load leaves the splash up with the reason, never an empty screen.
+        if (_asyncOperation?.Error is { } error)
+        {
+            ShowLoadError(error);
+            yield break;
+        }
+
         _intro?.SetActive(false);
         var settings = OrrinSDKSettings.Load();
         if (InternetCheckerController.isNoInternetConnection)
@@ -66,6 +76,17 @@ public sealed class SDKStarter : Behaviour
         {
             InitializeOrrinSDK();
         }
+    }
+
+    private void ShowLoadError(string error)
+    {
+        if (_errorText is null)
+        {
+            return;
+        }
+
+        _errorText.Text = "The game could not start: " + error;
+        _errorText.SceneObject.SetActive(true);
     }
 
     private void InitializeOrrinSDK()
