@@ -93,7 +93,7 @@ public sealed class StartUpSceneTests : GameTest
 
         var popup = _watched.Consent.Transform;
         Assert.Equal("Welcome to Elemental Hands!", popup.Find("Window/App Name")!.SceneObject.GetComponent<Label>()!.Text);
-        Assert.Equal("ui/splash-logo.png", popup.Find("Window/Icon")!.SceneObject.GetComponent<Image>()!.Sprite!.Texture!.AssetPath);
+        Assert.Same(OrrinSDKSettings.Load().appIcon, popup.Find("Window/Icon")!.SceneObject.GetComponent<Image>()!.Sprite);
 
         // The links of the text open their pages; the popup stays.
         var links = popup.Find("Window/Links")!.SceneObject.GetComponent<Label>()!;
