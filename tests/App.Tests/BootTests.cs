@@ -16,7 +16,8 @@ public sealed class BootTests : AppTest
 
         StepSeconds(1, 1f / 60f);
 
-        Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);
+        // A start is offline by default: the connectivity check's own error line is expected, nothing else.
+        Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning && !e.Message.EndsWith("There is no internet connection", StringComparison.Ordinal));
     }
 
     private static string ProjectFirstScene() => Engine.Data.ProjectSettings.Load().Scenes[0].Name;

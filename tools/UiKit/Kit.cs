@@ -78,6 +78,7 @@ public static partial class Kit
             Add($"location-{name}", IconSize, IconSize, null, b => Location(b, name, light, dark));
         }
 
+        AddSplash(Add);
         return list;
     }
 

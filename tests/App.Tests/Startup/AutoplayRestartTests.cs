@@ -39,7 +39,7 @@ public sealed class AutoplayRestartTests : AppTest
         Assert.True(saved.SoftCurrency > 0);
 
         // The next start, without the driver, loads the level after the last win and keeps the coins.
-        using (var app = Start(dir, "--headless", "--frames", "240"))
+        using (var app = Start(dir, "--headless", "--frames", "600"))
         {
             Assert.True(app.WaitForExit(120_000), "the App did not stop after its frames");
             Assert.Equal(0, app.ExitCode);

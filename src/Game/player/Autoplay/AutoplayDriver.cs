@@ -74,6 +74,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
     private PetOfferUI? _petOffer;
+    private Veskel.OrrinSDK.Internal.GDPR.GDPR? _consent;
     private LabUI? _lab;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
@@ -160,6 +161,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
                     $"the close button of the '{overlay.Name}' overlay");
             }
 
+            return;
+        }
+
+        // The consent popup of a first start, before the main scene is live: agree, as a player must to go on.
+        if (Find(ref _lobby) is null && Find(ref _consent) is { AgreeButton: { } agree })
+        {
+            pointers.LiftAll();
+            TapOn(pointers, agree, "the consent popup");
             return;
         }
 
