@@ -41,6 +41,7 @@ public sealed class EconomyEventTracker : Behaviour
         }
 
         s_instance.Claim(this);
+        _subscriptions.AddTo(this);
         Initialize();
     }
 
@@ -63,7 +64,6 @@ public sealed class EconomyEventTracker : Behaviour
 
     protected override void OnDestroyed()
     {
-        _subscriptions.Dispose();
         s_instance.Release(this);
     }
 
