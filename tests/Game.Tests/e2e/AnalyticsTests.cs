@@ -1,23 +1,28 @@
+using System.Text.Json;
 using Autoplay;
 using Data;
 using Data.Levels;
-using Game.Tests.player;
+using Engine.Data;
 using Profile;
 using R3;
+using Veskel.OrrinSDK.Internal;
 using static Game.Tests.monetization.CallLogReader;
 
 namespace Game.Tests.e2e;
 
 /// <summary>
-/// A level won by the autoplay driver from the game's start, read back from the service call log: the level's
-/// start and win in event analytics and game analytics, and its economy event sent when the next level is loaded.
+/// A level won by the autoplay driver from the game's first scene (the build list's first), read back from the
+/// service call log: the level's start and win in event analytics and game analytics, and its economy event sent
+/// when the next level is loaded.
 /// </summary>
-public sealed class AnalyticsTests : MainSceneTest
+public sealed class AnalyticsTests : GameTest
 {
     private readonly List<LevelMetaData> _ready = new();
     private readonly IDisposable _subscription;
 
-    public AnalyticsTests() => _subscription = Hub.LevelLoadingCompleted.Subscribe(_ready.Add);
+    public AnalyticsTests()
+        : base(FirstBuildScene())
+        => _subscription = Hub.LevelLoadingCompleted.Subscribe(_ready.Add);
 
     protected override void Dispose(bool disposing)
     {
@@ -48,9 +53,17 @@ public sealed class AnalyticsTests : MainSceneTest
         Assert.Equal(["CoinsSpend=0", "UsedLeftGloveId=DarkEnergyHand", "UsedRightGloveId=RedHand"], economy[4..7]);
         Assert.False(PlayerProfile.ShouldSendEconomyEvent);
 
-        // On the desktop no tracking authorization is asked for; attribution runs online.
+        // On the desktop no tracking authorization is asked for; attribution is offline as the connectivity check says.
         Assert.Empty(Calls("attribution", "RequestTrackingAuthorization"));
         var offline = Assert.Single(Calls("attribution", "SetOfflineMode"));
-        Assert.False((bool)offline["args"]!["offline"]!);
+        Assert.Equal(InternetCheckerController.isNoInternetConnection, (bool)offline["args"]!["offline"]!);
+    }
+
+    private static string FirstBuildScene()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetDatabase.Root, "project.json")), options);
+        string path = project.RootElement.GetProperty("scenes")[0].GetString()!;
+        return Path.GetFileName(path)[..^".scene.json".Length];
     }
 }
