@@ -44,7 +44,7 @@ public sealed class AnalyticsTests : GameTest
 
         // The attempt is summed up once the next level is loaded: the first level, won at the first attempt, with
         // at least its reward earned and the default hands.
-        var economy = Assert.Single(AttributionEvents());
+        var economy = Assert.Single(EconomyEvents());
         Assert.Equal(
             ["LevelNumber", "Status", "AttemptNumber", "CoinsAmount", "CoinsSpend", "UsedLeftGloveId", "UsedRightGloveId", "PetsAmount", "UsedPetId"],
             economy.Select(p => p[..p.IndexOf('=')]));

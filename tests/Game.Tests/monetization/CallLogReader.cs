@@ -32,10 +32,13 @@ internal static class CallLogReader
             .Select(l => $"{(string)l["args"]!["status"]!} {(string)l["args"]!["progression01"]!}")
             .ToList();
 
-    /// <summary>The callback parameters of each attribution event tracked with <paramref name="token"/>, as "key=value" texts.</summary>
-    public static List<string[]> AttributionEvents(Func<JsonObject, bool>? filter = null)
+    /// <summary>
+    /// The callback parameters of each attribution event that carries no revenue (the economy events; purchase
+    /// revenue events carry a revenue), as "key=value" texts.
+    /// </summary>
+    public static List<string[]> EconomyEvents()
         => Calls("attribution", "TrackEvent")
-            .Where(l => filter is null || filter(l["args"]!.AsObject()))
+            .Where(l => l["args"]!["revenue"] is null)
             .Select(l => l["args"]!["callbackParameters"]!.AsArray()
                 .Select(p => $"{(string)p![0]!}={(string)p[1]!}").ToArray())
             .ToList();

@@ -38,12 +38,12 @@ public sealed class EconomyEventTests : SceneTestBase
         PlayerProfile.SoftCurrency -= 30;
         Hub.LevelComplete.Fire();
         PlayerProfile.SoftCurrency += 100; // the win screen's reward still counts
-        Assert.Empty(AttributionEvents());
+        Assert.Empty(EconomyEvents());
         Assert.True(PlayerProfile.ShouldSendEconomyEvent);
 
         Hub.LevelLoadingCompleted.Fire(s_ordinary with { VisualLevelIndex = 4, Name = "Level_5" });
 
-        var sent = Assert.Single(AttributionEvents());
+        var sent = Assert.Single(EconomyEvents());
         Assert.Equal(
             [
                 "LevelNumber=4", "Status=win", "AttemptNumber=1", "CoinsAmount=150", "CoinsSpend=30",
@@ -73,7 +73,7 @@ public sealed class EconomyEventTests : SceneTestBase
 
         Assert.Equal(
             ["fail 1", "fail 2", "win 3", "fail 1"],
-            AttributionEvents().Select(e => $"{Value(e, "Status")} {Value(e, "AttemptNumber")}"));
+            EconomyEvents().Select(e => $"{Value(e, "Status")} {Value(e, "AttemptNumber")}"));
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class EconomyEventTests : SceneTestBase
         Assert.Equal(bonusAndNormal, $"{data.BonusAttemptNumber} {data.NormalAttemptNumber}");
 
         Hub.LevelLoadingCompleted.Fire(s_special);
-        var sent = Assert.Single(AttributionEvents());
+        var sent = Assert.Single(EconomyEvents());
         Assert.Equal((number, "1", "NoPet"), (Value(sent, "LevelNumber"), Value(sent, "AttemptNumber"), Value(sent, "UsedPetId")));
     }
 
@@ -114,13 +114,13 @@ public sealed class EconomyEventTests : SceneTestBase
         Assert.Same(again, EconomyEventTracker.Instance);
         Step();
 
-        var sent = Assert.Single(AttributionEvents());
+        var sent = Assert.Single(EconomyEvents());
         Assert.Equal(("4", "win"), (Value(sent, "LevelNumber"), Value(sent, "Status")));
         Assert.False(PlayerProfile.ShouldSendEconomyEvent);
 
         // And it is not sent a second time at the next level load.
         Hub.LevelLoadingCompleted.Fire(s_ordinary);
-        Assert.Single(AttributionEvents());
+        Assert.Single(EconomyEvents());
     }
 
     [Fact]

@@ -58,8 +58,11 @@ public sealed class EconomyEventTracker : Behaviour
 
     protected override void OnStarted()
     {
-        // A record left over from the last run of the application.
-        SendIfDue();
+        // A record left over from the last run of the application; a duplicate on its way out sends nothing.
+        if (Instance == this)
+        {
+            SendIfDue();
+        }
     }
 
     protected override void OnDestroyed()
