@@ -28,6 +28,8 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
 import make_previews  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
+import make_analytics  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -608,6 +610,7 @@ def main():
         rig(),
         game_canvas(),
         pets.pet_spawner(),
+        make_analytics.analytics_object(),
     ] + screens()
     objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     objects += make_labs.objects(ELEMENT_COLORS, hand_configs())

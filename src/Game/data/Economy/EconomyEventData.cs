@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Analytics.Economy;
@@ -20,4 +21,23 @@ public record struct EconomyEventData
     public string? UsedRightGloveId;
     public int PetsAmount;
     public string? UsedPetId;
+
+    /// <summary>The attempts counted for the record's kind of level: bonus attempts on a bonus level, else ordinary ones.</summary>
+    public readonly int GetAttemptNumber() => IsBonusLevel ? BonusAttemptNumber : NormalAttemptNumber;
+
+    /// <summary>One line per value.</summary>
+    public override readonly string ToString()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Join(Environment.NewLine,
+            "LevelNumber: " + LevelNumber,
+            "Status: " + Status,
+            "AttemptNumber: " + GetAttemptNumber().ToString(c),
+            "CoinsAmount: " + CoinsAmount.ToString(c),
+            "CoinsSpend: " + CoinsSpend.ToString(c),
+            "UsedLeftGloveId: " + UsedLeftGloveId,
+            "UsedRightGloveId: " + UsedRightGloveId,
+            "PetsAmount: " + PetsAmount.ToString(c),
+            "UsedPetId: " + UsedPetId);
+    }
 }
