@@ -195,7 +195,7 @@ internal sealed class RoutineRunner
         {
             RoutineWaitKind.Seconds => t.Elapsed >= r.WaitUntilTime - TimeTolerance,
             RoutineWaitKind.RealSeconds => t.UnscaledElapsed >= r.WaitUntilTime - TimeTolerance,
-            RoutineWaitKind.Frames => t.FrameCount >= r.WaitUntilFrame,
+            RoutineWaitKind.Frames or RoutineWaitKind.NextFrame => t.FrameCount >= r.WaitUntilFrame,
             RoutineWaitKind.Custom => !SafeKeepWaiting(r),
             RoutineWaitKind.Child => false,
             _ => true,
@@ -247,7 +247,7 @@ internal sealed class RoutineRunner
         switch (r.Body.Current)
         {
             case null:
-                r.WaitKind = RoutineWaitKind.NextFrame;
+                WaitNextFrame(r, t);
                 break;
             case WaitSeconds s:
                 r.WaitKind = RoutineWaitKind.Seconds;
@@ -274,7 +274,7 @@ internal sealed class RoutineRunner
             case Routine child:
                 if (child.IsDone)
                 {
-                    r.WaitKind = RoutineWaitKind.NextFrame;
+                    WaitNextFrame(r, t);
                     break;
                 }
 
@@ -296,11 +296,19 @@ internal sealed class RoutineRunner
                 started.Parent = r;
                 return;
             default:
-                r.WaitKind = RoutineWaitKind.NextFrame;
+                WaitNextFrame(r, t);
                 break;
         }
 
         Enqueue(r);
+    }
+
+    // The next frame's update phase; from a fixed step, the update phase of this frame, which comes after it. A
+    // routine started or resumed by an update callback would otherwise be stepped again by this frame's routine pass.
+    private static void WaitNextFrame(Routine r, TimeState t)
+    {
+        r.WaitKind = RoutineWaitKind.NextFrame;
+        r.WaitUntilFrame = t.InFixedStep ? t.FrameCount : t.FrameCount + 1;
     }
 
     private void Enqueue(Routine r)

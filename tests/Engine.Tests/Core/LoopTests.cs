@@ -15,6 +15,39 @@ public sealed class RoutineHost : Behaviour
     public List<string> Journal { get; } = new();
 }
 
+/// <summary>Starts a routine that notes each step's frame from its update or its fixed step of the third frame.</summary>
+public sealed class RoutineStarter : Behaviour, IUpdateCallback, IFixedUpdateCallback
+{
+    public bool FromFixedStep { get; set; }
+
+    public List<string> Journal { get; } = new();
+
+    public void OnUpdate()
+    {
+        if (!FromFixedStep && Time.FrameCount == 3)
+        {
+            StartRoutine(Steps());
+        }
+    }
+
+    public void OnFixedUpdate()
+    {
+        if (FromFixedStep && Time.FrameCount == 3 && Journal.Count == 0)
+        {
+            StartRoutine(Steps());
+        }
+    }
+
+    private IEnumerator Steps()
+    {
+        while (true)
+        {
+            Journal.Add($"{Time.FrameCount}{(Time.InFixedStep ? " fixed" : "")}");
+            yield return null;
+        }
+    }
+}
+
 public sealed class LoopTests : EngineTest
 {
     private static RoutineHost Host() => new SceneObject("host").AddComponent<RoutineHost>();
@@ -85,6 +118,19 @@ public sealed class LoopTests : EngineTest
         Assert.Equal(
             new[] { "start@0", "frame@1", "frames@4", "seconds@14", "real@19", "fixed@20:True", "end@20", "nested@22", "after-nested@22" },
             h.Journal);
+    }
+
+    // Started by an update callback, the routine's next step is the next frame's, not this frame's routine pass; from a
+    // fixed step it is this frame's update, which comes after the fixed steps.
+    [Theory]
+    [InlineData(false, new[] { "3", "4", "5" })]
+    [InlineData(true, new[] { "3 fixed", "3", "4", "5" })]
+    public void A_routine_yielding_a_frame_steps_once_a_frame_from_where_it_was_started(bool fromFixedStep, string[] expected)
+    {
+        var starter = new SceneObject("starter").AddComponent<RoutineStarter>();
+        starter.FromFixedStep = fromFixedStep;
+        Step(5, 0.02f);
+        Assert.Equal(expected, starter.Journal);
     }
 
     [Fact]
