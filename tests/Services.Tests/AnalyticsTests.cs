@@ -77,7 +77,7 @@ public sealed class AnalyticsTests : ServiceTest
         Assert.Contains(lines, l => (string?)l["call"] == "AddProgressionEvent" && (string?)l["args"]!["status"] == "Complete");
         var tracked = lines.Single(l => (string?)l["call"] == "TrackEvent")["args"]!;
         Assert.Equal("""[["LevelNumber","b10"],["Status","win"]]""", tracked["callbackParameters"]!.ToJsonString());
-        Assert.Equal("T1", (string?)tracked["transactionId"]);
+        Assert.Equal(("***", "***", 4.99), ((string?)tracked["transactionId"], (string?)tracked["token"], (double)tracked["revenue"]!));
         Assert.True((bool)tracked["queuedOffline"]!);
     }
 

@@ -6,8 +6,8 @@ namespace Services;
 /// <summary>
 /// The record of what the real services would have received and answered: one JSON object a line, with the
 /// service, "call" or "event", its name and its arguments, the frame and the real clock. Values whose name
-/// ends in "key" or "appToken" (the attribution service's application token) are masked, so no secret reaches
-/// the file.
+/// ends in "key", "token" (the attribution app and event tokens) or "transactionId" are masked, so no secret or
+/// purchase id reaches the file.
 /// </summary>
 public sealed class CallLog : IDisposable
 {
@@ -107,9 +107,10 @@ public sealed class CallLog : IDisposable
         }
     }
 
-    /// <summary>Argument names whose values are secrets: keys and the attribution application token.</summary>
+    /// <summary>Argument names whose values are never written in the clear: keys, tokens and transaction ids.</summary>
     internal static bool IsSecret(string name)
-        => name.EndsWith("key", StringComparison.OrdinalIgnoreCase) || name.EndsWith("apptoken", StringComparison.OrdinalIgnoreCase);
+        => name.EndsWith("key", StringComparison.OrdinalIgnoreCase) || name.EndsWith("token", StringComparison.OrdinalIgnoreCase)
+            || name.EndsWith("transactionId", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose()
     {

@@ -30,6 +30,12 @@ public sealed class ServiceSettings
 
     public NetworkSettings Network { get; set; } = new();
 
+    /// <summary>
+    /// Secrets of the publisher layer's services (SDK keys, the attribution app token) by the settings field they
+    /// fill, for runs without them in the environment. Empty by default; never written to the call log.
+    /// </summary>
+    public Dictionary<string, string> Keys { get; set; } = new();
+
     /// <summary>How the services folder's JSON files are read and written: camel-case names, enums by name, comments allowed.</summary>
     public static readonly JsonSerializerOptions Json = new()
     {
