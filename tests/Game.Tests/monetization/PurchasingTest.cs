@@ -7,6 +7,7 @@ using Purchasing;
 using R3;
 using Services;
 using Services.Store;
+using SignalsFramework;
 
 namespace Game.Tests.monetization;
 

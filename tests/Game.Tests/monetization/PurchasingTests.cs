@@ -5,7 +5,9 @@ using Data;
 using Engine;
 using Profile;
 using Purchasing;
+using R3;
 using Services.Store;
+using SignalsFramework;
 
 namespace Game.Tests.monetization;
 
@@ -106,12 +108,14 @@ public sealed class PurchasingTests : PurchasingTest
         Assert.Equal([NoAds], PlayerProfile.NonConsumablePurchases);
         Assert.Equal(["PurchaseCompleted", "PurchaseCompleted"], Published);
 
-        // On another device (a fresh save) the restore gives the purchase back.
-        PlayerProfile.Reset();
-        Restart();
-        PlayerProfile.Data.NonConsumablePurchases = null;
-        PlayerProfile.Data.PaidTransactionIds = null;
-        PlayerProfile.Data.Skipits = 0;
+        // On another device (no save file) the restore gives the purchase back.
+        var disk = SnapshotDisk();
+        foreach (var saved in disk.Keys.Where(k => k.StartsWith("Data", StringComparison.Ordinal)).ToList())
+        {
+            disk.Remove(saved);
+        }
+
+        RestartFrom(disk);
         StartStore();
         Hub.RestorePurchases.Fire();
         Settle();
@@ -150,10 +154,9 @@ public sealed class PurchasingTests : PurchasingTest
     {
         StartStore();
         Dictionary<string, byte[]>? disk = null;
-        var when = killed.StartsWith("after", StringComparison.Ordinal) ? Hub.PurchaseCompleted : null;
-        Keep(when is null
-            ? R3.ObservableExtensions.Subscribe(Hub.ForceRefreshSoftCurrency, _ => disk ??= SnapshotDisk())
-            : R3.ObservableExtensions.Subscribe(when, _ => disk ??= SnapshotDisk()));
+        Keep(killed.StartsWith("after", StringComparison.Ordinal)
+            ? Hub.PurchaseCompleted.Subscribe(_ => disk ??= SnapshotDisk())
+            : Hub.ForceRefreshSoftCurrency.Subscribe(_ => disk ??= SnapshotDisk()));
 
         RequestCoins();
         Settle();
@@ -183,7 +186,7 @@ public sealed class PurchasingTests : PurchasingTest
     {
         StartStore();
         Dictionary<string, byte[]>? disk = null;
-        Keep(R3.ObservableExtensions.Subscribe(Hub.ForceRefreshSoftCurrency, _ => disk ??= SnapshotDisk()));
+        Keep(Hub.ForceRefreshSoftCurrency.Subscribe(_ => disk ??= SnapshotDisk()));
         RequestCoins();
         Settle();
 
