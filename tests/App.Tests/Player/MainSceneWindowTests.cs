@@ -1,3 +1,5 @@
+using App.Tests.Window;
+
 namespace App.Tests.Player;
 
 /// <summary>The main scene in a real window, both hands aimed and shooting with the two mouse buttons as a player does.</summary>
@@ -24,13 +26,8 @@ public sealed class MainSceneWindowTests : AppTest
             var log = Path.Combine(data, "logs", "game.log");
             void Aim(string display)
             {
-                var until = DateTime.UtcNow.AddSeconds(240);
-                while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is ready.", StringComparison.Ordinal)))
-                {
-                    Thread.Sleep(200);
-                }
-
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
+                XdoTool.WaitFor(log, "is ready.", 240);
+                XdoTool.Run(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
                     "mousemove", "--window", "%1", "270", "785", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "1.5",
                     "mousemove", "--window", "%1", "200", "800", "mousedown", "1", "sleep", "2",
                     "mousemove", "--window", "%1", "300", "800", "sleep", "0.3", "mousedown", "3", "sleep", "2",
@@ -59,25 +56,8 @@ public sealed class MainSceneWindowTests : AppTest
         }
         finally
         {
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
+            XdoTool.Run(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
             dir.Delete(recursive: true);
-        }
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    private static void Xdo(string xdotool, string display, params string[] arguments)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed class WindowTests : AppTest
             // window positions reach the canvas through the play area.
             void Press(string display)
             {
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
+                XdoTool.Run(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
                     "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "0.3",
                     "mousemove", "--window", "%1", "734", "550", "sleep", "0.3", "mousedown", "3");
             }
@@ -82,19 +82,8 @@ public sealed class WindowTests : AppTest
         finally
         {
             // Let go of the buttons, so no later window starts with them held.
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
+            XdoTool.Run(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             dir.Delete(recursive: true);
-        }
-    }
-
-    private static void Xdo(string xdotool, string display, params string[] arguments)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
         }
     }
 }

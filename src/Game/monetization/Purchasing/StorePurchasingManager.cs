@@ -168,6 +168,7 @@ public class StorePurchasingManager : Behaviour, IStoreListener
         _controller = controller;
         _instantOfferService = new InstantOfferService(controller);
         _subscriptionOfferService = new SubscriptionOfferService(controller, _subscriptionProrationMode);
+        OrrinSDK.UseReceiptValidator(controller.CreateReceiptValidator());
         Hub.InitiateInstantPurchase.Subscribe(OnInstantPurchaseRequest).AddTo(this);
         Hub.InitiateSubscriptionPurchase.Subscribe(OnSubscriptionPurchaseRequest).AddTo(this);
         Hub.RestorePurchases.Subscribe(_ => RestorePurchases()).AddTo(this);
