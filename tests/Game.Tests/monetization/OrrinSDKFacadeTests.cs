@@ -124,8 +124,7 @@ public sealed class OrrinSDKFacadeTests : PublisherLayerTest
             Environment.SetEnvironmentVariable(variable, null);
         }
 
-        var shipped = File.ReadAllText(AssetDatabase.FullPath(OrrinSDKSettings.SettingsAssetPath));
-        UseTempAssets().Write(OrrinSDKSettings.SettingsAssetPath, shipped.Replace("\"Mediation\": true,", "\"Mediation\": true, \"mediationSDKKey\": \"sdk-123\",", StringComparison.Ordinal));
+        UseTempAssets().Asset(OrrinSDKSettings.SettingsAssetPath, "OrrinSDKSettings", "\"Mediation\": true, \"mediationSDKKey\": \"sdk-123\", \"mediationRewardedVideoAndroidAdUnit\": \"rewarded\"");
         var context = new AssetCheckContext(AssetDatabase.AllFiles().Where(f => f.EndsWith(".asset.json", StringComparison.Ordinal)).Select(f => AssetDatabase.Load<DataAsset>(f)));
         new OrrinSDKSettingsCheck().Check(context);
         var problem = Assert.Single(context.Problems);
