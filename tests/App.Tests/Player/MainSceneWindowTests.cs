@@ -1,4 +1,4 @@
-using App.Tests.Window;
+using static App.Tests.Window.WindowDriving;
 
 namespace App.Tests.Player;
 
@@ -26,8 +26,13 @@ public sealed class MainSceneWindowTests : AppTest
             var log = Path.Combine(data, "logs", "game.log");
             void Aim(string display)
             {
-                XdoTool.WaitFor(log, "is ready.", 240);
-                XdoTool.Run(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
+                var until = DateTime.UtcNow.AddSeconds(240);
+                while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is ready.", StringComparison.Ordinal)))
+                {
+                    Thread.Sleep(200);
+                }
+
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
                     "mousemove", "--window", "%1", "270", "785", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "1.5",
                     "mousemove", "--window", "%1", "200", "800", "mousedown", "1", "sleep", "2",
                     "mousemove", "--window", "%1", "300", "800", "sleep", "0.3", "mousedown", "3", "sleep", "2",
@@ -56,7 +61,7 @@ public sealed class MainSceneWindowTests : AppTest
         }
         finally
         {
-            XdoTool.Run(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
             dir.Delete(recursive: true);
         }
     }

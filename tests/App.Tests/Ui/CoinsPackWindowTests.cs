@@ -1,5 +1,5 @@
-using App.Tests.Window;
 using Engine.Serialization;
+using static App.Tests.Window.WindowDriving;
 
 namespace App.Tests.Ui;
 
@@ -31,13 +31,15 @@ public sealed class CoinsPackWindowTests : AppTest
             {
                 string[] Press(string x, string y) => ["mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "2.5", "mouseup", "1", "sleep", "1.5"];
                 string[] F1() => ["mousemove", "--window", "%1", "270", "650", "sleep", "0.5", "keydown", "F1", "sleep", "3", "keyup", "F1", "sleep", "2"];
-                XdoTool.WaitFor(log, "is ready.", 300);
+                string[] window = ["search", "--sync", "--name", "Elemental Hands"];
+                WaitFor(log, "is ready.", 300);
                 Thread.Sleep(4000);
-                XdoTool.Run(xdotool!, display, ["search", "--sync", "--name", "Elemental Hands", .. F1(),
-                    .. Press("60", "50"), .. Press("60", "76"), .. Press("60", "102"), .. Press("60", "128"), .. Press("70", "181"), .. F1()]);
-                XdoTool.WaitFor(calls, "\"DialogShown\"", 60);
+                Xdo(xdotool!, display, [.. window, .. F1(), .. Press("60", "50"), .. Press("60", "76")]);
+                Xdo(xdotool!, display, [.. window, .. Press("60", "102"), .. Press("60", "128"), .. Press("70", "181")]);
+                Xdo(xdotool!, display, [.. window, .. F1()]);
+                WaitFor(calls, "\"DialogShown\"", 60);
                 Thread.Sleep(2000);
-                XdoTool.Run(xdotool!, display, ["search", "--name", "Elemental Hands", .. Press("367", "570"), "mousemove", "--window", "%1", "270", "650"]);
+                Xdo(xdotool!, display, [.. window, .. Press("367", "570"), "mousemove", "--window", "%1", "270", "650"]);
             }
 
             var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 1200 --screenshot {shot}", data, timeoutSeconds: 1500, whileRunning: Buy);
@@ -57,8 +59,18 @@ public sealed class CoinsPackWindowTests : AppTest
         }
         finally
         {
-            XdoTool.Run(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "270", "480");
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "270", "480");
             dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Waits until the file holds <paramref name="text"/>, or <paramref name="seconds"/> have passed.</summary>
+    private static void WaitFor(string path, string text, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until && !(File.Exists(path) && ReadShared(path).Contains(text, StringComparison.Ordinal)))
+        {
+            Thread.Sleep(200);
         }
     }
 }

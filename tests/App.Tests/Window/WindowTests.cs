@@ -1,3 +1,5 @@
+using static App.Tests.Window.WindowDriving;
+
 namespace App.Tests.Window;
 
 public sealed class WindowTests : AppTest
@@ -55,7 +57,7 @@ public sealed class WindowTests : AppTest
             // window positions reach the canvas through the play area.
             void Press(string display)
             {
-                XdoTool.Run(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
+                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
                     "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "0.3",
                     "mousemove", "--window", "%1", "734", "550", "sleep", "0.3", "mousedown", "3");
             }
@@ -82,7 +84,7 @@ public sealed class WindowTests : AppTest
         finally
         {
             // Let go of the buttons, so no later window starts with them held.
-            XdoTool.Run(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
+            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             dir.Delete(recursive: true);
         }
     }

@@ -30,7 +30,7 @@ public class StorePurchasingManager : Behaviour, IStoreListener
     [Serialized] private List<SubscriptionOfferConfig> _subscriptionOffers = new();
     [Serialized] private ProrationMode _subscriptionProrationMode = ProrationMode.Deferred;
 
-    private static readonly List<Action> s_invokeOnInitActions = new();
+    private static readonly WaitingActions s_invokeOnInitActions = new();
     private static StorePurchasingManager? s_instance;
 
     private readonly Dictionary<string, ProductConfig> _allProductConfigs = new(StringComparer.Ordinal);
@@ -176,19 +176,7 @@ public class StorePurchasingManager : Behaviour, IStoreListener
         Hub.PurchasesInitialized.Fire();
         Log.Info($"{LogTag} Initialization completed.");
         CallInitComplete();
-        var queued = s_invokeOnInitActions.ToList();
-        s_invokeOnInitActions.Clear();
-        foreach (var action in queued)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception($"{LogTag} An action waiting for the store failed", ex, this);
-            }
-        }
+        s_invokeOnInitActions.RunAll("the store", this);
     }
 
     void IStoreListener.OnInitializeFailed(InitializationFailureReason reason, string? message)

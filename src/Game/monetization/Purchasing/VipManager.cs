@@ -15,7 +15,7 @@ public class VipManager : Behaviour
 {
     [Serialized] private SubscriptionOfferConfig? _offer;
 
-    private static readonly List<Action> s_invokeOnInitActions = new();
+    private static readonly WaitingActions s_invokeOnInitActions = new();
     private static VipManager? s_instance;
 
     static VipManager() => EngineRuntime.Created += _ =>
@@ -99,19 +99,7 @@ public class VipManager : Behaviour
             }
         }).AddTo(this);
         IsInitialized = true;
-        var queued = s_invokeOnInitActions.ToList();
-        s_invokeOnInitActions.Clear();
-        foreach (var action in queued)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception("[Purchasing] An action waiting for the VIP state failed", ex, this);
-            }
-        }
+        s_invokeOnInitActions.RunAll("the VIP state", this);
     }
 
     private void CheckSubscription()
