@@ -30,6 +30,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
+import make_purchasing as purchasing  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -537,8 +538,9 @@ def managers():
         {"$type": "ProjectilesHandler"},
         super_power.controller(),
         # The services start in steps; the launchers join the steps as the services that need them arrive.
-        {"$type": "LaunchingManager"},
+        {"$type": "LaunchingManager", "_stepsSequence": purchasing.steps("Managers/" + purchasing.NAME)},
     ], children=[
+        purchasing.managers(),
         # Sounds play on pooled sound objects that go back by themselves.
         obj("Sound Pool", comps=[{"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]),
         # The scene's shared templates: the effect enemies appear with, the coin a killed wave enemy drops.

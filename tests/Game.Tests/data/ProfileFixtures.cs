@@ -79,6 +79,7 @@ internal static class ProfileFixtures
             UsedPetId = "Owl",
         },
         ShouldSendEconomyEvent = true,
+        PaidTransactionIds = ["LOCAL.0f3a", "LOCAL.9b1c"],
     };
 
     /// <summary>Asserts every public field equal; collections item by item, in order.</summary>

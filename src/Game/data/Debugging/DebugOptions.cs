@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using Data.Contracts;
 using Data.Hands;
+using Data.Purchasing;
 using Enemies;
 using Engine;
 using Engine.Ui;
@@ -11,8 +12,8 @@ namespace Data.Debugging;
 
 /// <summary>
 /// The game's options on the debug panel: currencies and keys, winning, failing and jumping between levels,
-/// killing the enemies in view, unlocking hands and pets, choosing the hands of either side, and the ad mediation's
-/// own debugger. The panel, and so
+/// killing the enemies in view, unlocking hands and pets, choosing the hands of either side, buying the coin pack
+/// through the store, and the ad mediation's own debugger. The panel, and so
 /// these options, exist only in development builds or where a setting enables the panel; a player never sees them.
 /// </summary>
 public sealed class DebugOptions
@@ -118,6 +119,17 @@ public sealed class DebugOptions
         var options = new DebugOptions();
         panel.SetTarget(options);
         return options;
+    }
+
+    /// <summary>The coin pack the panel buys through the store, as a player's purchase would.</summary>
+    public const string CoinsPackOfferPath = "configs/purchasing/offers/CoinsPackOffer.asset.json";
+
+    /// <summary>Asks the store for the coin pack through the hub; the store's own dialog then asks to buy it.</summary>
+    [Category(IntegrationsCategory), DisplayName("Buy Coins Pack")]
+    public void BuyCoinsPack()
+    {
+        var offer = Engine.Data.AssetDatabase.Load<InstantOfferConfig>(CoinsPackOfferPath);
+        Hub.InitiateInstantPurchase.Fire(new InstantPurchaseRequest(offer, false, null, false, null, null));
     }
 
     [Category(IntegrationsCategory), DisplayName("Show Mediation Debugger")]

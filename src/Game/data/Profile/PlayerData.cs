@@ -64,4 +64,5 @@ public class PlayerData
     public OffersShopData OffersShopData;
     public EconomyEventData EconomyEventData;
     public bool ShouldSendEconomyEvent;
+    public HashSet<string>? PaidTransactionIds;
 }

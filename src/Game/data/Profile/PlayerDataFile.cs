@@ -255,9 +255,10 @@ internal static class PlayerDataFile
         Nested("OffersShopData", OffersShop, d => d.OffersShopData, (d, v) => d.OffersShopData = v),
         Nested("EconomyEventData", EconomyEvent, d => d.EconomyEventData, (d, v) => d.EconomyEventData = v),
         Bool("ShouldSendEconomyEvent", d => d.ShouldSendEconomyEvent, (d, v) => d.ShouldSendEconomyEvent = v),
+        Set("PaidTransactionIds", d => d.PaidTransactionIds, (d, v) => d.PaidTransactionIds = v),
     ];
 
-    /// <summary>The root class: "Profile.PlayerData" with its 49 members.</summary>
+    /// <summary>The root class: "Profile.PlayerData" with its 50 members.</summary>
     public static readonly NrbfClass PlayerDataClass = BuildRoot();
 
     /// <summary>How a whole record is written: each member straight from its field.</summary>

@@ -21,6 +21,7 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
     private bool _hasPending;
     private bool _busy;
     private bool _keepsBackup = true;
+    private bool _lastWriteFailed;
 
     public PlayerDataStorage(string path)
     {
@@ -114,8 +115,8 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    /// <summary>Waits until every queued save is written (or has failed and been logged).</summary>
-    public void Flush()
+    /// <summary>Waits until every queued save is written (or has failed and been logged); true when the last write succeeded.</summary>
+    public bool Flush()
     {
         lock (_gate)
         {
@@ -123,6 +124,8 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
             {
                 Monitor.Wait(_gate);
             }
+
+            return !_lastWriteFailed;
         }
     }
 
@@ -152,11 +155,21 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
                 var bytes = _writing;
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 SafeFile.Write(FilePath, stream => stream.Write(bytes, 0, length), keepBackup);
+                SetLastWriteFailed(false);
             }
             catch (Exception ex)
             {
+                SetLastWriteFailed(true);
                 Log.Warning("PlayerProfile:: Failed to save player data: " + ex.Message);
             }
+        }
+    }
+
+    private void SetLastWriteFailed(bool failed)
+    {
+        lock (_gate)
+        {
+            _lastWriteFailed = failed;
         }
     }
 

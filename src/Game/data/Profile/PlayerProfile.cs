@@ -143,6 +143,32 @@ public static class PlayerProfile
     /// <summary>Waits until every save made so far is on disk (or has failed and been logged).</summary>
     public static void FlushSaves() => s_storage?.Flush();
 
+    /// <summary>
+    /// Writes the whole record now, even when it was already written in this frame, and waits until it is on disk.
+    /// True when it is; false before start-up has finished or when the write failed (the failure is logged). For
+    /// changes that something outside the game must not hear of before they are kept, such as a paid purchase.
+    /// </summary>
+    public static bool SaveNow()
+    {
+        if (!s_loadedPreviously || s_storage is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            s_storage.Save(s_data);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning("PlayerProfile:: Failed to save player data: " + ex.Message);
+            return false;
+        }
+
+        s_savedThisFrame = true;
+        return s_storage.Flush();
+    }
+
     public static int VisualLevelIndex
     {
         get => s_data.VisualLevelIndex;
@@ -389,6 +415,9 @@ public static class PlayerProfile
     public static HashSet<string> UnlockedPetsIds => s_data.UnlockedPetsIds ??= new HashSet<string>();
 
     public static HashSet<string> NonConsumablePurchases => s_data.NonConsumablePurchases ??= new HashSet<string>();
+
+    /// <summary>Transactions of the store whose payout has been given, so a redelivered or restored one pays nothing again.</summary>
+    public static HashSet<string> PaidTransactionIds => s_data.PaidTransactionIds ??= new HashSet<string>();
 
     public static HashSet<int> SkippedLevelIndices => s_data.SkippedLevelIndices ??= new HashSet<int>();
 
