@@ -1,3 +1,5 @@
+using static App.Tests.Window.WindowDriving;
+
 namespace App.Tests.Player;
 
 /// <summary>The main scene in a real window, both hands aimed and shooting with the two mouse buttons as a player does.</summary>
@@ -61,23 +63,6 @@ public sealed class MainSceneWindowTests : AppTest
         {
             Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
             dir.Delete(recursive: true);
-        }
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    private static void Xdo(string xdotool, string display, params string[] arguments)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
         }
     }
 }

@@ -1,3 +1,5 @@
+using static App.Tests.Window.WindowDriving;
+
 namespace App.Tests.Window;
 
 public sealed class WindowTests : AppTest
@@ -84,17 +86,6 @@ public sealed class WindowTests : AppTest
             // Let go of the buttons, so no later window starts with them held.
             Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             dir.Delete(recursive: true);
-        }
-    }
-
-    private static void Xdo(string xdotool, string display, params string[] arguments)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(xdotool, arguments) { UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
         }
     }
 }

@@ -53,6 +53,14 @@ public abstract class AdsLayerTest : SceneTestBase
     /// <summary>The service object with the remote configuration, the mediation back-end and the given others, running.</summary>
     protected MediationManager StartLayer(bool audioAds = false, bool waitForLoads = true)
     {
+        var mediation = CreateLayer(audioAds);
+        WaitForLayer(waitForLoads);
+        return mediation;
+    }
+
+    /// <summary>The service object switched on, this frame.</summary>
+    protected MediationManager CreateLayer(bool audioAds = false)
+    {
         OrrinSDKSettings.Replace(Settings);
         var go = Layer = Make<RemoteConfigManager>("OrrinSDK").SceneObject;
         go.SetActive(false);
@@ -63,14 +71,18 @@ public abstract class AdsLayerTest : SceneTestBase
         }
 
         go.SetActive(true);
-        var remote = go.GetComponent<RemoteConfigManager>()!;
+        return mediation;
+    }
+
+    /// <summary>Steps until the remote values are in and, when asked, both units are loaded.</summary>
+    protected void WaitForLayer(bool waitForLoads = true)
+    {
+        var remote = Layer!.GetComponent<RemoteConfigManager>()!;
         StepUntil(() => remote.State == RemoteConfigState.ValuesReceived);
         if (waitForLoads)
         {
             StepUntil(() => Mediation.IsInterstitialReady(InterstitialUnit) && Mediation.IsRewardedAdReady(RewardedUnit));
         }
-
-        return mediation;
     }
 
     /// <summary>The call log's lines of <paramref name="service"/> named <paramref name="name"/> (a call or an event).</summary>

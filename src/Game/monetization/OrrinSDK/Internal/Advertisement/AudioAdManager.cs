@@ -20,8 +20,9 @@ public sealed class AudioAdManager : AdvertisementManager
     private IAudioAds? _audioAdPlugin;
     private bool _availability;
 
-    protected override void OnStarted()
+    protected override void OnCreated()
     {
+        base.OnCreated();
         if (settings is not { AudioAds: true })
         {
             Destroy(this);

@@ -69,8 +69,11 @@ public sealed class MediationManager : AdvertisementManager
         return id.ToString();
     }
 
-    protected override void OnStarted()
+    // The back-end sets up as soon as the service object is switched on, so that its handlers are registered before
+    // anything of the scene that is activated in the same frame asks for an advertisement or the banner.
+    protected override void OnCreated()
     {
+        base.OnCreated();
         var s = settings;
         if (s is not { Mediation: true })
         {
