@@ -37,8 +37,13 @@ public class OrrinSDKSettings : DataAsset
     ];
 
     private static OrrinSDKSettings? s_replacement;
+    private static OrrinSDKSettings? s_loaded;
 
-    static OrrinSDKSettings() => EngineRuntime.Created += _ => s_replacement = null;
+    static OrrinSDKSettings() => EngineRuntime.Created += _ =>
+    {
+        s_replacement = null;
+        s_loaded = null;
+    };
 
     // Event analytics and remote configuration.
     [Serialized] public bool EventLog;
@@ -117,8 +122,9 @@ public class OrrinSDKSettings : DataAsset
     [Serialized] public string appStoreLink = "";
 
     /// <summary>
-    /// The settings from the engine's resources at <see cref="SETTING_RESOURCES_PATH"/> (the engine caches the asset),
-    /// with the secret fields filled from outside; a replacement set for this run wins.
+    /// The settings from the engine's resources at <see cref="SETTING_RESOURCES_PATH"/>, with the secret fields
+    /// filled from outside; a replacement set for this run wins. One copy per engine runtime: the secrets of one
+    /// run never stay in the engine's process-wide asset cache for the next.
     /// </summary>
     public static OrrinSDKSettings Load()
     {
@@ -127,9 +133,20 @@ public class OrrinSDKSettings : DataAsset
             return replacement;
         }
 
-        var settings = AssetDatabase.Load<OrrinSDKSettings>(SettingsAssetPath);
-        settings.FillSecrets();
-        return settings;
+        if (s_loaded is null)
+        {
+            var authored = AssetDatabase.Load<OrrinSDKSettings>(SettingsAssetPath);
+            var copy = new OrrinSDKSettings { Name = authored.Name };
+            foreach (var field in typeof(OrrinSDKSettings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                field.SetValue(copy, field.GetValue(authored));
+            }
+
+            copy.FillSecrets();
+            s_loaded = copy;
+        }
+
+        return s_loaded;
     }
 
     /// <summary>

@@ -21,7 +21,10 @@ public sealed class ProgressionAnalyticsManager : Behaviour
         var existing = SceneObject.FindFirst<ProgressionAnalyticsService>(includeInactive: true);
         if (existing is null)
         {
-            new SceneObject(ProgressionAnalyticsService.ObjectName).AddComponent<ProgressionAnalyticsService>();
+            // The service's object lives for the run, like the layer's own.
+            var created = new SceneObject(ProgressionAnalyticsService.ObjectName);
+            created.AddComponent<ProgressionAnalyticsService>();
+            SceneObject.DontDestroyOnLoad(created);
         }
         else
         {
