@@ -76,10 +76,11 @@ public sealed class AdsManager : Behaviour
         return VipManager.IsSubscribedLocal();
     }
 
+    /// <summary>Shows the banner, and its backdrop while a back-end is there to show one (mediation may be switched off).</summary>
     public void ShowBanner()
     {
         AdvertisementManager.ShowBanner();
-        ToggleBannerBackground(true);
+        ToggleBannerBackground(AdvertisementManager.OnShowBannerEventHandler is not null);
     }
 
     public void HideBanner()

@@ -217,6 +217,23 @@ public sealed class AdsManagerTests : AdsLayerTest
         Assert.Empty(Calls("ads", "ShowBanner"));
     }
 
+    [Fact]
+    public void With_mediation_switched_off_every_request_fails_and_no_backdrop_stands_in_for_a_banner()
+    {
+        Settings.Mediation = false;
+        StartRules(waitForLoads: false);
+        Step(3);
+
+        var ran = new List<string>();
+        Hub.ShowInterstitial.Fire(new InterstitialAdRequest(() => ran.Add("closed"), () => ran.Add("interstitial failed")));
+        Hub.ShowRewardedVideo.Fire(new RewardedVideoAdRequest(RVShowReason.Other, null, null, () => ran.Add("rewarded failed"), false, null));
+        Assert.Equal(["interstitial failed", "rewarded failed"], ran);
+        Assert.Equal(AdsManager.NoAvailableErrorText, _errorText!.Text);
+        Assert.False(StageConditions.CanShowRewardedVideo());
+        Assert.False(_backdrop!.ActiveSelf);
+        Assert.Empty(Calls("ads", "ShowBanner"));
+    }
+
     /// <summary>
     /// The layer and, in the same frame (as the main scene activates right after the layer is switched on), the
     /// scene's side: the stats, the VIP state (known when asked), the rules with their backdrop, close button and
