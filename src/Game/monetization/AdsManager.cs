@@ -42,6 +42,7 @@ public sealed class AdsManager : Behaviour
     private RewardedVideoAdRequest _rewardedVideoAdRequest;
     private InterstitialAdRequest _interstitialAdRequest;
     private IAdMediation? _mediation;
+    private bool _isInstance;
 
     public static AdsManager? Instance => s_instance.Value;
 
@@ -128,6 +129,7 @@ public sealed class AdsManager : Behaviour
             return;
         }
 
+        _isInstance = true;
         ToggleBannerBackground(false);
         _closeBannerBtn?.OnClick.Subscribe(_ => OfferNoAdsPurchase()).AddTo(this);
         Hub.ShowInterstitial.Subscribe(TryShowInterstitial).AddTo(this);
@@ -142,7 +144,7 @@ public sealed class AdsManager : Behaviour
     // scene, before it or after it, has registered its handlers by then.
     protected override void OnStarted()
     {
-        if (Instance != this)
+        if (!_isInstance)
         {
             return;
         }
@@ -160,7 +162,8 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        // The stages' questions go back to their defaults with the rules that answered them.
+        if (_isInstance)
         {
             StageConditions.Reset();
         }

@@ -29,6 +29,7 @@ public sealed class AdsManagerTests : AdsLayerTest
     private Button? _closeBanner;
     private Label? _errorText;
     private VipManager? _vip;
+    private AdsManager? _rules;
 
     public AdsManagerTests() => PlayerProfile.Init();
 
@@ -232,6 +233,11 @@ public sealed class AdsManagerTests : AdsLayerTest
         Assert.False(StageConditions.CanShowRewardedVideo());
         Assert.False(_backdrop!.ActiveSelf);
         Assert.Empty(Calls("ads", "ShowBanner"));
+
+        // Once the rules go, the stages ask nobody: a rewarded video is asked for again.
+        EngineObject.Destroy(_rules!.SceneObject);
+        Step();
+        Assert.True(StageConditions.CanShowRewardedVideo());
     }
 
     /// <summary>
@@ -263,7 +269,7 @@ public sealed class AdsManagerTests : AdsLayerTest
             _vip.Initialize();
         }
 
-        Make<AdsManager>("Ads",
+        _rules = Make<AdsManager>("Ads",
             ("_bannerBackground", _backdrop), ("_closeBannerBtn", _closeBanner), ("_errorPopup", popup),
             ("_noAdsProduct", AssetDatabase.Load<ProductConfig>(NoAdsProduct)),
             ("_vipOffer", AssetDatabase.Load<SubscriptionOfferConfig>(VipOffer)));
