@@ -31,6 +31,8 @@ import make_labs  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
 import make_purchasing as purchasing  # noqa: E402
+sys.path.insert(0, os.path.join(ROOT, "tools", "ads"))
+import make_ads  # noqa: E402
 ASSETS = os.path.join(ROOT, "assets")
 HANDS = os.path.join(ASSETS, "configs", "hands")
 
@@ -528,7 +530,7 @@ def managers():
         {"$type": "SettingsManager", "_gameSettings": "configs/settings/GameSettingsConfig.asset.json"},
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
-        {"$type": "AdRequestsStandIn"},
+        make_ads.manager(),
         # Until the rate-us popup and the labs exist, these answer their requests so play goes on.
         {"$type": "RateUsStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
@@ -616,6 +618,7 @@ def main():
     ] + screens()
     objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     objects += make_labs.objects(ELEMENT_COLORS, hand_configs())
+    objects += make_ads.objects()
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 
 

@@ -435,8 +435,10 @@ def look_at_scene():
     driver = {"name": "Showcase", "components": [{"$type": "ResultsShowcase", "_items": items, "_framesPerItem": 60}]}
     camera = {"name": "Main Camera", "tag": "MainCamera", "components": [{"$type": "Camera"}]}
     pooler = {"name": "Pooler", "components": [{"$type": "GenericPooler"}]}
-    ads = {"name": "Ads", "components": [{"$type": "AdRequestsStandIn"}]}
-    return {"version": 1, "objects": [camera, pooler, ads, canvas, driver]}
+    # The publisher layer's service object answers the rules' advertisements, so the buttons here open them.
+    layer = {"prefab": "prefabs/publisher/OrrinSDK.prefab.json", "name": "OrrinSDK", "active": True}
+    ads = {"name": "Ads", "components": [{"$type": "AdsManager"}]}
+    return {"version": 1, "objects": [camera, pooler, layer, ads, canvas, driver]}
 
 
 def main():

@@ -50,6 +50,7 @@ public sealed class AutoplayTests : MainSceneTest
         _subscriptions.Add(Hub.PlayerFinished.Subscribe(_ => _currencyAtFinish = PlayerProfile.SoftCurrency));
         _subscriptions.Add(Hub.LevelComplete.Subscribe(_ => _currencyAtWin = PlayerProfile.SoftCurrency));
         Reboot();
+        StartPublisherLayer();
     }
 
     protected override void Dispose(bool disposing)

@@ -14,6 +14,9 @@ public abstract class MainSceneTest : GameTest
     {
     }
 
+    /// <summary>The publisher layer's service object on, as the start-up scene leaves it (see <see cref="Monetization.PublisherLayer"/>).</summary>
+    protected static void StartPublisherLayer() => Monetization.PublisherLayer.SwitchOn();
+
     protected static void PressPlay(ScriptedInput input)
     {
         var cover = SceneObject.FindFirst<StartLoadingScreen>()!;

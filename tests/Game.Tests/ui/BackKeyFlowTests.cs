@@ -20,6 +20,8 @@ public sealed class BackKeyFlowTests : MainSceneTest
 
     public BackKeyFlowTests()
     {
+        // The revive stage shows when a rewarded video is there to watch.
+        StartPublisherLayer();
         _input = new ScriptedInput();
         Hub.LevelStarted.Subscribe(_ => _events.Add("LevelStarted")).AddTo(_subscriptions);
         Hub.PlayerDied.Subscribe(_ => _events.Add("PlayerDied")).AddTo(_subscriptions);

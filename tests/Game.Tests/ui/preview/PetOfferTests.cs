@@ -20,6 +20,7 @@ public sealed class PetOfferTests : GameTest
     public PetOfferTests()
         : base("Main")
     {
+        Monetization.PublisherLayer.SwitchOn();
     }
 
     protected override void Dispose(bool disposing)

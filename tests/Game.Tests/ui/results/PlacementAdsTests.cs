@@ -5,16 +5,18 @@ using Profile;
 using R3;
 using Services;
 using SignalsFramework;
+using Veskel.OrrinSDK.Internal;
+using Veskel.OrrinSDK.Internal.Mediation;
 
 namespace Game.Tests.Ui.Results;
 
-public sealed class AdRequestsStandInTests : ResultsTest
+/// <summary>The screens' ad requests as the advertisement rules answer them, over the publisher layer's mediation back-end.</summary>
+public sealed class PlacementAdsTests : ResultsTest
 {
     [Fact]
     public void A_rewarded_video_watched_to_the_end_pays_the_placement_once_and_a_closed_one_pays_nothing()
     {
-        Make<AdRequestsStandIn>();
-        StepSeconds(1);
+        StartAds();
         PlayerProfile.Skipits = 0;
         var (placement, ad, _) = Placement(0f);
         int rewards = 0;
@@ -45,12 +47,25 @@ public sealed class AdRequestsStandInTests : ResultsTest
     public void A_request_with_nothing_loaded_fails_at_once()
     {
         ServiceHost.Current.Settings.Ads.Fill = false;
-        Make<AdRequestsStandIn>();
-        StepSeconds(1);
+        StartAds();
         int failed = 0;
         Hub.ShowInterstitial.Fire(new InterstitialAdRequest(null, () => failed++));
         Hub.ShowRewardedVideo.Fire(new RewardedVideoAdRequest(default, null, null, () => failed++, false, null));
         Assert.Equal(2, failed);
         Assert.Empty(OverlayRegistry.Current.Showing);
+    }
+
+    /// <summary>The layer's mediation back-end and the rules, with nothing else of the layer, then a second to load.</summary>
+    private void StartAds()
+    {
+        OrrinSDKSettings.Replace(new OrrinSDKSettings
+        {
+            Mediation = true,
+            mediationInterstitialAndroidAdUnit = "interstitial",
+            mediationRewardedVideoAndroidAdUnit = "rewarded",
+        });
+        Make<MediationManager>();
+        Make<AdsManager>();
+        StepSeconds(1);
     }
 }
