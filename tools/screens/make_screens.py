@@ -193,6 +193,10 @@ def transition_screen():
 
 # ---------------------------------------------------------------- lobby
 
+# How far the lobby's bottom block stands above the screen's bottom edge: the 96 high banner strip and a margin.
+BANNER_ROOM = 110
+
+
 def nav_button(name, caption, icon, skin, x):
     b = node(name, rect(pos=(x, 20), size=(138, 138)),
              [image("ui/button-round-%s.png" % skin, raycast=True, aspect=True), {"$type": "Button"},
@@ -210,6 +214,9 @@ def lobby_screen():
     location = widget("Location Bar")
     location["transform"].update({"_anchorMin": [0.5, 1], "_anchorMax": [0.5, 1], "_anchoredPosition": [0, -400]})
     bottom = widget("Bottom", LOBBY)
+    # The play button and the nav bar stand above the ad banner's strip across the bottom (BANNER_HEIGHT in
+    # tools/ads/make_ads.py), with room for the nav captions.
+    bottom["transform"]["_anchoredPosition"] = [0, BANNER_ROOM]
     nav = find(bottom, "Nav Bar")
     nav["children"] = [
         nav_button("Lab", "LAB", "ui/icon-hand.png", "primary", -300),
