@@ -17,6 +17,18 @@ public abstract class MainSceneTest : GameTest
     /// <summary>The publisher layer's service object on, as the start-up scene leaves it (see <see cref="Monetization.PublisherLayer"/>).</summary>
     protected static void StartPublisherLayer() => Monetization.PublisherLayer.SwitchOn();
 
+    /// <summary>
+    /// Steps until <paramref name="won"/> holds or <paramref name="gameSeconds"/> of game time have passed, and asks
+    /// that it held. The limit is game time, so a busy machine only makes the wait longer; the real-time guard
+    /// only catches a world that stopped advancing.
+    /// </summary>
+    protected static void StepUntilWon(Func<bool> won, float gameSeconds, string because)
+    {
+        var until = Engine.Time.Elapsed + gameSeconds;
+        StepUntil(() => won() || Engine.Time.Elapsed > until, TimeSpan.FromMinutes(10));
+        Assert.True(won(), because);
+    }
+
     protected static void PressPlay(ScriptedInput input)
     {
         var cover = SceneObject.FindFirst<StartLoadingScreen>()!;

@@ -30,7 +30,7 @@ public sealed class AreaHandLevelTests : MainSceneTest
         using var wins = Hub.LevelComplete.Subscribe(_ => won = true);
 
         AutoplayDriver.Start();
-        StepUntil(() => won, TimeSpan.FromSeconds(90));
+        StepUntilWon(() => won, 240f, "the first level was not won in 240 s of game time");
 
         var hands = SceneObject.FindFirst<PlayerHandsController>()!;
         Assert.Equal(hand, hands.LeftHandController!.HandId);

@@ -44,7 +44,7 @@ public sealed class BeamHandLevelTests : MainSceneTest
         using var b = Hub.EnemyDied.Subscribe(_ => died++);
 
         AutoplayDriver.Start();
-        StepUntil(() => won, TimeSpan.FromSeconds(120));
+        StepUntilWon(() => won, 240f, "the first level was not won in 240 s of game time");
 
         Assert.True(died > 0 && enemyHits > 0, $"{died} died, {enemyHits} beam hits on enemies");
         Assert.Equal((handId, handId), (hands.LeftHandController.HandId, hands.RightHandController.HandId));

@@ -26,7 +26,7 @@ public sealed class PowerHandLevelTests : MainSceneTest
         using var requests = (hand == "EarthquakeHand" ? Hub.MakeEarthquake : Hub.ThrowAirBlast).Subscribe(_ => released++);
 
         AutoplayDriver.Start();
-        StepUntil(() => won, TimeSpan.FromSeconds(90));
+        StepUntilWon(() => won, 240f, "the first level was not won in 240 s of game time");
 
         var hands = SceneObject.FindFirst<PlayerHandsController>()!;
         Assert.Equal(hand, hands.LeftHandController!.HandId);

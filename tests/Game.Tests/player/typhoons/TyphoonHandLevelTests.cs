@@ -24,7 +24,7 @@ public sealed class TyphoonHandLevelTests : MainSceneTest
         using var asked = Hub.TrySpawnTyphoon.Subscribe(_ => typhoons = SceneObject.FindAll<Typhoon>().Count(t => t.IsCommissioned));
 
         AutoplayDriver.Start();
-        StepUntil(() => won, TimeSpan.FromSeconds(90));
+        StepUntilWon(() => won, 240f, "the first level was not won in 240 s of game time");
 
         var hands = SceneObject.FindFirst<PlayerHandsController>()!;
         Assert.Equal(hand, hands.LeftHandController!.HandId);
