@@ -531,8 +531,6 @@ def managers():
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         make_ads.manager(),
-        # Until the rate-us popup and the labs exist, these answer their requests so play goes on.
-        {"$type": "RateUsStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
          "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
@@ -603,6 +601,7 @@ def screens():
         {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer", "overrides": [
             {"$type": "MergeHandOfferUI", "fields": {"_twoHandsPreview": ref(HANDS_STAGE, "TwoHandsPreview")}}]},
         {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
+        {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
     ]
 
 
