@@ -105,9 +105,19 @@ public sealed class SettingsPanel : Behaviour
         Fold();
     }
 
-    public void ToggleVibroState() => PlayerProfile.VibroDisabled = !PlayerProfile.VibroDisabled;
+    /// <summary>Flips the vibration flag; the profile applies it and the button follows its change. Saved at once.</summary>
+    public void ToggleVibroState()
+    {
+        PlayerProfile.VibroDisabled = !PlayerProfile.VibroDisabled;
+        PlayerProfile.SaveData();
+    }
 
-    public void ToggleSoundState() => PlayerProfile.SoundDisabled = !PlayerProfile.SoundDisabled;
+    /// <summary>Flips the sound flag; the profile applies it and the button follows its change. Saved at once.</summary>
+    public void ToggleSoundState()
+    {
+        PlayerProfile.SoundDisabled = !PlayerProfile.SoundDisabled;
+        PlayerProfile.SaveData();
+    }
 
     protected override void OnCreated()
     {
