@@ -601,13 +601,14 @@ def screens():
         {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer", "overrides": [
             {"$type": "MergeHandOfferUI", "fields": {"_twoHandsPreview": ref(HANDS_STAGE, "TwoHandsPreview")}}]},
         {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
-        {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
     ]
 
 
 def main():
     write_hand_prefabs()
     objects = [
+        # First, so that it hears a debug jump (ForceGoToLevel) before the level handler moves the level index.
+        {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
         managers(),
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
         rig(),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Autoplay;
 using Data;
+using Data.Debugging;
 using Data.Levels;
 using Data.RateUs;
 using Engine;
@@ -99,6 +100,24 @@ public sealed class RateUsAndSettingsTests : MainSceneTest
         panel = lobby.SceneObject.GetComponentInChildren<SettingsPanel>()!;
         Assert.True(panel.Transform.Find("Panel/Sound/Off")!.SceneObject.ActiveSelf);
         Assert.False(panel.Transform.Find("Panel/Vibration/Off")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_jump_from_the_debug_options_counts_the_skipped_levels_towards_the_prompt()
+    {
+        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
+        StepUntil(() => lobby.IsShown, TimeSpan.FromSeconds(10));
+
+        new DebugOptions { LevelToGo = 5 }.GoToLevel();
+        StepUntil(() => _ready.Count == 2, TimeSpan.FromSeconds(30));
+
+        // Four levels skipped while the prompt was not due: counted, no cancel.
+        Assert.Equal((4, new RateUsData { RateUsLevels = 4 }), (PlayerProfile.VisualLevelIndex, PlayerProfile.RateUsData with { RateUsSessionsPlayed = 0 }));
+
+        // From here the prompt is due: the next jump also steps the cancels for each skipped level.
+        new DebugOptions { LevelToGo = 7 }.GoToLevel();
+        Assert.Equal(new RateUsData { RateUsFirstCancel = true, RateUsSecondCancel = true, RateUsLevels = 6 },
+            PlayerProfile.RateUsData with { RateUsSessionsPlayed = 0 });
     }
 
     /// <summary>A press and release at the centre of <paramref name="target"/>, in screen pixels.</summary>
