@@ -11,8 +11,8 @@ namespace UI;
 /// <summary>
 /// Drives the rate-us and settings look-at scene, a screen every <c>_framesPerScreen</c> frames: the lobby with the
 /// settings panel open, the rate-us screen's stars, its thank-you view, then round again. Frames rather than
-/// seconds, so a screenshot after a given number of frames always shows the same screen. The prompt is made due in
-/// memory only; nothing is saved.
+/// seconds, so a screenshot after a given number of frames always shows the same screen. The prompt is made due only
+/// for the moment the screen decides; the profile is left as it was.
 /// </summary>
 public sealed class RateUsShowcase : Behaviour, IUpdateCallback
 {
@@ -39,8 +39,11 @@ public sealed class RateUsShowcase : Behaviour, IUpdateCallback
                 SceneObject.FindFirst<SettingsPanel>()?.Show();
                 break;
             case 1:
+                // Due only while the screen decides; the profile's own state comes straight back.
+                var saved = PlayerProfile.RateUsData;
                 PlayerProfile.RateUsData = new RateUsData { RateUsLevels = 2 };
                 Hub.ShowRateUs.Fire(new RateUsRequest(false, false, false));
+                PlayerProfile.RateUsData = saved;
                 break;
             case 2:
                 rateUs?.ShowThanksForRatingView();
