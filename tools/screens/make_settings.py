@@ -42,7 +42,7 @@ def toggle(name, icon, y, active=True):
             ui.obj("Grey", ui.fill(), [ui.image("ui/button-round-disabled.png", color="#FFFFFFD0", preserve=True)]),
             ui.obj("Icon", ui.rect(pos=(0, 6), size=(70, 70)), [ui.image(icon, color="#FFFFFF80", preserve=True)]),
             dict(ui.obj("Strike", ui.rect(pos=(0, 6), size=(100, 16)),
-                        [ui.image("ui/pill.png", [44, 40, 44, 40], 5, color="#E8383F")]), rotation=[0, 0, 45]),
+                        [ui.image(color="#E8383F")]), rotation=[0, 0, 45]),
         ], active=False),
     ], active)
 
@@ -56,7 +56,7 @@ def panel(bar):
     button["name"] = "Button"
     button["transform"] = ui.rect(size=(BUTTON, BUTTON))
     background = ui.obj("Background", ui.rect((0.5, 1), None, (0, (CLOSED - BUTTON) / 2), (CLOSED + 10, CLOSED), pivot=(0.5, 1)),
-                        [ui.image("ui/pill.png", [44, 40, 44, 40], 1.0, color="#5B44C8F0", raycast=True)])
+                        [ui.image("ui/panel.png", ui.PANEL_BORDER, 1.6, raycast=True)])
     root = ui.obj("Panel", ui.fill(), [], [
         background,
         toggle("Vibration", "ui/icon-vibration.png", TOGGLE_Y[0]),

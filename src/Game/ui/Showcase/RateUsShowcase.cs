@@ -10,7 +10,7 @@ namespace UI;
 
 /// <summary>
 /// Drives the rate-us and settings look-at scene, a screen every <c>_framesPerScreen</c> frames: the lobby with the
-/// settings panel open, the rate-us screen's stars, its thank-you view, then round again. Frames rather than
+/// settings panel open (the sound toggle shown off), the rate-us screen's stars, its thank-you view, then round again. Frames rather than
 /// seconds, so a screenshot after a given number of frames always shows the same screen. The prompt is made due only
 /// for the moment the screen decides; the profile is left as it was.
 /// </summary>
@@ -37,6 +37,9 @@ public sealed class RateUsShowcase : Behaviour, IUpdateCallback
                 rateUs?.Hide();
                 Hub.LevelLoadingCompleted.Fire(new LevelMetaData { LocationName = "Location_1", Name = "Level_1" });
                 SceneObject.FindFirst<SettingsPanel>()?.Show();
+
+                // The sound toggle in its off look (the button only; the profile keeps its sound).
+                Hub.SoundDisabled.Fire(true);
                 break;
             case 1:
                 // Due only while the screen decides; the profile's own state comes straight back.
