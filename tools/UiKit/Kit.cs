@@ -67,6 +67,8 @@ public static partial class Kit
         Add("icon-shop", IconSize, IconSize, null, Shop);
         Add("icon-video", IconSize, IconSize, null, b => Sticker(b, CameraShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
         Add("icon-close", IconSize, IconSize, null, Close);
+        Add("icon-sound", IconSize, IconSize, null, b => Sticker(b, SpeakerShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
+        Add("icon-vibration", IconSize, IconSize, null, b => Sticker(b, VibrationShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
         Add("icon-plus", 64, 64, null, Plus);
         foreach (var (name, light, dark) in Palette.Elements)
         {
@@ -348,6 +350,25 @@ public static partial class Kit
         var lens = Polygon((C + 22f, C - 6f), (C + 50f, C - 22f), (C + 50f, C + 22f), (C + 22f, C + 6f)).Grow(-3f).Grow(3f);
         var play = Polygon((C - 20f, C - 14f), (C + 4f, C), (C - 20f, C + 14f));
         return Union(body, lens).Minus(play);
+    }
+
+    /// <summary>A loudspeaker with two sound waves to its right.</summary>
+    private static Shape SpeakerShape()
+    {
+        var box = RoundRect(C - 34f, C, 12f, 16f, 4f);
+        var cone = Polygon((C - 26f, C - 16f), (C + 2f, C - 38f), (C + 2f, C + 38f), (C - 26f, C + 16f)).Grow(-3f).Grow(3f);
+        var waves = Union(Ring(C + 2f, C, 22f, 9f), Ring(C + 2f, C, 42f, 9f)).Intersect(HalfPlaneRight(C + 12f).Minus(HalfPlaneRight(C + 56f)))
+            .Intersect(Polygon((C + 2f, C), (C + 70f, C - 60f), (C + 70f, C + 60f)));
+        return Union(box, cone, waves);
+    }
+
+    /// <summary>A phone with shake marks on both sides.</summary>
+    private static Shape VibrationShape()
+    {
+        var phone = RoundRect(C, C, 22f, 38f, 8f).Minus(RoundRect(C, C - 3f, 13f, 26f, 3f));
+        var marks = Union(Capsule(C - 38f, C - 16f, C - 38f, C + 16f, 4.5f), Capsule(C + 38f, C - 16f, C + 38f, C + 16f, 4.5f),
+            Capsule(C - 52f, C - 8f, C - 52f, C + 8f, 4.5f), Capsule(C + 52f, C - 8f, C + 52f, C + 8f, 4.5f));
+        return Union(phone, marks);
     }
 
     private static void Close(Bitmap b)

@@ -531,8 +531,6 @@ def managers():
         {"$type": "GenericPooler"},
         {"$type": "DynamicObjectsHandler"},
         make_ads.manager(),
-        # Until the rate-us popup and the labs exist, these answer their requests so play goes on.
-        {"$type": "RateUsStandIn"},
         {"$type": "LevelSpawner", "_locationOrderConfig": order,
          "_loadingScreen": ref("Transition Screen/Cover", "ABCanvasFader")},
         {"$type": "LevelProgressHandler", "_locationOrderConfig": order,
@@ -609,6 +607,8 @@ def screens():
 def main():
     write_hand_prefabs()
     objects = [
+        # First, so that it hears a debug jump (ForceGoToLevel) before the level handler moves the level index.
+        {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
         managers(),
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
         rig(),

@@ -14,6 +14,8 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import make_chests  # noqa: E402
 import make_pet_screens  # noqa: E402
+import make_rate_us  # noqa: E402
+import make_settings  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -128,8 +130,8 @@ def ribbon(name, text, pos, width=760):
                 [node("Title", rect((0, 0), (1, 1), pos=(0, 15), size=(-200, -30)), [label(text, 58)])])
 
 
-def counters(keys=True):
-    """The top bar's coin and Skipit counters (and keys), following the profile; no shop buttons."""
+def counters(keys=True, settings=False):
+    """The top bar's coin and Skipit counters (and keys, and the settings button), following the profile; no shop buttons."""
     bar = widget("Top Bar")
     for name in ("Coins", "Skipits", "Keys", "Settings"):
         item = find(bar, name)
@@ -143,7 +145,8 @@ def counters(keys=True):
         outline["name"] = "Key Outline"
         outline["components"][0]["_color"] = "#FFFFFF30"
         slot["children"] = [outline] + slot["children"]
-    bar["children"] = [ch for ch in bar["children"] if ch["name"] != "Settings" and (keys or ch["name"] != "Keys")]
+    bar["children"] = [ch for ch in bar["children"]
+                       if (settings or ch["name"] != "Settings") and (keys or ch["name"] != "Keys")]
     return bar
 
 
@@ -226,7 +229,7 @@ def lobby_screen():
     play = find(bottom, "Play")
     play["components"].append({"$type": "ResponseBtn"})
     find(play, "Caption")["components"][0]["_text"] = "PLAY"
-    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [counters(), level, location, bottom])
+    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [make_settings.panel(counters(settings=True)), level, location, bottom])
     root = node("Root", fill(), [], [safe])
     screen = {"$type": "LobbyScreen", "_root": ref("./Root"), "_levelText": ref("./Root/Safe Area/Level/Caption", "Label"),
               "_playBtn": ref("./Root/Safe Area/Bottom/Play", "Button"),
@@ -333,6 +336,8 @@ def main():
     write_json("scenes/tests/screens.scene.json", look_at_scene())
     make_pet_screens.main(counters())
     make_chests.main()
+    make_rate_us.main()
+    make_settings.main()
 
 
 if __name__ == "__main__":

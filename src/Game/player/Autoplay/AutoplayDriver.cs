@@ -76,6 +76,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private PetOfferUI? _petOffer;
     private Veskel.OrrinSDK.Internal.GDPR.GDPR? _consent;
     private LabUI? _lab;
+    private UI.RateUs.RateUsScreen? _rateUs;
     private float _nextTapTime;
     private float _lobbyShownAt = -1f;
     private float _nextSceneSearch;
@@ -189,6 +190,18 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         }
 
         _rewardTried = false;
+
+        // The rate-us screen between levels: the first star that can be pressed, which rates and moves on.
+        if (Find(ref _rateUs) is { IsShown: true } rateUs)
+        {
+            pointers.LiftAll();
+            if (GoOnButton(rateUs.SceneObject) is { } star)
+            {
+                TapOn(pointers, star, "the rate-us screen");
+            }
+
+            return;
+        }
 
         // A hand tried on a result screen opens the lab; the driver keeps the hands it wears and closes it.
         if (Find(ref _lab) is { IsActive: true, CloseButton: { } closeLab })
