@@ -81,7 +81,7 @@ def section_title(name, text, y):
 
 def ad_offer():
     """The free gift: 500 coins and a Skipit for a video, once an hour."""
-    card = ui.obj("Free Gift", ui.rect((0.5, 1), None, (0, -540), (980, 300), pivot=(0.5, 1)),
+    card = ui.obj("Free Gift", ui.rect((0.5, 1), None, (0, -500), (980, 300), pivot=(0.5, 1)),
                   [ui.image("ui/tile-selected.png", TILE_BORDER, 1.0),
                    {"$type": "AdOfferPanel", "_softCurrency": 500, "_skipits": 1, "_specificShowEvent": "shop_free_gift",
                     "_getBtn": ref("./Get", "Button"), "_timerGO": ref("./Timer"), "_timerText": ref("./Timer/Text", "Label"),
@@ -118,7 +118,7 @@ def pack_button(product, size, pos):
 def coin_pack():
     offer = "CoinsPackOffer"
     coins = payout(offer, "SoftCurrency")
-    return ui.obj("Coins Pack", ui.rect((0.5, 1), None, (0, -960), (980, 230), pivot=(0.5, 1)),
+    return ui.obj("Coins Pack", ui.rect((0.5, 1), None, (0, -890), (980, 220), pivot=(0.5, 1)),
                   [ui.image("ui/tile.png", TILE_BORDER, 1.0), currency_panel(offer, "SoftCurrency", "shop_coins_pack")], [
         ui.obj("Glow", ui.rect(pos=(-330, 0), size=(280, 280)), [ui.image("ui/glow.png", color="#FFC933A0")]),
         ui.obj("Icon", ui.rect(pos=(-360, 0), size=(130, 130)), [ui.image("ui/icon-coin.png", preserve=True)]),
@@ -143,32 +143,32 @@ def skipit_pack(i, offer, note):
     coins = payout(offer, "SoftCurrency")
     x = (i - 1) * 330
     children = [
-        ui.obj("Glow", ui.rect(pos=(0, 80), size=(260, 260)), [ui.image("ui/glow.png", color="#7FD8FF90")]),
-        ui.obj("Icon", ui.rect(pos=(0, 90), size=(100 + 25 * i, 100 + 25 * i)), [ui.image("ui/icon-skipit.png", preserve=True)]),
-        ui.obj("Amount", ui.rect(pos=(0, -30), size=(280, 80)), [ui.label(amount_text(skipits), 60, "#9FE6FF")]),
+        ui.obj("Glow", ui.rect(pos=(0, 75), size=(240, 240)), [ui.image("ui/glow.png", color="#7FD8FF90")]),
+        ui.obj("Icon", ui.rect(pos=(0, 80), size=(100 + 25 * i, 100 + 25 * i)), [ui.image("ui/icon-skipit.png", preserve=True)]),
+        ui.obj("Amount", ui.rect(pos=(0, -25), size=(280, 80)), [ui.label(amount_text(skipits), 60, "#9FE6FF")]),
     ]
     if coins:
-        children.append(ui.obj("Bonus", ui.rect(pos=(0, -85), size=(280, 50)), [ui.label("+" + amount_text(coins) + " coins", 30, "#FFD84A")]))
-    children.append(pack_button(product, (250, 110), (0, -160)))
+        children.append(ui.obj("Bonus", ui.rect(pos=(0, -68), size=(280, 44)), [ui.label("+" + amount_text(coins) + " coins", 28, "#FFD84A")]))
+    children.append(pack_button(product, (250, 110), (0, -135)))
     if note:
         children.append(ui.obj("Badge", ui.rect((0.5, 1), None, (0, 10), (260, 64)),
                                [ui.image("ui/ribbon.png", [60, 20, 60, 20], 2.0),
                                 {"$type": "ScaleAnimation", "_scaleTo": [1.1, 1.1, 1.1], "_rectTrm": ref(".")}],
                                [ui.obj("Text", ui.rect(pos=(0, 6), size=(240, 50)), [ui.label(note, 28)])]))
     children.append(flight("Coin Flight", "ui/icon-skipit.png", "../Icon", "../../../Top Bar/Skipits/Icon"))
-    return ui.obj(product, ui.rect(pos=(x, 0), size=(300, 420)),
+    return ui.obj(product, ui.rect(pos=(x, 0), size=(300, 380)),
                   [ui.image("ui/tile.png", TILE_BORDER, 1.0), currency_panel(offer, "Skipits", "shop_" + product.lower())],
                   children)
 
 
 def skipit_packs():
-    return ui.obj("Skipit Packs", ui.rect((0.5, 1), None, (0, -1480), (980, 420), pivot=(0.5, 0)), [],
+    return ui.obj("Skipit Packs", ui.rect((0.5, 1), None, (0, -1200), (980, 380), pivot=(0.5, 1)), [],
                   [skipit_pack(i, o, n) for i, (o, n) in enumerate(SKIPIT_PACKS)])
 
 
 def no_ads_button():
     b = ui.button("No Ads", "danger", "NO ADS", (0, 0), (560, 150), "ui/icon-video.png", 56)
-    b["transform"] = ui.rect((0.5, 1), None, (0, -1600), (560, 150))
+    b["transform"] = ui.rect((0.5, 1), None, (0, -1690), (560, 150))
     b["components"].append({"$type": "NoAdsButton", "_button": ref(".", "Button"), "_priceText": ref("./Price", "Label"),
                             "_noAdsOffer": OFFERS + "NoAdsOffer.asset.json", "_vipOffer": VIP_OFFER,
                             "_specificPurchaseEvent": "shop_no_ads"})
@@ -182,11 +182,11 @@ def shop():
     counters = make_screens.counters(keys=False)
     close = copy.deepcopy(close_button())
     safe = ui.obj("Safe Area", ui.fill(), [{"$type": "ClampedSafeArea"}], [
-        ui.obj("Panel", ui.rect((0.5, 1), None, (0, -380), (1050, 1360), pivot=(0.5, 1)), [ui.image("ui/panel.png", ui.PANEL_BORDER, 1.2)]),
+        ui.obj("Panel", ui.rect((0.5, 1), None, (0, -380), (1050, 1420), pivot=(0.5, 1)), [ui.image("ui/panel.png", ui.PANEL_BORDER, 1.2)]),
         counters, ui.ribbon("Header", "SHOP", (0, -280), 640, anchor=(0.5, 1)), close,
-        section_title("Gift Title", "WATCH A VIDEO", -470), ad_offer(),
-        section_title("Coins Title", "COIN CHEST", -890), coin_pack(),
-        section_title("Skipits Title", "SKIPITS", -1240), skipit_packs(),
+        section_title("Gift Title", "WATCH A VIDEO", -450), ad_offer(),
+        section_title("Coins Title", "COIN CHEST", -850), coin_pack(),
+        section_title("Skipits Title", "SKIPITS", -1160), skipit_packs(),
         no_ads_button()])
     root = ui.obj("Root", ui.fill(), [], backdrop() + [safe], active=False)
     component = {"$type": "OffersShop", "_root": ref("./Root"), "_closeBtn": ref("./Root/Safe Area/Close", "Button")}
