@@ -21,7 +21,7 @@ public sealed class DailyRewardsPopupTests : PurchasingTest
     public DailyRewardsPopupTests()
     {
         new SceneObject("Pooler").AddComponent<GenericPooler>();
-        _root = _ui.Rect("Root", Vector2.Zero, new Vector2(800f, 800f));
+        _root = _ui.Rect("Root", Vector2.Zero, new Vector2(800f, 800f), active: false);
         _get = _root.AddComponent<Button>();
         _coins = new SceneObject("Coins").AddComponent<Label>();
         _skipits = new SceneObject("Skipits").AddComponent<Label>();
@@ -68,6 +68,31 @@ public sealed class DailyRewardsPopupTests : PurchasingTest
             Step();
             Assert.False(popup.IsOpen);
         }
+    }
+
+    [Fact]
+    public void The_daily_rewards_manager_opens_the_popup_for_a_new_vip_and_pays_once_when_the_reward_is_taken()
+    {
+        StartStore();
+        var popup = Popup(Flight(canFly: false), Flight(canFly: false));
+        var vip = Designer.Make<Purchasing.VipManager>("Vip", ("_offer", VipOffer));
+        var rewards = Designer.Make<Purchasing.DailyRewardsManager>("Daily Rewards", ("_subscriptionOffer", VipOffer), ("_popup", popup));
+        vip.Initialize();
+        rewards.Initialize();
+        Assert.False(popup.IsOpen);
+
+        RequestVip(Week);
+        Settle();
+        Assert.True(popup.IsOpen);
+        long coins = Profile.PlayerProfile.SoftCurrency;
+        long skipits = Profile.PlayerProfile.Skipits;
+
+        _get.Press();
+        _get.Press();
+        StepSeconds(0.5);
+
+        Assert.False(popup.IsOpen);
+        Assert.Equal((coins + 1000, skipits + 5), (Profile.PlayerProfile.SoftCurrency, Profile.PlayerProfile.Skipits));
     }
 
     [Fact]
