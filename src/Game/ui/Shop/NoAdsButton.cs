@@ -13,7 +13,7 @@ namespace UI;
 /// The button that buys no-ads. Hidden until the store is initialised, and for good once no-ads is bought or while
 /// the VIP subscription is active; a purchase of no-ads or of any VIP tier hides it.
 /// </summary>
-public sealed class NoAdsButton : Behaviour
+public sealed class NoAdsButton : StoreReadyButton
 {
     [Serialized] private Button? _button;
     [Serialized] private Label? _priceText;
@@ -21,9 +21,6 @@ public sealed class NoAdsButton : Behaviour
     [Serialized] private SubscriptionOfferConfig? _vipOffer;
     [Serialized] private string? _specificPurchaseEvent;
     [Serialized] private string? _secondPurchaseEvent;
-
-    private IDisposable? _purchaseEventSub;
-    private bool _initialized;
 
     public void Purchase()
     {
@@ -33,22 +30,8 @@ public sealed class NoAdsButton : Behaviour
         }
     }
 
-    protected override void OnCreated()
+    protected override void Initialize()
     {
-        SceneObject.SetActive(false);
-        StorePurchasingManager.InvokeOnInit(Initialize);
-    }
-
-    protected override void OnDestroyed() => _purchaseEventSub?.Dispose();
-
-    private void Initialize()
-    {
-        if (IsDestroyed || _initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
         string? noAdsId = _noAdsOffer?.Product?.Id;
         bool bought = noAdsId is { Length: > 0 } && PlayerProfile.NonConsumablePurchases.Contains(noAdsId);
         bool vip = _vipOffer is not null && StorePurchasingManager.Instance is { } store && store.IsSubscribedTo(_vipOffer);
@@ -64,16 +47,7 @@ public sealed class NoAdsButton : Behaviour
         }
 
         _button?.OnClick.Subscribe(_ => Purchase()).AddTo(this);
-        _purchaseEventSub = Hub.PurchaseCompleted.Subscribe(id =>
-        {
-            bool ours = (noAdsId is { Length: > 0 } && string.Equals(id, noAdsId, StringComparison.Ordinal))
-                || (_vipOffer is not null && _vipOffer.ContainTierProduct(id));
-            if (ours)
-            {
-                _purchaseEventSub?.Dispose();
-                _purchaseEventSub = null;
-                SceneObject.SetActive(false);
-            }
-        });
+        HideOnPurchaseOf(id => (noAdsId is { Length: > 0 } && string.Equals(id, noAdsId, StringComparison.Ordinal))
+            || (_vipOffer is not null && _vipOffer.ContainTierProduct(id)));
     }
 }

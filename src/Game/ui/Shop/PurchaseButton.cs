@@ -3,10 +3,9 @@ using Data.Purchasing;
 using Engine;
 using Engine.Ui;
 using Profile;
-using Purchasing;
 using R3;
-using SignalsFramework;
 using Services.Store;
+using SignalsFramework;
 
 namespace UI;
 
@@ -14,16 +13,13 @@ namespace UI;
 /// A button that buys one offer. It stays hidden until the store is initialised; a non-consumable's button hides
 /// for good once its product is bought.
 /// </summary>
-public sealed class PurchaseButton : Behaviour
+public sealed class PurchaseButton : StoreReadyButton
 {
     [Serialized] private Button? _button;
     [Serialized] private Label? _priceText;
     [Serialized] private InstantOfferConfig? _offer;
     [Serialized] private string? _specificPurchaseEvent;
     [Serialized] private string? _secondPurchaseEvent;
-
-    private IDisposable? _purchaseEventSub;
-    private bool _initialized;
 
     public void Purchase()
     {
@@ -33,22 +29,8 @@ public sealed class PurchaseButton : Behaviour
         }
     }
 
-    protected override void OnCreated()
+    protected override void Initialize()
     {
-        SceneObject.SetActive(false);
-        StorePurchasingManager.InvokeOnInit(Initialize);
-    }
-
-    protected override void OnDestroyed() => _purchaseEventSub?.Dispose();
-
-    private void Initialize()
-    {
-        if (IsDestroyed || _initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
         SceneObject.SetActive(true);
         var product = _offer?.Product;
         if (_priceText is not null)
@@ -68,14 +50,6 @@ public sealed class PurchaseButton : Behaviour
             return;
         }
 
-        _purchaseEventSub = Hub.PurchaseCompleted.Subscribe(bought =>
-        {
-            if (string.Equals(bought, id, StringComparison.Ordinal))
-            {
-                _purchaseEventSub?.Dispose();
-                _purchaseEventSub = null;
-                SceneObject.SetActive(false);
-            }
-        });
+        HideOnPurchaseOf(bought => string.Equals(bought, id, StringComparison.Ordinal));
     }
 }
