@@ -167,14 +167,15 @@ def skipit_packs():
 
 
 def no_ads_button():
-    b = ui.button("No Ads", "danger", "NO ADS", (0, 0), (560, 150), "ui/icon-video.png", 56)
-    b["transform"] = ui.rect((0.5, 1), None, (0, -1690), (560, 150))
+    b = ui.button("No Ads", "danger", "NO ADS", (0, 0), (560, 160), "ui/icon-video.png", 54)
+    b["transform"] = ui.rect((0.5, 1), None, (0, -1690), (560, 160))
     b["components"].append({"$type": "NoAdsButton", "_button": ref(".", "Button"), "_priceText": ref("./Price", "Label"),
                             "_noAdsOffer": OFFERS + "NoAdsOffer.asset.json", "_vipOffer": VIP_OFFER,
                             "_specificPurchaseEvent": "shop_no_ads"})
     b["components"].append({"$type": "ShakePositionAnimation", "_offsetY": 8, "_rectTrm": ref(".")})
-    b["children"].append(ui.obj("Cross", ui.rect((0, 0.5), None, (80, 6), (100, 100)), [ui.image("ui/icon-close.png", preserve=True, color="#FFFFFFC0")]))
-    b["children"].append(ui.obj("Price", ui.rect((0.5, 0), None, (60, -36), (300, 50)), [ui.label(price("NoAds"), 36, "#FFE9A8")]))
+    caption = make_screens.find(b, "Caption")
+    caption["transform"]["_anchoredPosition"][1] = 24
+    b["children"].append(ui.obj("Price", ui.rect(pos=(50, -36), size=(300, 44)), [ui.label(price("NoAds"), 34, "#FFE9A8")]))
     return b
 
 
@@ -259,8 +260,12 @@ def look_at_scene():
     widgets = make_screens.load("scenes/tests/widgets.scene.json")["objects"]
     backdrop_objects = [o for o in widgets if o["name"] in ("Main Camera", "Environment", "Sun", "Ground")]
     pooler = {"name": "Pooler", "components": [{"$type": "GenericPooler"}]}
+    # The store, so that the prices and the no-ads button show as once it is up (the showcase starts it).
+    offers = sorted(OFFERS + f for f in os.listdir(os.path.join(ASSETS, OFFERS)) if f.endswith(".asset.json") and "Vip" not in f)
+    store = {"name": "Store", "components": [{"$type": "StorePurchasingManager", "_instantOffers": offers,
+                                              "_subscriptionOffers": [VIP_OFFER]}]}
     showcase = {"name": "Showcase", "components": [{"$type": "ShopShowcase", "_framesPerScreen": 90}]}
-    return {"version": 1, "objects": backdrop_objects + [pooler] + screens(open_button=None) + [showcase]}
+    return {"version": 1, "objects": backdrop_objects + [pooler, store] + screens(open_button=None) + [showcase]}
 
 
 def write_prefabs():

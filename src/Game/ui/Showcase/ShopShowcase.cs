@@ -5,7 +5,7 @@ namespace UI;
 /// <summary>
 /// Drives the shop look-at scene: every <c>_framesPerScreen</c> frames the next view comes up (the offers shop, the
 /// VIP daily-reward popup), then the round starts again. Frames rather than seconds, so a screenshot after a given
-/// number of frames always shows the same view. Presses nothing.
+/// number of frames always shows the same view. Starts the scene's store, presses nothing.
 /// </summary>
 public sealed class ShopShowcase : Behaviour, IUpdateCallback
 {
@@ -16,6 +16,11 @@ public sealed class ShopShowcase : Behaviour, IUpdateCallback
 
     public void OnUpdate()
     {
+        if (_frame == 0)
+        {
+            Purchasing.StorePurchasingManager.Instance?.InitializePurchasing();
+        }
+
         int view = _frame++ / Math.Max(1, _framesPerScreen) % 2;
         if (view == _shown)
         {
