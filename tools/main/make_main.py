@@ -28,6 +28,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
 import make_previews  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
+import make_shop  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
 import make_purchasing as purchasing  # noqa: E402
@@ -589,7 +590,7 @@ def screens():
         {"prefab": SCREENS + "StartLoadingScreen.prefab.json", "name": "Start Loading Screen", "overrides": [
             {"$type": "StartLoadingScreen", "fields": {"_levelSpawner": ref("Managers", "LevelSpawner")}}]},
         {"prefab": SCREENS + "TransitionScreen.prefab.json", "name": "Transition Screen"},
-        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen", "overrides": make_labs.lobby_overrides()},
+        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen", "overrides": make_labs.lobby_overrides() + make_shop.lobby_overrides()},
         {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen", "overrides": super_power.button_overrides()},
         result_screen("WinScreen", "Win Screen", WIN_STAGES),
         result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
@@ -618,6 +619,7 @@ def main():
     ] + screens()
     objects += make_previews.objects(hand_configs(), ELEMENT_COLORS)
     objects += make_labs.objects(ELEMENT_COLORS, hand_configs())
+    objects += make_shop.objects()
     objects += make_ads.objects()
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
 

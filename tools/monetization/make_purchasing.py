@@ -38,8 +38,8 @@ def managers():
         {"$type": "StorePurchasingManager", "_instantOffers": instant_offers(), "_subscriptionOffers": [VIP_OFFER],
          "_subscriptionProrationMode": "Deferred"},
         {"$type": "VipManager", "_offer": VIP_OFFER},
-        # The daily-reward popup comes with the shop panels; until then a due reward waits.
-        {"$type": "DailyRewardsManager", "_subscriptionOffer": VIP_OFFER, "_rewardsIntervalInHours": 16},
+        {"$type": "DailyRewardsManager", "_subscriptionOffer": VIP_OFFER, "_rewardsIntervalInHours": 16,
+         "_popup": {"ref": "Daily Rewards Popup", "component": "DailyRewardsPopup"}},
     ]
     launchers = [{"name": name, "components": [{"$type": LAUNCHER_TYPES[name]}]} for step in STEPS for name in step]
     return {"name": NAME, "components": comps, "children": launchers}

@@ -205,6 +205,13 @@ public sealed class StoreSettings
 
     public decimal DefaultPriceUsd { get; set; } = 0.99m;
 
+    /// <summary>
+    /// The game's own prices in US dollars by product id, handed over when it asks for its products; a product's
+    /// price is the one of <see cref="PricesUsd"/>, else this one, else <see cref="DefaultPriceUsd"/>. Not saved.
+    /// </summary>
+    [JsonIgnore]
+    public Dictionary<string, decimal> CatalogPricesUsd { get; } = new();
+
     /// <summary>ISO code of the currency prices are shown in, and its rate against the dollar.</summary>
     public string Currency { get; set; } = "USD";
 

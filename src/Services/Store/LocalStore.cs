@@ -334,7 +334,9 @@ public sealed class LocalStore : IStore, IStoreController
 
     private Product MakeProduct(ProductDefinition d)
     {
-        decimal usd = Settings.PricesUsd.TryGetValue(d.Id, out var price) ? price : Settings.DefaultPriceUsd;
+        decimal usd = Settings.PricesUsd.TryGetValue(d.Id, out var price) ? price
+            : Settings.CatalogPricesUsd.TryGetValue(d.Id, out var catalog) ? catalog
+            : Settings.DefaultPriceUsd;
         decimal local = Math.Round(usd * Settings.UsdRate, 2, MidpointRounding.AwayFromZero);
         var currency = string.IsNullOrWhiteSpace(Settings.Currency) ? "USD" : Settings.Currency.ToUpperInvariant();
         return new Product(d, d.StoreSpecificIdFor(StoreName), new ProductMetadata(PriceString(local, currency), local, currency, d.Id), available: true);

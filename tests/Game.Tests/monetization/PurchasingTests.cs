@@ -19,7 +19,7 @@ public sealed class PurchasingTests : PurchasingTest
         Scripted(PurchaseAnswer.Dialog);
         var store = StartStore();
         Assert.True(StorePurchasingManager.IsInitialized);
-        Assert.Equal("$0.99", store.GetLocalizedPriceString(Coins));
+        Assert.Equal("$1.99", store.GetLocalizedPriceString(Coins));
         (long Coins, int Paid, int Pending)? atCompletion = null;
         Keep(Hub.PurchaseCompleted.Subscribe(_ =>
         {

@@ -139,6 +139,10 @@ public class StorePurchasingManager : Behaviour, IStoreListener
             }
 
             _allProductConfigs[id] = product;
+            if (product.PriceInUSD > 0d)
+            {
+                ServiceHost.Current.Settings.Store.CatalogPricesUsd[id] = (decimal)product.PriceInUSD;
+            }
         }
 
         foreach (var offer in _instantOffers)
