@@ -14,6 +14,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import make_chests  # noqa: E402
 import make_pet_screens  # noqa: E402
+import make_vip  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -226,7 +227,7 @@ def lobby_screen():
     play = find(bottom, "Play")
     play["components"].append({"$type": "ResponseBtn"})
     find(play, "Caption")["components"][0]["_text"] = "PLAY"
-    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [counters(), level, location, bottom])
+    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [counters(), level, location, bottom, make_vip.lobby_button()])
     root = node("Root", fill(), [], [safe])
     screen = {"$type": "LobbyScreen", "_root": ref("./Root"), "_levelText": ref("./Root/Safe Area/Level/Caption", "Label"),
               "_playBtn": ref("./Root/Safe Area/Bottom/Play", "Button"),
@@ -333,6 +334,7 @@ def main():
     write_json("scenes/tests/screens.scene.json", look_at_scene())
     make_pet_screens.main(counters())
     make_chests.main()
+    make_vip.main()
 
 
 if __name__ == "__main__":
