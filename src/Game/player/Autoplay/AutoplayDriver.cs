@@ -74,6 +74,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
     private PetOfferUI? _petOffer;
+    private UI.Subscription.SubscriptionPopup? _vipPopup;
     private Veskel.OrrinSDK.Internal.GDPR.GDPR? _consent;
     private LabUI? _lab;
     private float _nextTapTime;
@@ -189,6 +190,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         }
 
         _rewardTried = false;
+
+        // The VIP offer that opens by itself between levels is declined.
+        if (Find(ref _vipPopup) is { IsShown: true, CloseButton: { } closeVip })
+        {
+            pointers.LiftAll();
+            TapOn(pointers, closeVip, "the VIP popup");
+            return;
+        }
 
         // A hand tried on a result screen opens the lab; the driver keeps the hands it wears and closes it.
         if (Find(ref _lab) is { IsActive: true, CloseButton: { } closeLab })

@@ -12,6 +12,8 @@ public sealed class SubscriptionPopup : Behaviour
 
     public bool IsShown => _root is { ActiveSelf: true };
 
+    public Button? CloseButton => _closeBtn;
+
     public void Show() => _root?.SetActive(true);
 
     public void Hide() => _root?.SetActive(false);
