@@ -69,6 +69,7 @@ public static partial class Kit
         Add("icon-close", IconSize, IconSize, null, Close);
         Add("icon-sound", IconSize, IconSize, null, b => Sticker(b, SpeakerShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
         Add("icon-vibration", IconSize, IconSize, null, b => Sticker(b, VibrationShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
+        Add("icon-crown", IconSize, IconSize, null, Crown);
         Add("icon-plus", 64, 64, null, Plus);
         foreach (var (name, light, dark) in Palette.Elements)
         {
@@ -318,6 +319,18 @@ public static partial class Kit
         Sticker(b, body, Palette.Coin.Light, Palette.Coin.Dark);
         var hole = Union(Circle(C, C + 14f, 8f), Polygon((C - 5f, C + 16f), (C + 5f, C + 16f), (C + 7f, C + 34f), (C - 7f, C + 34f)));
         b.Fill(hole, Palette.Darken(Palette.Coin.Dark, 0.55f));
+    }
+
+    private static void Crown(Bitmap b)
+    {
+        var crown = Polygon((C - 44f, C - 22f), (C - 22f, C + 2f), (C, C - 34f), (C + 22f, C + 2f), (C + 44f, C - 22f),
+            (C + 36f, C + 30f), (C - 36f, C + 30f)).Grow(-5f).Grow(5f);
+        var band = RoundRect(C, C + 34f, 40f, 9f, 5f);
+        var tips = Union(Circle(C - 44f, C - 26f, 8f), Circle(C, C - 38f, 9f), Circle(C + 44f, C - 26f, 8f));
+        Sticker(b, Union(crown, band, tips), Palette.Coin.Light, Palette.Coin.Dark);
+        b.Fill(Ellipse(C, C + 10f, 8f, 10f), Palette.Pet.Light);
+        b.Fill(Circle(C - 22f, C + 16f, 5f), Palette.Hand.Light);
+        b.Fill(Circle(C + 22f, C + 16f, 5f), Palette.Hand.Light);
     }
 
     private static Shape PlayShape() => Polygon((C - 26f, C - 38f), (C + 40f, C), (C - 26f, C + 38f)).Grow(-8f).Grow(8f);

@@ -29,6 +29,7 @@ import make_previews  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
 import make_shop  # noqa: E402
+import make_vip  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
 import make_purchasing as purchasing  # noqa: E402
@@ -590,7 +591,7 @@ def screens():
         {"prefab": SCREENS + "StartLoadingScreen.prefab.json", "name": "Start Loading Screen", "overrides": [
             {"$type": "StartLoadingScreen", "fields": {"_levelSpawner": ref("Managers", "LevelSpawner")}}]},
         {"prefab": SCREENS + "TransitionScreen.prefab.json", "name": "Transition Screen"},
-        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen", "overrides": make_labs.lobby_overrides() + make_shop.lobby_overrides()},
+        {"prefab": SCREENS + "LobbyScreen.prefab.json", "name": "Lobby Screen", "overrides": make_labs.lobby_overrides() + make_shop.lobby_overrides() + make_vip.lobby_overrides()},
         {"prefab": SCREENS + "GameScreen.prefab.json", "name": "Game Screen", "overrides": super_power.button_overrides()},
         result_screen("WinScreen", "Win Screen", WIN_STAGES),
         result_screen("FailScreen", "Fail Screen", FAIL_STAGES),
@@ -602,6 +603,7 @@ def screens():
         {"prefab": "prefabs/ui/offers/MergeHandOffer.prefab.json", "name": "Merge Hand Offer", "overrides": [
             {"$type": "MergeHandOfferUI", "fields": {"_twoHandsPreview": ref(HANDS_STAGE, "TwoHandsPreview")}}]},
         {"prefab": "prefabs/ui/offers/SpecialLevelOffer.prefab.json", "name": "Special Level Offer"},
+        make_vip.popup_object(),
     ]
 
 

@@ -16,6 +16,7 @@ import make_chests  # noqa: E402
 import make_pet_screens  # noqa: E402
 import make_rate_us  # noqa: E402
 import make_settings  # noqa: E402
+import make_vip  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -229,7 +230,7 @@ def lobby_screen():
     play = find(bottom, "Play")
     play["components"].append({"$type": "ResponseBtn"})
     find(play, "Caption")["components"][0]["_text"] = "PLAY"
-    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [make_settings.panel(counters(settings=True)), level, location, bottom])
+    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [make_settings.panel(counters(settings=True)), level, location, bottom, make_vip.lobby_button()])
     root = node("Root", fill(), [], [safe])
     screen = {"$type": "LobbyScreen", "_root": ref("./Root"), "_levelText": ref("./Root/Safe Area/Level/Caption", "Label"),
               "_playBtn": ref("./Root/Safe Area/Bottom/Play", "Button"),
@@ -338,6 +339,7 @@ def main():
     make_chests.main()
     make_rate_us.main()
     make_settings.main()
+    make_vip.main()
 
 
 if __name__ == "__main__":

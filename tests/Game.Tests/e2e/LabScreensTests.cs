@@ -100,6 +100,12 @@ public sealed class LabScreensTests : MainSceneTest
         StepUntil(() => !cover.IsCovering);
         StepSeconds(0.5);
 
+        // The VIP offer opens by itself once level 2 has loaded; the player closes it.
+        var vip = SceneObject.FindFirst<UI.Subscription.SubscriptionPopup>()!;
+        Assert.True(vip.IsShown);
+        Tap(vip.CloseButton!);
+        Assert.False(vip.IsShown);
+
         // The skin shop: the first tab is the right hand's, and a skin is bought for its price.
         var shop = SceneObject.FindFirst<ComplexSkinShop>()!;
         var skins = SkinsManager.Instance!;

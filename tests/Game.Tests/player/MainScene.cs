@@ -35,9 +35,21 @@ public abstract class MainSceneTest : GameTest
         var lobby = SceneObject.FindFirst<LobbyScreen>()!;
         StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(10));
         StepSeconds(1.0);
-        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
+
+        // Past the first level the VIP offer may have opened over the lobby by itself: the player closes it.
+        if (SceneObject.FindFirst<UI.Subscription.SubscriptionPopup>() is { IsShown: true, CloseButton: { } close })
+        {
+            Press(input, close.Transform);
+            Step();
+        }
+
+        Press(input, lobby.Transform.Find("Root/Safe Area/Bottom/Play")!);
+    }
+
+    private static void Press(ScriptedInput input, Transform target)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)play).GetWorldCorners(corners);
+        ((RectTransform)target).GetWorldCorners(corners);
         input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
         Step();
         input.MouseUp();

@@ -74,6 +74,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
     private PetOfferUI? _petOffer;
+    private UI.Subscription.SubscriptionPopup? _vipPopup;
     private Veskel.OrrinSDK.Internal.GDPR.GDPR? _consent;
     private LabUI? _lab;
     private UI.RateUs.RateUsScreen? _rateUs;
@@ -200,6 +201,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
                 TapOn(pointers, star, "the rate-us screen");
             }
 
+            return;
+        }
+
+        // The VIP offer that opens by itself between levels is declined.
+        if (Find(ref _vipPopup) is { IsShown: true, CloseButton: { } closeVip })
+        {
+            pointers.LiftAll();
+            TapOn(pointers, closeVip, "the VIP popup");
             return;
         }
 
