@@ -2,7 +2,8 @@
 """The first-time walkthroughs of the lobby, the hand lab and the craft lab: their pointers and input blockers.
 
 make_labs.py puts the lab's and the craft lab's walkthroughs into their screens (lab_tutorial, craft_tutorial) and
-the craft-lab introduction into the lobby's overrides (lobby_overrides). The pointer is a tapping hand over a
+the craft-lab introduction into the lobby's overrides (lobby_overrides), and writes the look-at scene
+scenes/tests/lab-tutorials.scene.json with look_at_scene (the labs' look-at scene with its own showcase). The pointer is a tapping hand over a
 pulsing ring, in the art kit's gold; the blockers are see-through and swallow every touch.
 """
 import os
@@ -26,11 +27,11 @@ def ref(path, component=None):
 
 def pointer(name):
     """A TrackTargetUI over the whole canvas: its marker is a ring on the target and a hand tapping on it."""
-    ring = ui.obj("Ring", ui.rect(size=(200, 200)),
-                  [ui.image("ui/glow.png", color=POINTER_GOLD + "C0"),
+    ring = ui.obj("Ring", ui.rect(size=(260, 260)),
+                  [ui.image("ui/glow.png", color=POINTER_GOLD + "FF"),
                    {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [0.7, 0.7, 1, 0],
                     "_to": [1.15, 1.15, 1, 0], "_duration": 0.45, "_loops": -1, "_loopType": "Yoyo"}])
-    hand = ui.obj("Hand", ui.rect(pos=(48, -70), size=(150, 150), pivot=(0.3, 0.9)),
+    hand = ui.obj("Hand", ui.rect(pos=(40, -60), size=(180, 180), pivot=(0.3, 0.9)),
                   [ui.image("ui/icon-hand.png", preserve=True),
                    {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [1, 1, 1, 0],
                     "_to": [0.82, 0.82, 1, 0], "_duration": 0.45, "_loops": -1, "_loopType": "Yoyo"}])
@@ -77,3 +78,12 @@ def lobby_overrides(button="Root/Safe Area/Bottom/Nav Bar/Craft"):
     return [{"path": "Root", "children": [intro]},
             {"$type": "LobbyScreen", "fields": {
                 "_craftLabIntroduction": ref("./Root/Craft Lab Introduction", "CraftLabIntroduction")}}]
+
+
+def look_at_scene(labs_scene):
+    """The labs' look-at scene, its showcase swapped for one that plays the two walkthroughs in turn."""
+    objects = [o for o in labs_scene["objects"] if o["name"] != "Showcase"]
+    owned = [os.path.basename(p).split(".")[0] for p in LAB_TARGET_HANDS]
+    showcase = {"name": "Showcase", "components": [{"$type": "LabTutorialsShowcase", "_framesPerScreen": 120,
+                                                     "_ownedHands": owned}]}
+    return {"version": 1, "objects": objects + [showcase]}

@@ -524,5 +524,7 @@ def objects(element_colours, hand_configs):
     """The three screens for the main scene, wired to the preview stage and the lobby (see lobby_overrides); also
     writes their prefabs and the look-at scene. hand_configs is (id, asset path, fields) of every hand."""
     write_prefabs(element_colours)
-    ui.write("scenes/tests/labs.scene.json", look_at_scene(hand_configs, element_colours))
+    labs = look_at_scene(hand_configs, element_colours)
+    ui.write("scenes/tests/labs.scene.json", labs)
+    ui.write("scenes/tests/lab-tutorials.scene.json", make_lab_tutorials.look_at_scene(labs))
     return screens()
