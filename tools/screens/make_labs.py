@@ -17,6 +17,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 import make_previews  # noqa: E402
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import make_screens  # noqa: E402
+import make_lab_tutorials  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -238,7 +239,8 @@ def lab_screen(configs, colours):
             hand_menu("Left", configs, colours, -262),
             hand_menu("Right", configs, colours, 262),
         ])], active=False)
-    lab = {"$type": "LabUI", "_root": ref("./Root"),
+    root["children"].append(make_lab_tutorials.lab_tutorial())
+    lab = {"$type": "LabUI", "_root": ref("./Root"), "_tutorial": ref("./Root/Tutorial", "LabTutorial"),
            "_leftBtn": ref("./Root/Safe Area/Left Button", "Button"),
            "_rightBtn": ref("./Root/Safe Area/Right Button", "Button"),
            "_closeBtn": ref("./Root/Safe Area/Close", "Button")}
@@ -313,7 +315,9 @@ def craft_screen(configs, colours):
             ui.obj("Buttons", ui.rect((0.5, 0), None, (0, 435), (460, 150)), [], buttons),
             items,
         ])], active=False)
+    root["children"].append(make_lab_tutorials.craft_tutorial())
     craft = {"$type": "CraftLabUI", "_root": ref("./Root"), "_canvasGroup": ref("./Root", "CanvasGroup"),
+             "_tutorial": ref("./Root/Tutorial", "CraftLabTutorial"),
              "_craftConfig": CRAFT_CONFIG,
              "_elementsPanel": ref("./Root/Safe Area/Elements"),
              "_handNameText": ref("./Root/Safe Area/Hand Name", "Label"),
@@ -474,7 +478,7 @@ def lobby_overrides():
                                                 "_indication": ref("./Badge", "Indication")}],
          "children": [lock, badge(pos=(-10, -10), size=(52, 52))]},
         {"path": "Root/Safe Area", "children": [skins]},
-    ]
+    ] + make_lab_tutorials.lobby_overrides()
 
 
 def write_prefabs(colours):
@@ -520,5 +524,7 @@ def objects(element_colours, hand_configs):
     """The three screens for the main scene, wired to the preview stage and the lobby (see lobby_overrides); also
     writes their prefabs and the look-at scene. hand_configs is (id, asset path, fields) of every hand."""
     write_prefabs(element_colours)
-    ui.write("scenes/tests/labs.scene.json", look_at_scene(hand_configs, element_colours))
+    labs = look_at_scene(hand_configs, element_colours)
+    ui.write("scenes/tests/labs.scene.json", labs)
+    ui.write("scenes/tests/lab-tutorials.scene.json", make_lab_tutorials.look_at_scene(labs))
     return screens()

@@ -37,12 +37,14 @@ public sealed class LabScreensTests : MainSceneTest
 
     public LabScreensTests()
     {
-        // A player who owns one more hand, has coins and a Skipit, and has had the free merge; the craft lab opens
-        // from the first level on.
+        // A player who owns one more hand, has coins and a Skipit, has had the free merge and the labs'
+        // walkthroughs; the craft lab opens from the first level on.
         PlayerProfile.UnlockedHandIds.Add(Tried);
         PlayerProfile.SoftCurrency = 1000;
         PlayerProfile.Skipits = 1;
         PlayerProfile.FreeCombinationUsed = true;
+        PlayerProfile.LabTutorialPassed = true;
+        PlayerProfile.CraftLabTutorialPassed = true;
         PlayerProfile.SaveData();
         PlayerProfile.FlushSaves();
         Reboot();

@@ -25,6 +25,9 @@ public class CraftLabUI : Behaviour
     [Serialized] private CanvasGroup? _canvasGroup;
     [Serialized] private HandsCraftConfig? _craftConfig;
 
+    /// <summary>The first-time walkthrough; may be absent.</summary>
+    [Serialized] private Tutorials.CraftLabTutorial? _tutorial;
+
     /// <summary>The preview stage the chooser stands on: on while the lab is open, its other hand hidden.</summary>
     [Serialized] private TwoHandsPreview? _preview;
     [Serialized] private PreviewHandChooser? _handChooser;
@@ -69,6 +72,8 @@ public class CraftLabUI : Behaviour
         _preview?.Toggle(state);
         if (!state)
         {
+            // A walkthrough left half-way starts afresh at the next opening.
+            Tutorial?.Toggle(false);
             return;
         }
 
@@ -77,6 +82,22 @@ public class CraftLabUI : Behaviour
         _preview?.LeftHandChooser?.Choose(null);
         ReviseVisualState();
         ToggleInteractivity(true);
+        PlayTutorialIfNeeded();
+    }
+
+    public Tutorials.CraftLabTutorial? Tutorial => _tutorial is { IsDestroyed: false } t ? t : null;
+
+    /// <summary>Plays the walkthrough while it has not been passed and some recipe can be made; its merge is the free one.</summary>
+    public void PlayTutorialIfNeeded()
+    {
+        if (PlayerProfile.CraftLabTutorialPassed || Tutorial is not { CanBeShowed: true } tutorial)
+        {
+            return;
+        }
+
+        PlayerProfile.FreeCombinationUsed = false;
+        ReviseButtons();
+        tutorial.Play();
     }
 
     /// <summary>Revises the tiles, the panels and the buttons.</summary>

@@ -25,6 +25,9 @@ public class LabUI : Behaviour
     [Serialized] private Button? _rightBtn;
     [Serialized] private Button? _closeBtn;
 
+    /// <summary>The first-time walkthrough; may be absent.</summary>
+    [Serialized] private Tutorials.LabTutorial? _tutorial;
+
     private bool _isActive;
 
     public bool IsActive => _isActive;
@@ -43,12 +46,21 @@ public class LabUI : Behaviour
         _preview?.Toggle(state);
         if (!state)
         {
+            // A walkthrough left half-way starts afresh at the next opening.
+            Tutorial?.Toggle(false);
             return;
         }
 
         ChoosePreviews();
         ChoosePreviewType(HandType.Left);
+        if (!PlayerProfile.LabTutorialPassed && Tutorial is { CanBeShowed: true } tutorial)
+        {
+            tutorial.Toggle(true);
+            tutorial.Play();
+        }
     }
+
+    public Tutorials.LabTutorial? Tutorial => _tutorial is { IsDestroyed: false } t ? t : null;
 
     public void ChoosePreviewType(HandType type)
     {
@@ -67,6 +79,7 @@ public class LabUI : Behaviour
         ChoosePreviewType(HandType.Left);
         ChoosePreviews();
         _root?.SetActive(false);
+        Tutorial?.Toggle(false);
     }
 
     /// <summary>The preview stage is shared with other screens, so the worn hands are put back on it at each opening.</summary>

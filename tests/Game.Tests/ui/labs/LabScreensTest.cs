@@ -10,7 +10,8 @@ namespace Game.Tests.Ui.Labs;
 /// <summary>
 /// The labs look-at scene as written for the game (the hand lab, the craft lab and the skin shop over the hands'
 /// preview stage, with the hands and skins managers), its showcase switched off so that only the test drives it.
-/// A new player wears DarkEnergyHand on the left and RedHand on the right and owns just those two.
+/// A new player wears DarkEnergyHand on the left and RedHand on the right and owns just those two, and has been
+/// through the labs' walkthroughs (the walkthroughs' own tests clear those flags).
 /// </summary>
 public abstract class LabScreensTest : GameTest
 {
@@ -20,6 +21,8 @@ public abstract class LabScreensTest : GameTest
         : base("scenes/tests/labs.scene.json")
     {
         SceneObject.Find("Showcase")!.SetActive(false);
+        PlayerProfile.LabTutorialPassed = true;
+        PlayerProfile.CraftLabTutorialPassed = true;
     }
 
     protected override void Dispose(bool disposing)
