@@ -28,6 +28,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "ui"))
 import make_previews  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
+import make_level_tips  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
 import make_purchasing as purchasing  # noqa: E402
@@ -513,7 +514,7 @@ def game_canvas():
     return obj("Game Canvas", transform={"$type": "RectTransform"}, comps=[
         {"$type": "Canvas"}, {"$type": "CanvasScaler", "_matchWidthOrHeight": 0},
         {"$type": "FullScreenInput", "_inputs": [ref("./Left Hand Area", "HandInput"), ref("./Right Hand Area", "HandInput")]},
-    ], children=[hand_area("Left"), hand_area("Right")])
+    ], children=[hand_area("Left"), hand_area("Right")] + make_level_tips.game_canvas_tips())
 
 
 def managers():
