@@ -621,6 +621,7 @@ def main():
     objects += make_labs.objects(ELEMENT_COLORS, hand_configs())
     objects += make_ads.objects()
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
+    make_level_tips.write_look_at_scene()
 
 
 if __name__ == "__main__":

@@ -17,7 +17,7 @@ HANDS_LEVEL_INDEX = 0  # zero-based: the first level
 TIP_WORLD = "Town"
 TIP_LEVEL_NUMBER = 1  # one-based: the first level's third stop holds the first interactive object a player meets
 TIP_HEIGHT = 3.4  # metres above the object's place
-TIP_SCALE = 0.004  # metres per canvas unit
+TIP_SCALE = 0.003  # metres per canvas unit
 
 
 def ref(path, component=None):
@@ -103,3 +103,47 @@ def world_tips(world, road_x, route_start, point_gap, point_index, place_ahead):
              "components": [{"$type": "Canvas", "_renderMode": "WorldSpace"}, {"$type": "LookAtCamera", "_inverse": True},
                             {"$type": "InteractableObjectTip", "_levelNumber": TIP_LEVEL_NUMBER, "_place": ref(place, "DynamicInteractableObject")}],
              "children": [card]}]
+
+
+def _shown(o):
+    """A copy of a tip tree with every part showing and no tutorial logic (which would hide it), for the look-at scene."""
+    o = dict(o)
+    o.pop("active", None)
+    o["components"] = [c for c in o["components"] if c["$type"] not in
+                       ("HandsUsingTutorial", "KnifeTutorial", "LimbsRemovingTutorial", "InteractableObjectTip")]
+    if "children" in o:
+        o["children"] = [_shown(c) for c in o["children"]]
+    return o
+
+
+def write_look_at_scene():
+    """scenes/tests/level-tips.scene.json: every tip at once over a dummy, the world card beside it."""
+    import json
+    hands, knife, _ = [_shown(t) for t in game_canvas_tips()]
+    for child in hands["children"]:
+        if child["name"] == "Combine Tip":
+            child["transform"]["_anchorMin"] = child["transform"]["_anchorMax"] = [0.5, 0.12]
+    knife["children"][0]["children"][0]["transform"]["_anchoredPosition"] = [0, 330]
+    card = _shown(world_tips(TIP_WORLD, lambda z: 0.0, 0.0, 0.0, 0, 0.0)[0])
+    card["position"] = [1.5, 2.3, 7.0]
+    canvas = {"name": "Game Canvas", "transform": {"$type": "RectTransform"},
+              "components": [{"$type": "Canvas"}, {"$type": "CanvasScaler", "_matchWidthOrHeight": 0}],
+              "children": [hands, knife]}
+    objects = [
+        {"name": "Main Camera", "position": [0, 1.7, 0], "tag": "MainCamera", "components": [{"$type": "Camera", "_fieldOfView": 62}]},
+        {"name": "Environment", "components": [{"$type": "RenderEnvironment", "_skyMode": "Gradient", "_skyColor": "#CDEBFF",
+                                                 "_skyHorizonColor": "#FFF8EC", "_groundColor": "#5A5478", "_ambientLight": "#8A84A8", "_fog": False}]},
+        {"name": "Sun", "rotation": [50, -30, 0], "components": [{"$type": "Light", "_type": "Directional", "_color": "#FFF2DD", "_intensity": 1.0}]},
+        {"name": "Ground", "layer": "Ground", "position": [0, -0.5, 10], "scale": [16, 1, 30],
+         "components": [{"$type": "MeshRenderer", "_shape": "Cube", "_materials": ["materials/ground.asset.json"]}, {"$type": "BoxCollider"}]},
+        {"name": "Dummy", "position": [0, 0, 6], "rotation": [0, 180, 0], "prefab": "prefabs/enemies/Dummy.prefab.json"},
+        card,
+        canvas,
+    ]
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "scenes", "tests", "level-tips.scene.json")
+    with open(path, "w", newline="\n") as f:
+        f.write(json.dumps({"version": 1, "objects": objects}, indent=1) + "\n")
+
+
+if __name__ == "__main__":
+    write_look_at_scene()
