@@ -27,14 +27,13 @@ def ref(path, component=None):
     return r
 
 
-def finger(name="Finger", pos=(0, 0), flip=False):
+def finger(name="Finger", pos=(0, 0)):
     """A hand that bobs down and up as if tapping, and presses in at the bottom."""
     bob = {"$type": "TweenAnimation", "_kind": "LocalPosition", "_useFrom": True, "_from": [pos[0], pos[1], 0, 0],
            "_to": [pos[0], pos[1] - 40, 0, 0], "_duration": 0.45, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}
     return ui.obj(name, ui.rect(pos=pos, size=(190, 190)),
                   [ui.image("ui/icon-hand.png", preserve=True), bob],
-                  [ui.obj("Glow", ui.rect(pos=(0, -70), size=(230, 120)), [ui.image("ui/glow.png", color=ACCENT + "90")])]
-                  if not flip else None)
+                  [ui.obj("Glow", ui.rect(pos=(0, -70), size=(230, 120)), [ui.image("ui/glow.png", color=ACCENT + "90")])])
 
 
 def caption(text, pos=(0, 150), width=520):
