@@ -1,26 +1,34 @@
 using System.Numerics;
 using Autoplay;
 using Data;
+using Data.Debugging;
+using Data.Hands;
 using Engine;
+using Engine.Data;
+using Engine.Rendering;
+using Engine.Ui;
 using Engine.Input;
 using Engine.Platform;
 using Game.Tests.player;
 using Profile;
 using R3;
 using Tutorials;
+using UI.Screens;
 
 namespace Game.Tests.e2e;
 
 /// <summary>
 /// The first level's hands tutorial in the main scene, played from the lobby: the left tip, the left area pressed,
 /// the right tip 1.5 s later, the combine tip at a later stop and everything gone once the level is won; and a
-/// restart in the middle of the level, after which the tutorial starts over and nothing is left showing.
+/// restart in the middle of the level, after which the tutorial starts over and nothing is left showing; and the
+/// knife chosen on the debug panel, pointed at from the first stop until the first tap.
 /// </summary>
 public sealed class LevelTipsTests : MainSceneTest
 {
     private ScriptedInput _input = null!;
     private readonly List<IDisposable> _subscriptions = new();
     private int _started;
+    private int _stages;
     private bool _won;
 
     public LevelTipsTests() => Listen();
@@ -91,9 +99,53 @@ public sealed class LevelTipsTests : MainSceneTest
     }
 
     /// <summary>A fresh pointer and hub listeners for the world just booted.</summary>
+    [Fact]
+    public void The_knife_pointer_shows_over_the_nearest_head_until_the_first_tap_which_is_saved()
+    {
+        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
+        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
+        StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(30));
+        var hands = AssetDatabase.Load<HandConfigList>("configs/hands/_HandConfigList.asset.json").AllConfigs.Select(c => c!.Id).ToList();
+        var lines = DebugPanel.Current.Categories.Single(c => c.Name == DebugOptions.HandsCategory).Options.ToDictionary(o => o.DisplayName);
+        lines["Left Hand Index"].SetInt(hands.IndexOf("KnifeHand"));
+        lines["Right Hand Index"].SetInt(hands.IndexOf("RedHand"));
+        lines["Select Hands"].Invoke();
+
+        StartFirstLevel();
+        StepUntil(() => _stages > 0, TimeSpan.FromSeconds(30));
+        Step(3);
+        var knife = SceneObject.FindFirst<KnifeTutorial>()!;
+        Assert.True(knife.IsShowing);
+        Assert.False(SceneObject.FindFirst<LimbsRemovingTutorial>()!.IsShowing);
+
+        // The marker stands over the head of the nearest living enemy, as the camera sees it.
+        var enemy = knife.FindNearestEnemy();
+        Assert.NotNull(enemy);
+        var head = RectTransformUtility.WorldToScreenPoint(Camera.Main, enemy!.Body!.Head!.Position);
+        var marker = knife.Transform.Find("Pointer/Marker")!;
+        Assert.True(marker.SceneObject.ActiveInHierarchy);
+        Assert.InRange(Vector2.Distance(head, new Vector2(marker.Position.X, marker.Position.Y)), 0f, 2f);
+
+        PressLeftArea();
+        Assert.False(knife.IsShowing);
+        Assert.False(marker.SceneObject.ActiveInHierarchy);
+        Assert.True(PlayerProfile.KnifeTurorialPassed);
+
+        PlayerProfile.FlushSaves();
+        Reboot();
+        Listen();
+        Assert.True(PlayerProfile.KnifeTurorialPassed);
+        StartFirstLevel();
+        StepUntil(() => _stages > 0, TimeSpan.FromSeconds(30));
+        Step(3);
+        Assert.False(SceneObject.FindFirst<KnifeTutorial>()!.IsShowing);
+    }
+
     private void Listen()
     {
         _input = new ScriptedInput();
+        _stages = 0;
+        _subscriptions.Add(Hub.LevelStageStarted.Subscribe(_ => _stages++));
         _subscriptions.Add(Hub.LevelStarted.Subscribe(_ => _started++));
         _subscriptions.Add(Hub.LevelComplete.Subscribe(_ => _won = true));
     }
