@@ -2,7 +2,7 @@
 touch areas of the main scene's game canvas, and the tip beside the first interactive object of the Town.
 
 Imported by tools/main/make_main.py (game_canvas_tips) and tools/worlds/make_worlds.py (world_tips). A tip is a
-gold caption in a dark pill over a bobbing hand; none of its graphics catches the pointer, so the touch areas
+gold caption in a dark pill over a bobbing finger (the art kit's icon-finger); none of its graphics catches the pointer, so the touch areas
 under it keep working while it shows.
 """
 import os
@@ -27,12 +27,18 @@ def ref(path, component=None):
     return r
 
 
+def down(o):
+    """Turns a finger over so that it points down at what it marks."""
+    o["rotation"] = [0, 0, 180]
+    return o
+
+
 def finger(name="Finger", pos=(0, 0)):
-    """A hand that bobs down and up as if tapping, and presses in at the bottom."""
+    """A finger that bobs down and up as if tapping, with a glow where it touches."""
     bob = {"$type": "TweenAnimation", "_kind": "LocalPosition", "_useFrom": True, "_from": [pos[0], pos[1], 0, 0],
            "_to": [pos[0], pos[1] - 40, 0, 0], "_duration": 0.45, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}
     return ui.obj(name, ui.rect(pos=pos, size=(190, 190)),
-                  [ui.image("ui/icon-hand.png", preserve=True), bob],
+                  [ui.image("ui/icon-finger.png", preserve=True), bob],
                   [ui.obj("Glow", ui.rect(pos=(0, -70), size=(230, 120)), [ui.image("ui/glow.png", color=ACCENT + "90")])])
 
 
@@ -61,12 +67,12 @@ def hands_tutorial():
 
 
 def pointer_tutorial(hand, component, config_field, text):
-    """A pointer kept over the nearest enemy's head: a hand pointing down at it with a caption above."""
+    """A pointer kept over the nearest enemy's head: a finger pointing down at it with a caption above."""
     marker = ui.obj("Marker", ui.rect(size=(10, 10)), [], [
-        ui.obj("Hand", ui.rect(pos=(0, 150), size=(170, 170)), [
-            ui.image("ui/icon-hand.png", preserve=True),
+        down(ui.obj("Finger", ui.rect(pos=(0, 150), size=(170, 170)), [
+            ui.image("ui/icon-finger.png", preserve=True),
             {"$type": "TweenAnimation", "_kind": "LocalPosition", "_useFrom": True, "_from": [0, 150, 0, 0],
-             "_to": [0, 115, 0, 0], "_duration": 0.4, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}]),
+             "_to": [0, 115, 0, 0], "_duration": 0.4, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}])),
         caption(text, (0, 310), 420),
     ])
     pointer = ui.obj("Pointer", ui.fill(), [
@@ -92,10 +98,10 @@ def world_tips(world, road_x, route_start, point_gap, point_index, place_ahead):
     place = "World/Level %d/Primary Route/Point %d/Content/Interactable" % (TIP_LEVEL_NUMBER, point_index + 1)
     card = ui.obj("Card", ui.rect(size=(640, 420)), [], [
         caption("SHOOT IT!", (0, 120), 460),
-        ui.obj("Arrow", ui.rect(pos=(0, -70), size=(170, 170)), [
-            ui.image("ui/icon-hand.png", preserve=True),
+        down(ui.obj("Finger", ui.rect(pos=(0, -70), size=(170, 170)), [
+            ui.image("ui/icon-finger.png", preserve=True),
             {"$type": "TweenAnimation", "_kind": "LocalPosition", "_useFrom": True, "_from": [0, -70, 0, 0],
-             "_to": [0, -110, 0, 0], "_duration": 0.45, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}]),
+             "_to": [0, -110, 0, 0], "_duration": 0.45, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo"}])),
     ])
     return [{"name": "Interactable Tip", "position": [round(road_x(z), 3), TIP_HEIGHT, round(z, 3)], "scale": [TIP_SCALE] * 3,
              "transform": {"$type": "RectTransform", "_sizeDelta": [640, 420]},
