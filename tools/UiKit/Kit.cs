@@ -60,6 +60,7 @@ public static partial class Kit
         Add("icon-skipit", IconSize, IconSize, null, Skipit);
         Add("icon-key", IconSize, IconSize, null, Key);
         Add("icon-hand", IconSize, IconSize, null, b => Sticker(b, HandShape(), Palette.Hand.Light, Palette.Hand.Dark));
+        Add("icon-finger", IconSize, IconSize, null, b => Sticker(b, FingerShape(), Palette.Hand.Light, Palette.Hand.Dark));
         Add("icon-pet", IconSize, IconSize, null, b => Sticker(b, PawShape(), Palette.Pet.Light, Palette.Pet.Dark));
         Add("icon-lock", IconSize, IconSize, null, Lock);
         Add("icon-play", IconSize, IconSize, null, b => Sticker(b, PlayShape(), Palette.Glyph.Light, Palette.Glyph.Dark));
@@ -299,6 +300,19 @@ public static partial class Kit
             Capsule(C + 23f, C + 6f, C + 27f, C - 22f, 7f));
         var thumb = Capsule(C - 18f, C + 24f, C - 40f, C + 4f, 8.5f);
         return SmoothUnion(4f, palm, fingers, thumb);
+    }
+
+    // The hints' pointer: a fist with the index finger stretched up, its tip at the top of the icon.
+    private static Shape FingerShape()
+    {
+        var palm = RoundRect(C + 4f, C + 18f, 25f, 24f, 13f);
+        var index = Capsule(C - 8f, C + 2f, C - 8f, C - 44f, 8.5f);
+        var curled = Union(
+            Capsule(C + 7f, C + 2f, C + 9f, C - 6f, 8.5f),
+            Capsule(C + 20f, C + 5f, C + 22f, C - 2f, 8f),
+            Capsule(C + 31f, C + 10f, C + 32f, C + 4f, 7f));
+        var thumb = Capsule(C - 22f, C + 26f, C - 34f, C + 6f, 8.5f);
+        return SmoothUnion(4f, palm, index, curled, thumb);
     }
 
     private static Shape PawShape()

@@ -30,6 +30,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_labs  # noqa: E402
 import make_shop  # noqa: E402
 import make_vip  # noqa: E402
+import make_level_tips  # noqa: E402
 sys.path.insert(0, os.path.join(ROOT, "tools", "monetization"))
 import make_analytics  # noqa: E402
 import make_purchasing as purchasing  # noqa: E402
@@ -515,7 +516,7 @@ def game_canvas():
     return obj("Game Canvas", transform={"$type": "RectTransform"}, comps=[
         {"$type": "Canvas"}, {"$type": "CanvasScaler", "_matchWidthOrHeight": 0},
         {"$type": "FullScreenInput", "_inputs": [ref("./Left Hand Area", "HandInput"), ref("./Right Hand Area", "HandInput")]},
-    ], children=[hand_area("Left"), hand_area("Right")])
+    ], children=[hand_area("Left"), hand_area("Right")] + make_level_tips.game_canvas_tips())
 
 
 def managers():
@@ -624,6 +625,7 @@ def main():
     objects += make_shop.objects()
     objects += make_ads.objects()
     write_json("scenes/Main.scene.json", {"version": 1, "objects": objects})
+    make_level_tips.write_look_at_scene()
 
 
 if __name__ == "__main__":

@@ -8,6 +8,7 @@ import json
 import math
 import os
 import random
+import sys
 
 import make_flow_objects
 import make_blast_objects
@@ -18,6 +19,8 @@ import make_trap_objects
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
+sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
+import make_level_tips  # noqa: E402
 
 
 def write(rel, text):
@@ -718,6 +721,7 @@ def main():
         objs.append(navigation(name, sway))
         objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700)
         make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
+        objs += make_level_tips.world_tips(name, lambda z, s=sway: road_x(z, s), ROUTE_START, POINT_GAP, INTERACTABLE_POINT, make_interactables.PLACE_AHEAD)
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
     make_trap_objects.write()
