@@ -26,13 +26,13 @@ def ref(path, component=None):
 
 
 def pointer(name):
-    """A TrackTargetUI over the whole canvas: its marker is a ring on the target and a hand tapping on it."""
+    """A TrackTargetUI over the whole canvas: its marker is a ring on the target and a finger tapping on it."""
     ring = ui.obj("Ring", ui.rect(size=(260, 260)),
                   [ui.image("ui/glow.png", color=POINTER_GOLD + "FF"),
                    {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [0.7, 0.7, 1, 0],
                     "_to": [1.15, 1.15, 1, 0], "_duration": 0.45, "_loops": -1, "_loopType": "Yoyo"}])
-    hand = ui.obj("Hand", ui.rect(pos=(40, -60), size=(180, 180), pivot=(0.3, 0.9)),
-                  [ui.image("ui/icon-hand.png", preserve=True),
+    hand = ui.obj("Hand", ui.rect(pos=(12, -18), size=(180, 180), pivot=(0.44, 0.97)),
+                  [ui.image("ui/icon-finger.png", preserve=True),
                    {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [1, 1, 1, 0],
                     "_to": [0.82, 0.82, 1, 0], "_duration": 0.45, "_loops": -1, "_loopType": "Yoyo"}])
     marker = ui.obj("Marker", ui.rect(size=(10, 10)), [], [ring, hand])
