@@ -113,8 +113,8 @@ public sealed class HandsUsingTutorial : Behaviour
 
         _eventsSub.Add(Hub.LevelStarted.Subscribe(_ => Show()));
         _eventsSub.Add(Hub.LevelStageEnded.Subscribe(_ => OnStageEnded()));
-        _eventsSub.Add(Hub.LevelFailed.Subscribe(_ => Hide()));
-        _eventsSub.Add(Hub.LoadLevel.Subscribe(_ => Hide()));
+        _eventsSub.Add(Hub.LevelFailed.Subscribe(_ => Abandon()));
+        _eventsSub.Add(Hub.LoadLevel.Subscribe(_ => Abandon()));
         _eventsSub.Add(Hub.LevelComplete.Subscribe(_ => HideFinally()));
         if (_leftHandInput is not null)
         {
@@ -128,6 +128,13 @@ public sealed class HandsUsingTutorial : Behaviour
     }
 
     protected override void OnDestroyed() => UnsubscibeFromEvents();
+
+    // The level is over or going: the tips go and so does a wait for the next stop, which belongs to this attempt.
+    private void Abandon()
+    {
+        _nextStageSub.Disposable = null;
+        Hide();
+    }
 
     private void OnStageEnded()
     {

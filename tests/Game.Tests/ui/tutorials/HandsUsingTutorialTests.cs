@@ -114,6 +114,25 @@ public sealed class HandsUsingTutorialTests : SceneTestBase
     }
 
     [Fact]
+    public void A_fail_between_stops_drops_the_wait_for_the_combine_tip()
+    {
+        Make();
+        Do("level started", Hub.LevelStarted.Fire);
+        Press("left", LeftPoint);
+        Do("stage ended", Hub.LevelStageEnded.Fire);
+        Do("level failed", Hub.LevelFailed.Fire);
+        Do("load level", Hub.LoadLevel.Fire);
+        Do("level started", Hub.LevelStarted.Fire);
+        Do("stage started", Hub.LevelStageStarted.Fire);
+
+        Assert.Equal(new[]
+        {
+            "0.00 level started", "0.00 left tip on", "0.00 left", "0.02 left tip off", "0.03 stage ended",
+            "0.03 level failed", "0.03 load level", "0.03 level started", "0.03 right tip on", "0.03 stage started",
+        }, _log);
+    }
+
+    [Fact]
     public void On_another_level_it_shows_nothing_and_hears_nothing()
     {
         PlayerProfile.VisualLevelIndex = 1;
