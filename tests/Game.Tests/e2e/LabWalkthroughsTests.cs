@@ -99,12 +99,13 @@ public sealed class LabWalkthroughsTests : MainSceneTest
         Assert.False(lab.Tutorial!.SceneObject.ActiveSelf);
     }
 
-    private static LobbyScreen WaitForLobby()
+    private LobbyScreen WaitForLobby()
     {
         var lobby = SceneObject.FindFirst<LobbyScreen>()!;
         var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
         StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(20));
         StepSeconds(0.5);
+        CloseVipOffer(_input);
         return lobby;
     }
 

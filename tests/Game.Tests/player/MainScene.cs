@@ -36,14 +36,18 @@ public abstract class MainSceneTest : GameTest
         StepUntil(() => lobby.IsShown && !cover.IsCovering, TimeSpan.FromSeconds(10));
         StepSeconds(1.0);
 
-        // Past the first level the VIP offer may have opened over the lobby by itself: the player closes it.
+        CloseVipOffer(input);
+        Press(input, lobby.Transform.Find("Root/Safe Area/Bottom/Play")!);
+    }
+
+    /// <summary>Past the first level the VIP offer may have opened over the lobby by itself: the player closes it.</summary>
+    protected static void CloseVipOffer(ScriptedInput input)
+    {
         if (SceneObject.FindFirst<UI.Subscription.SubscriptionPopup>() is { IsShown: true, CloseButton: { } close })
         {
             Press(input, close.Transform);
             Step();
         }
-
-        Press(input, lobby.Transform.Find("Root/Safe Area/Bottom/Play")!);
     }
 
     private static void Press(ScriptedInput input, Transform target)
