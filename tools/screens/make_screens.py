@@ -230,7 +230,7 @@ def lobby_screen():
     play = find(bottom, "Play")
     play["components"].append({"$type": "ResponseBtn"})
     find(play, "Caption")["components"][0]["_text"] = "PLAY"
-    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [make_settings.panel(counters(settings=True)), level, location, bottom, make_vip.lobby_button()])
+    safe = node("Safe Area", fill(), [{"$type": "ClampedSafeArea"}], [make_vip.lobby_button(), make_settings.panel(counters(settings=True)), level, location, bottom])
     root = node("Root", fill(), [], [safe])
     screen = {"$type": "LobbyScreen", "_root": ref("./Root"), "_levelText": ref("./Root/Safe Area/Level/Caption", "Label"),
               "_playBtn": ref("./Root/Safe Area/Bottom/Play", "Button"),

@@ -113,8 +113,9 @@ def popup():
 
 
 def lobby_button():
-    """The lobby's crowned VIP button, on the right under the top bar; the main scene points it at the popup."""
-    return ui.obj("Vip", ui.rect((1, 1), None, (-100, -260), (138, 138)),
+    """The lobby's crowned VIP button, on the left under the top bar (the settings drop-down unfolds on the right);
+    the main scene points it at the popup."""
+    return ui.obj("Vip", ui.rect((0, 1), None, (100, -260), (138, 138)),
                   [ui.image("ui/button-round-secondary.png", raycast=True, preserve=True), {"$type": "Button"},
                    {"$type": "ResponseBtn"}, {"$type": "SubscriptionPopupButton", "_button": ref(".", "Button")}],
                   [ui.obj("Glow", ui.rect(pos=(0, 6), size=(190, 190)), [ui.image("ui/glow.png", color="#FFD84A70")]),
