@@ -44,7 +44,10 @@ public class WaveStage : LevelStage, IUpdatable
     private bool _targetablesFound;
     private bool _registered;
     private bool _isRevive;
-    private IDisposable? _hubEventsSub;
+    private SerialDisposable? _hubEventsSub;
+
+    // Bound to this component's life, so a world thrown away without callbacks still lets go of the hub.
+    private SerialDisposable HubEvents => _hubEventsSub ??= new SerialDisposable().AddTo(this);
 
     public WaveStage() => _spawned = new SpawnedEnemies(_enemies, _damagables);
 
@@ -119,7 +122,7 @@ public class WaveStage : LevelStage, IUpdatable
         }
 
         DropHubEvents();
-        _hubEventsSub = Disposable.Combine(
+        HubEvents.Disposable = Disposable.Combine(
             Hub.LeftHandChanged.Subscribe(_ => SpawnDynamicEnemies()),
             Hub.RightHandChanged.Subscribe(_ => SpawnDynamicEnemies()));
     }
@@ -416,7 +419,6 @@ public class WaveStage : LevelStage, IUpdatable
 
     private void DropHubEvents()
     {
-        _hubEventsSub?.Dispose();
-        _hubEventsSub = null;
+        _hubEventsSub?.Disposable = null;
     }
 }

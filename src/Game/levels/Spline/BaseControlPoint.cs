@@ -37,7 +37,10 @@ public class BaseControlPoint : ControlPoint, IUpdatable
     private bool _interactablesFound;
     private bool _dynamicInteractablesFound;
     private bool _registered;
-    private IDisposable? _hubEventsSub;
+    private SerialDisposable? _hubEventsSub;
+
+    // Bound to this component's life, so a world thrown away without callbacks still lets go of the hub.
+    private SerialDisposable HubEvents => _hubEventsSub ??= new SerialDisposable().AddTo(this);
 
     public BaseControlPoint() => _spawned = new SpawnedEnemies(_enemies, _damagables);
 
@@ -125,7 +128,7 @@ public class BaseControlPoint : ControlPoint, IUpdatable
             }
 
             DropHubEvents();
-            _hubEventsSub = Disposable.Combine(
+            HubEvents.Disposable = Disposable.Combine(
                 Hub.LeftHandChanged.Subscribe(_ => SpawnDynamicEnemies()),
                 Hub.RightHandChanged.Subscribe(_ => SpawnDynamicEnemies()));
         }
@@ -401,7 +404,6 @@ public class BaseControlPoint : ControlPoint, IUpdatable
 
     private void DropHubEvents()
     {
-        _hubEventsSub?.Dispose();
-        _hubEventsSub = null;
+        _hubEventsSub?.Disposable = null;
     }
 }

@@ -34,7 +34,11 @@ public class HandTab : Behaviour
 
     private HandType _handType = HandType.Left;
     private HandItem? _selectedItem;
-    private IDisposable? _skipitChangedEventSub;
+    private SerialDisposable? _skipitChangedEventSub;
+
+    // Bound to this component's life, so a world thrown away without callbacks still lets go of the hub.
+    private SerialDisposable SkipitsEvents => _skipitChangedEventSub ??= new SerialDisposable().AddTo(this);
+
     private readonly ScriptedScroll _scroll = new();
 
     public HandType HandType => _handType;
@@ -207,14 +211,12 @@ public class HandTab : Behaviour
 
     protected override void OnEnabled()
     {
-        _skipitChangedEventSub?.Dispose();
-        _skipitChangedEventSub = Hub.SkipitsChanged.Subscribe(_ => UpdateItemsState());
+        SkipitsEvents.Disposable = Hub.SkipitsChanged.Subscribe(_ => UpdateItemsState());
     }
 
     protected override void OnDisabled()
     {
-        _skipitChangedEventSub?.Dispose();
-        _skipitChangedEventSub = null;
+        _skipitChangedEventSub?.Disposable = null;
     }
 
     protected override void OnDestroyed() => _scroll.Kill();

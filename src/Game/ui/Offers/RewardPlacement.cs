@@ -29,7 +29,11 @@ public sealed class RewardPlacement : Behaviour
 
     public readonly Subject<Unit> ReceiveReward = new();
 
-    private IDisposable? _skipitsChangesSub;
+    private SerialDisposable? _skipitsChangesSub;
+
+    // Bound to this component's life, so a world thrown away without callbacks still lets go of the hub.
+    private SerialDisposable SkipitsEvents => _skipitsChangesSub ??= new SerialDisposable().AddTo(this);
+
     private int _requestSerial;
     private bool _requestPending;
 
@@ -71,14 +75,12 @@ public sealed class RewardPlacement : Behaviour
     protected override void OnEnabled()
     {
         Revise();
-        _skipitsChangesSub?.Dispose();
-        _skipitsChangesSub = Hub.SkipitsChanged.Subscribe(_ => Revise());
+        SkipitsEvents.Disposable = Hub.SkipitsChanged.Subscribe(_ => Revise());
     }
 
     protected override void OnDisabled()
     {
-        _skipitsChangesSub?.Dispose();
-        _skipitsChangesSub = null;
+        _skipitsChangesSub?.Disposable = null;
 
         // The delayed request stops with the object; a request already sent no longer holds the button.
         _requestPending = false;

@@ -36,7 +36,10 @@ public sealed class PetShop : Behaviour
     private bool _isActive;
     private PetItem? _selectedItem;
     private PetItem? _selectForAdItem;
-    private IDisposable? _skipitsChagnedEventSub;
+    private SerialDisposable? _skipitsChagnedEventSub;
+
+    // Bound to this component's life, so a world thrown away without callbacks still lets go of the hub.
+    private SerialDisposable SkipitsEvents => _skipitsChagnedEventSub ??= new SerialDisposable().AddTo(this);
 
     public bool IsActive => _isActive;
 
@@ -248,14 +251,12 @@ public sealed class PetShop : Behaviour
 
     protected override void OnEnabled()
     {
-        _skipitsChagnedEventSub?.Dispose();
-        _skipitsChagnedEventSub = Hub.SkipitsChanged.Subscribe(_ => ReviseItemsState());
+        SkipitsEvents.Disposable = Hub.SkipitsChanged.Subscribe(_ => ReviseItemsState());
     }
 
     protected override void OnDisabled()
     {
-        _skipitsChagnedEventSub?.Dispose();
-        _skipitsChagnedEventSub = null;
+        _skipitsChagnedEventSub?.Disposable = null;
     }
 
     /// <summary>

@@ -44,6 +44,6 @@ public abstract class StoreReadyButton : Behaviour
                 _purchaseEventSub = null;
                 SceneObject.SetActive(false);
             }
-        });
+        }).AddTo(this);
     }
 }

@@ -70,7 +70,7 @@ public class CraftLabIntroduction : Behaviour, ICraftLabIntroduction
     private IEnumerator PlayRoutine()
     {
         yield return TutorialWait.ForLayout();
-        _disposable = Hub.ToggleCraftLab.Subscribe(_ => OnCraftLabToggled());
+        _disposable = Hub.ToggleCraftLab.Subscribe(_ => OnCraftLabToggled()).AddTo(this);
         _inputBlocker?.SetActive(false);
         _buttonTrackUI?.Toggle(true);
         if (_craftLabBtnTrm is { IsDestroyed: false } button)

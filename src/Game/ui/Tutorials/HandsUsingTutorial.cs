@@ -105,6 +105,9 @@ public sealed class HandsUsingTutorial : Behaviour
 
     protected override void OnCreated()
     {
+        // Let go with the object even when its world is thrown away without callbacks.
+        _eventsSub.AddTo(this);
+        _nextStageSub.AddTo(this);
         Hide();
         if (PlayerProfile.VisualLevelIndex != _levelIndex)
         {

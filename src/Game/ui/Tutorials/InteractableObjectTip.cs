@@ -57,6 +57,9 @@ public sealed class InteractableObjectTip : Behaviour, IUpdateCallback
 
     protected override void OnCreated()
     {
+        // Let go with the object even when its world is thrown away without callbacks.
+        _eventsSub.AddTo(this);
+        _completeSub.AddTo(this);
         Hide();
         if (_levelNumber - 1 < PlayerProfile.VisualLevelIndex)
         {

@@ -83,8 +83,8 @@ public class LabTutorial : Behaviour
     {
         yield return TutorialWait.ForLayout();
         _routine = null;
-        Hub.LeftHandChanged.Subscribe(_ => OnLeftHandChanged()).AddTo(_disposalbes);
-        Hub.RightHandChanged.Subscribe(_ => OnRightHandChanged()).AddTo(_disposalbes);
+        Hub.LeftHandChanged.Subscribe(_ => OnLeftHandChanged()).AddTo(_disposalbes).AddTo(this);
+        Hub.RightHandChanged.Subscribe(_ => OnRightHandChanged()).AddTo(_disposalbes).AddTo(this);
         Introduce(HandType.Left);
     }
 
