@@ -44,6 +44,8 @@ public sealed class StartLoadingScreen : Behaviour, IUpdatable
 
     protected override void OnCreated()
     {
+        // Let go with the object even when its world is thrown away without callbacks.
+        _disposables.AddTo(this);
         Hub.WorldGenerationCompleted.Subscribe(_ => _worldGenerationCompleted = true).AddTo(_disposables);
         _levelSpawner?.LoadFailed.Subscribe(ShowError).AddTo(_disposables);
         if (_errorText is not null)
