@@ -99,7 +99,8 @@ public sealed record DebugCategory(string Name, IReadOnlyList<DebugOption> Optio
 /// <summary>
 /// The in-game debug options panel: lists the public properties and methods of a target object under their
 /// <see cref="CategoryAttribute"/> and <see cref="DisplayNameAttribute"/>, lets int and uint values be edited,
-/// shows other values read-only and runs methods. F1 opens and closes it. It exists only in development builds
+/// shows other values read-only and runs methods; below them, sections that code draws each frame with an
+/// <see cref="IDebugGui"/> (see <see cref="AddSection"/>). F1 opens and closes it. It exists only in development builds
 /// or when enabled by the environment variable <see cref="EnvironmentVariable"/>=1 or a file
 /// <see cref="EnableFileName"/> in the data folder; a player's build has neither. The window backend draws it.
 /// </summary>

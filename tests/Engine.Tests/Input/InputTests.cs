@@ -161,17 +161,6 @@ public sealed class DebugPanelTests : EngineTest
         Assert.Equal(["First", "Last"], panel.Sections.Select(s => s.Title));
     }
 
-    private sealed class NullGui : IDebugGui
-    {
-        public bool Button(string label, Rect rect, DebugButtonColors colors) => false;
-
-        public void Label(string text, DebugLabelStyle style)
-        {
-        }
-
-        public bool Selectable(string label, bool selected) => false;
-    }
-
     [Fact]
     public void F1_opens_the_panel_only_where_it_is_available()
     {
@@ -201,5 +190,16 @@ public sealed class DebugPanelTests : EngineTest
         {
             dir.Delete(true);
         }
+    }
+
+    private sealed class NullGui : IDebugGui
+    {
+        public bool Button(string label, Rect rect, DebugButtonColors colors) => false;
+
+        public void Label(string text, DebugLabelStyle style)
+        {
+        }
+
+        public bool Selectable(string label, bool selected) => false;
     }
 }
