@@ -22,6 +22,8 @@ internal sealed unsafe class ImGuiModule : IWindowModule
         (KeyboardKey.C, ImGuiKey.C), (KeyboardKey.V, ImGuiKey.V), (KeyboardKey.X, ImGuiKey.X),
     ];
 
+    private static readonly ImGuiDebugGui s_gui = new();
+
     private IntPtr _context;
     private Texture2D _fontTexture;
     private bool _active;
@@ -176,6 +178,18 @@ internal sealed unsafe class ImGuiModule : IWindowModule
                     ImGui.PopID();
                 }
             }
+
+            s_gui.BeginFrame();
+            foreach (var section in panel.Sections)
+            {
+                ImGui.PushID(id++);
+                if (ImGui.CollapsingHeader(section.Title, ImGuiTreeNodeFlags.DefaultOpen))
+                {
+                    panel.DrawSection(section, s_gui);
+                }
+
+                ImGui.PopID();
+            }
         }
 
         ImGui.End();
@@ -256,5 +270,48 @@ internal sealed unsafe class ImGuiModule : IWindowModule
 
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sections' drawing calls, as Dear ImGui widgets in the panel's window.</summary>
+    private sealed class ImGuiDebugGui : IDebugGui
+    {
+        private int _id;
+
+        /// <summary>Numbers the widgets from the start again, so each keeps its id from frame to frame.</summary>
+        public void BeginFrame() => _id = 0;
+
+        public bool Button(string label, Rect rect, DebugButtonColors colors)
+        {
+            ImGui.PushID(_id++);
+            ImGui.PushStyleColor(ImGuiCol.Button, colors.Normal.ToVector4());
+            ImGui.PushStyleColor(ImGuiCol.ButtonHovered, colors.Hovered.ToVector4());
+            ImGui.PushStyleColor(ImGuiCol.ButtonActive, colors.Pressed.ToVector4());
+            ImGui.SetCursorPos(ImGui.GetCursorPos() + new Vector2(rect.X, rect.Y));
+            bool pressed = ImGui.Button(label, new Vector2(rect.Width > 0f ? rect.Width : -1f, Math.Max(0f, rect.Height)));
+            ImGui.PopStyleColor(3);
+            ImGui.PopID();
+            return pressed;
+        }
+
+        public void Label(string text, DebugLabelStyle style)
+        {
+            if (style.Centered)
+            {
+                float free = ImGui.GetContentRegionAvail().X - ImGui.CalcTextSize(text).X;
+                ImGui.SetCursorPosX(ImGui.GetCursorPosX() + Math.Max(0f, free * 0.5f));
+            }
+
+            ImGui.PushStyleColor(ImGuiCol.Text, style.Color.ToVector4());
+            ImGui.TextUnformatted(text);
+            ImGui.PopStyleColor();
+        }
+
+        public bool Selectable(string label, bool selected)
+        {
+            ImGui.PushID(_id++);
+            bool clicked = ImGui.Selectable(label, selected);
+            ImGui.PopID();
+            return clicked;
+        }
     }
 }

@@ -99,7 +99,8 @@ public sealed record DebugCategory(string Name, IReadOnlyList<DebugOption> Optio
 /// <summary>
 /// The in-game debug options panel: lists the public properties and methods of a target object under their
 /// <see cref="CategoryAttribute"/> and <see cref="DisplayNameAttribute"/>, lets int and uint values be edited,
-/// shows other values read-only and runs methods. F1 opens and closes it. It exists only in development builds
+/// shows other values read-only and runs methods; below them, sections that code draws each frame with an
+/// <see cref="IDebugGui"/> (see <see cref="AddSection"/>). F1 opens and closes it. It exists only in development builds
 /// or when enabled by the environment variable <see cref="EnvironmentVariable"/>=1 or a file
 /// <see cref="EnableFileName"/> in the data folder; a player's build has neither. The window backend draws it.
 /// </summary>
@@ -112,6 +113,8 @@ public sealed class DebugPanel : IEngineSystem, IDisposable
     private IDisposable? _hook;
     private object? _target;
     private IReadOnlyList<DebugCategory> _categories = Array.Empty<DebugCategory>();
+    private readonly List<DebugSection> _sections = new();
+    private readonly List<object> _inspected = new();
 
     public static DebugPanel Current => EngineRuntime.Current.GetSystem<DebugPanel>();
 
@@ -123,6 +126,18 @@ public sealed class DebugPanel : IEngineSystem, IDisposable
     public object? Target => _target;
 
     public IReadOnlyList<DebugCategory> Categories => _categories;
+
+    /// <summary>The parts drawn by code below the target's options, in the order they were added.</summary>
+    public IReadOnlyList<DebugSection> Sections => _sections;
+
+    /// <summary>The scene object chosen on the panel (null: none); sections show what it carries.</summary>
+    public object? Selected { get; set; }
+
+    /// <summary>Further objects the panel inspects beside <see cref="Selected"/> (scene objects, components or assets).</summary>
+    public IReadOnlyList<object> Inspected => _inspected;
+
+    /// <summary>The gui a section is drawing with, while the panel draws its sections; null otherwise.</summary>
+    public IDebugGui? Gui { get; private set; }
 
     public static bool IsDevelopmentBuild
     {
@@ -145,6 +160,55 @@ public sealed class DebugPanel : IEngineSystem, IDisposable
     {
         _target = target;
         _categories = target is null ? Array.Empty<DebugCategory>() : Describe(target);
+    }
+
+    /// <summary>Inspects <paramref name="objects"/> (replacing those inspected before; none clears the list).</summary>
+    public void Inspect(params object[] objects)
+    {
+        _inspected.Clear();
+        foreach (var o in objects)
+        {
+            if (o is not null)
+            {
+                _inspected.Add(o);
+            }
+        }
+    }
+
+    /// <summary>Adds a section drawn by <paramref name="draw"/> each frame the panel is open; disposing removes it.</summary>
+    public IDisposable AddSection(string title, Action<IDebugGui> draw)
+    {
+        var section = new DebugSection(title, draw);
+        _sections.Add(section);
+        return new Removal(this, section);
+    }
+
+    /// <summary>Draws one section with <paramref name="gui"/>; an exception it throws is logged.</summary>
+    public void DrawSection(DebugSection section, IDebugGui gui)
+    {
+        var previous = Gui;
+        Gui = gui;
+        try
+        {
+            section.Draw(gui);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        finally
+        {
+            Gui = previous;
+        }
+    }
+
+    /// <summary>Draws every section with <paramref name="gui"/>, as the window does each frame the panel is open.</summary>
+    public void DrawSections(IDebugGui gui)
+    {
+        foreach (var section in _sections.ToArray())
+        {
+            DrawSection(section, gui);
+        }
     }
 
     void IEngineSystem.Attach(EngineRuntime runtime) => _hook = runtime.Loop.AddHook(LoopPhase.Input, -500, () =>
@@ -212,6 +276,11 @@ public sealed class DebugPanel : IEngineSystem, IDisposable
 
             list.Add(option);
         }
+    }
+
+    private sealed class Removal(DebugPanel panel, DebugSection section) : IDisposable
+    {
+        public void Dispose() => panel._sections.Remove(section);
     }
 
     private static bool Browsable(MemberInfo m) => m.GetCustomAttribute<BrowsableAttribute>() is not { Browsable: false };

@@ -1,3 +1,4 @@
+using EditorExtensions.Attributes;
 using Engine;
 using Envirnoment;
 using Pooling;
@@ -13,7 +14,7 @@ public class EnemyFrozenModel : Behaviour, IGenericPoolElement
     public const string SkeletonMismatch = "Error on pose copying: Sceletons dont match!";
 
     [Serialized] private Transform? _hipsRoot;
-    [Serialized] private List<Transform>? _hips;
+    [Serialized, AddButton("Save hips hierachy", nameof(SaveHipsHierarchy))] private List<Transform>? _hips;
 
     private readonly List<Transform> _trmBuffer = new();
 
@@ -29,11 +30,22 @@ public class EnemyFrozenModel : Behaviour, IGenericPoolElement
 
     protected override void OnCreated()
     {
-        if ((_hips is null || _hips.Count == 0) && _hipsRoot is not null)
+        if (_hips is null || _hips.Count == 0)
         {
-            _hips = new List<Transform>();
-            SaveHierarchyToList(_hipsRoot, _hips);
+            SaveHipsHierarchy();
         }
+    }
+
+    /// <summary>Takes the skeleton list again from <c>_hipsRoot</c>, depth first (nothing without a root).</summary>
+    public void SaveHipsHierarchy()
+    {
+        if (_hipsRoot is null)
+        {
+            return;
+        }
+
+        _hips = new List<Transform>();
+        SaveHierarchyToList(_hipsRoot, _hips);
     }
 
     protected override void OnDestroyed() => PoolingExt.RemoveFromPool(this);

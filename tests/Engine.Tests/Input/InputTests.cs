@@ -142,6 +142,26 @@ public sealed class DebugPanelTests : EngineTest
     }
 
     [Fact]
+    public void Sections_draw_in_order_with_the_gui_only_while_drawing_and_a_failing_one_is_logged()
+    {
+        var panel = DebugPanel.Current;
+        var gui = new NullGui();
+        var seen = new List<string>();
+        using var first = panel.AddSection("First", g => seen.Add("first " + ReferenceEquals(panel.Gui, g)));
+        var broken = panel.AddSection("Broken", _ => throw new InvalidOperationException("broken section"));
+        using var last = panel.AddSection("Last", g => seen.Add("last " + ReferenceEquals(panel.Gui, g)));
+        Assert.Equal(["First", "Broken", "Last"], panel.Sections.Select(s => s.Title));
+
+        panel.DrawSections(gui);
+        Assert.Equal(["first True", "last True"], seen);
+        Assert.Null(panel.Gui);
+        Assert.Contains(Logged, e => e.Exception?.Message == "broken section" || e.Message.Contains("broken section", StringComparison.Ordinal));
+
+        broken.Dispose();
+        Assert.Equal(["First", "Last"], panel.Sections.Select(s => s.Title));
+    }
+
+    [Fact]
     public void F1_opens_the_panel_only_where_it_is_available()
     {
         var panel = DebugPanel.Current;
@@ -170,5 +190,16 @@ public sealed class DebugPanelTests : EngineTest
         {
             dir.Delete(true);
         }
+    }
+
+    private sealed class NullGui : IDebugGui
+    {
+        public bool Button(string label, Rect rect, DebugButtonColors colors) => false;
+
+        public void Label(string text, DebugLabelStyle style)
+        {
+        }
+
+        public bool Selectable(string label, bool selected) => false;
     }
 }

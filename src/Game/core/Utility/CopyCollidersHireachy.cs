@@ -1,8 +1,10 @@
+using EditorExtensions.Attributes;
 using Engine;
 
 namespace Utility;
 
 /// <summary>Copies collider layouts between hierarchies while authoring.</summary>
+[AddButton("Copy", nameof(Copy))]
 public sealed class CopyCollidersHireachy : Behaviour
 {
     [Serialized] private Transform? _source;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data;
+using EditorExtensions.Attributes;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -19,7 +20,7 @@ public class BreakableModel : Behaviour, IUpdatable
     [Serialized] private Collider? _mainCollider;
     [Serialized] private Renderer? _mainRenderer;
     [Serialized] private List<SceneObject> _objectsToDisable = new();
-    [Serialized] private List<SceneObject> _shards = new();
+    [Serialized, AddButton("Find shards in childrens", nameof(FindShardsInChildrens))] private List<SceneObject> _shards = new();
     [Serialized] private float _fadeoutDelay = 0.8f;
     [Serialized] private float _fadeoutDuration = 0.5f;
 
@@ -45,6 +46,29 @@ public class BreakableModel : Behaviour, IUpdatable
     }
 
     protected override void OnDisabled() => this.StopUpdate();
+
+    /// <summary>
+    /// Takes as shards every object below the model (active or not) that has a rigid body, other than the main
+    /// one, in hierarchy order, with their rest poses as they are now; a broken model is made whole first.
+    /// </summary>
+    public void FindShardsInChildrens()
+    {
+        ResetToInitialState();
+        var bodies = new List<Rigidbody>();
+        GetComponentsInChildren(bodies, includeInactive: true);
+        _shards.Clear();
+        _shardData.Clear();
+        foreach (var body in bodies)
+        {
+            if (!ReferenceEquals(body, _mainRigidbody) && !ReferenceEquals(body.SceneObject, SceneObject) && !_shards.Contains(body.SceneObject))
+            {
+                _shards.Add(body.SceneObject);
+                _shardData.Add(ShardData.Capture(body.SceneObject));
+            }
+        }
+
+        ResetToInitialState();
+    }
 
     public void ResetToInitialState()
     {
