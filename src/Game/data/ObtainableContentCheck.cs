@@ -7,8 +7,10 @@ using Data.Skins;
 using Engine;
 using Engine.Data;
 using Envirnoment.Obstacles;
+using Features;
 using Pets;
 using UI;
+using UI.ChestSystem;
 using UI.CraftLabaratory;
 using UI.Pets;
 using UI.Screens.Stages;
@@ -20,11 +22,11 @@ namespace Data;
 /// Every hand, pet and skin of the configuration can be got in play, judged from the scenes of the build list and
 /// the configuration, the way a player gets them:
 /// <list type="bullet">
-/// <item>a hand is owned from the start (the hands manager's two defaults), unlocked by a feature, or given by a
-/// chest of a chest list or by a chest's loot (chests open only with keys, so a key crate must stand in some scene);
-/// a hand that a craft recipe makes of two hands the player can own is merged in the craft lab and worn (or offered
-/// between levels), and kept for good through the trial stage;</item>
-/// <item>a pet is on a tile of a pet shop, or in an egg on some route;</item>
+/// <item>a hand is owned from the start (the hands manager's two defaults), unlocked by a feature of the features
+/// manager, or given by a chest of the chest screens' lists or by such a chest's loot (chests open only with keys, so
+/// a key crate must stand in some scene); a hand that a recipe of the craft lab or the merge offer makes of two hands
+/// the player can own is merged and worn, and kept for good through the trial stage;</item>
+/// <item>a pet is on a tile of a pet shop, or in an egg on some route whose pet the pet offer gives;</item>
 /// <item>a skin is a list's default, given by a chest's loot, or in a list that a skin shop tab sells or a skin
 /// chest gives, of a hand the player can own (both sell only skins of owned hands).</item>
 /// </list>
@@ -54,15 +56,15 @@ internal sealed class ObtainableContentCheck : IAssetCheck
             }
         }
 
-        var hands = new HandSources(context, scenes);
+        var hands = new HandSources(scenes);
         foreach (var hand in context.All<HandConfig>().Where(h => h.Id is not null && !hands.CanBeGot(h.Id)))
         {
             context.Report(hand, $"hand \"{hand.Id}\" cannot be got in play: it is no default hand, no feature or chest gives it, and no craft recipe of hands the player can own makes it");
         }
 
-        foreach (var pet in context.All<PetConfig>().Where(p => p.Id is not null && !scenes.ShopPets.Contains(p.Id) && !scenes.EggPets.Contains(p.Id)))
+        foreach (var pet in context.All<PetConfig>().Where(p => p.Id is not null && !scenes.ShopPets.Contains(p.Id) && !(scenes.HasPetOffer && scenes.EggPets.Contains(p.Id))))
         {
-            context.Report(pet, $"pet \"{pet.Id}\" cannot be got in play: no pet shop tile and no egg holds it");
+            context.Report(pet, $"pet \"{pet.Id}\" cannot be got in play: no pet shop tile holds it, and no egg whose pet the pet offer gives");
         }
 
         CheckSkins(context, scenes, hands);
@@ -103,9 +105,18 @@ internal sealed class ObtainableContentCheck : IAssetCheck
 
         public HashSet<string> ShopSkinLists { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>The features of the scenes' features managers.</summary>
+        public HashSet<UnlockFeatureConfig> Features { get; } = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The chest lists of the scenes' chest grids and roulettes.</summary>
+        public HashSet<ChestSystemConfig> ChestLists { get; } = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The recipes of the scenes' craft labs and merge offers.</summary>
+        public HashSet<HandsCraftConfig> Recipes { get; } = new(ReferenceEqualityComparer.Instance);
+
         public bool HasKeyCrate { get; private set; }
 
-        public bool HasCraftLab { get; private set; }
+        public bool HasPetOffer { get; private set; }
 
         public bool HasTrial { get; private set; }
 
@@ -137,12 +148,19 @@ internal sealed class ObtainableContentCheck : IAssetCheck
                     AddId(ShopSkinLists, tab.SkinList?.AssetPath);
                 }
 
+                Add(Features, root.GetComponentsInChildren<FeaturesManager>(includeInactive: true).Select(m => m.FeatureConfig));
+                Add(ChestLists, root.GetComponentsInChildren<ChestOpeningUI>(includeInactive: true).Select(c => c.ChestSystemConfig));
+                Add(ChestLists, root.GetComponentsInChildren<RouletteOpeningUI>(includeInactive: true).Select(c => c.ChestSystemConfig));
+                Add(Recipes, root.GetComponentsInChildren<CraftLabUI>(includeInactive: true).Select(c => c.CraftConfig));
+                Add(Recipes, root.GetComponentsInChildren<MergeHandOfferUI>(includeInactive: true).Select(c => c.CraftConfig));
                 HasKeyCrate |= root.GetComponentsInChildren<Box>(includeInactive: true).Any(b => b.DropKey);
-                HasCraftLab |= root.GetComponentsInChildren<CraftLabUI>(includeInactive: true).Any()
-                               || root.GetComponentsInChildren<MergeHandOfferUI>(includeInactive: true).Any();
+                HasPetOffer |= root.GetComponentsInChildren<PetOfferUI>(includeInactive: true).Any();
                 HasTrial |= root.GetComponentsInChildren<UnlockPowerStage>(includeInactive: true).Any();
             }
         }
+
+        private static void Add<T>(HashSet<T> set, IEnumerable<T?> configs) where T : class
+            => set.UnionWith(configs.OfType<T>());
 
         private static void AddId(HashSet<string> set, string? id)
         {
@@ -159,22 +177,22 @@ internal sealed class ObtainableContentCheck : IAssetCheck
         private readonly HashSet<string> _owned = new(StringComparer.Ordinal);
         private readonly HashSet<string> _merged = new(StringComparer.Ordinal);
 
-        public HandSources(AssetCheckContext context, Scenes scenes)
+        public HandSources(Scenes scenes)
         {
             Chests = scenes.HasKeyCrate
-                ? context.All<ChestSystemConfig>()
+                ? scenes.ChestLists
                     .SelectMany(c => c.FirstOfferChestList.Concat(c.EveryThirdOfferChestList).Concat(c.DefaultChestList)
                         .Concat(c.FallbackChestList).Append(c.FallbackChest))
                     .OfType<ChestConfig>().Distinct().ToList()
                 : [];
 
             _owned.UnionWith(scenes.DefaultHands);
-            _owned.UnionWith(context.All<UnlockFeatureConfig>().SelectMany(c => c.AllFeatures)
+            _owned.UnionWith(scenes.Features.SelectMany(c => c.AllFeatures)
                 .SelectMany(f => new[] { f.FirstHand?.Id, f.SecondHand?.Id }).OfType<string>());
             _owned.UnionWith(Chests.OfType<HandChestConfig>().SelectMany(c => c.Hands).Select(h => h.Id).OfType<string>());
             _owned.UnionWith(ChestLoot(LootType.Hand));
 
-            var recipes = scenes.HasCraftLab ? context.All<HandsCraftConfig>().SelectMany(c => c.AllRecipes).ToList() : [];
+            var recipes = scenes.Recipes.SelectMany(c => c.AllRecipes).ToList();
             bool changed = true;
             while (changed)
             {

@@ -5,7 +5,8 @@ namespace Game.Tests.data;
 
 /// <summary>
 /// The check that every hand, pet and skin can be got in play, on a small game: two default hands, a pair unlocked by
-/// a feature, a hand from a chest, a crafted hand, a pet in the shop and one in an egg, and one hand's skins in the
+/// the features manager, a hand from a chest of the chest grid, a hand crafted in the craft lab and kept through the
+/// trial, a pet in the shop and one in an egg whose pet the pet offer gives, and one hand's skins in the
 /// skin shop. Each case takes one way away and names what can then no longer be got.
 /// </summary>
 public sealed class ObtainableContentCheckTests : GameTest
@@ -14,13 +15,17 @@ public sealed class ObtainableContentCheckTests : GameTest
     {
         // what is taken away, the problems expected (none: the small game is whole)
         { "", [] },
-        { "feature", ["configs/h/C.asset.json: hand \"CHand\" cannot be got in play", "configs/h/D.asset.json: hand \"DHand\" cannot be got in play",
+        { "features manager", ["configs/h/C.asset.json: hand \"CHand\" cannot be got in play", "configs/h/D.asset.json: hand \"DHand\" cannot be got in play",
                       "configs/s/C_Red.asset.json: skin \"C_Red\" cannot be got in play"] },
         { "key crate", ["configs/h/F.asset.json: hand \"FHand\" cannot be got in play"] },
+        { "chest grid", ["configs/h/F.asset.json: hand \"FHand\" cannot be got in play"] },
         { "craft lab", ["configs/h/E.asset.json: hand \"EHand\" cannot be got in play"] },
         { "recipe input", ["configs/h/E.asset.json: hand \"EHand\" cannot be got in play", "configs/h/X.asset.json: hand \"XHand\" cannot be got in play"] },
-        { "pet tile", ["configs/p/Pet_1.asset.json: pet \"Pet_1\" cannot be got in play"] },
+        { "pet shop", ["configs/p/Pet_1.asset.json: pet \"Pet_1\" cannot be got in play"] },
         { "egg", ["configs/p/Pet_2.asset.json: pet \"Pet_2\" cannot be got in play"] },
+        { "pet offer", ["configs/p/Pet_2.asset.json: pet \"Pet_2\" cannot be got in play"] },
+        { "hands manager", ["configs/h/A.asset.json: hand \"AHand\" cannot be got in play", "configs/h/B.asset.json: hand \"BHand\" cannot be got in play",
+                            "configs/h/E.asset.json: hand \"EHand\" cannot be got in play"] },
         { "skin tab", ["configs/s/C_Red.asset.json: skin \"C_Red\" cannot be got in play"] },
     };
 
@@ -54,39 +59,26 @@ public sealed class ObtainableContentCheckTests : GameTest
                 new[] { "_firstOfferChestList", "_everyThirdOfferChestList", "_defaultChestList", "_fallbackChestList" }
                     .Select(f => $"\"{f}\":[\"configs/k/Hands.asset.json\",\"configs/k/Coins.asset.json\",\"configs/k/Coins.asset.json\"]"))
                 + ",\"_fallbackChest\":\"configs/k/Coins.asset.json\"");
-        if (takenAway != "feature")
-        {
-            assets.Asset("configs/f/Features.asset.json", "UnlockFeatureConfig",
-                "\"_features\":[{\"FirstHand\":\"configs/h/C.asset.json\",\"SecondHand\":\"configs/h/D.asset.json\",\"LevelsToUnlock\":2}]");
-        }
+        assets.Asset("configs/f/Features.asset.json", "UnlockFeatureConfig",
+            "\"_features\":[{\"FirstHand\":\"configs/h/C.asset.json\",\"SecondHand\":\"configs/h/D.asset.json\",\"LevelsToUnlock\":2}]");
 
-        var objects = new List<string>
+        // The main scene, one object for each way in.
+        var objects = new Dictionary<string, string>
         {
-            """{ "name": "Managers", "components": [ { "$type": "HandsManager", "_handsList": "configs/h/List.asset.json", "_defaultLeftHand": "configs/h/A.asset.json", "_defaultRightHand": "configs/h/B.asset.json" } ] }""",
-            """{ "name": "Win Screen", "components": [ { "$type": "UnlockPowerStage" } ] }""",
-            $$"""{ "name": "Pet Shop", "components": [ { "$type": "PetShop", "_items": [ {{(takenAway == "pet tile" ? "" : """{ "ref": "./Pet_1", "component": "PetItem" }""")}} ] } ], "children": [ { "name": "Pet_1", "components": [ { "$type": "PetItem", "_petConfig": "configs/p/Pet_1.asset.json" } ] } ] }""",
+            ["hands manager"] = """{ "name": "Hands", "components": [ { "$type": "HandsManager", "_handsList": "configs/h/List.asset.json", "_defaultLeftHand": "configs/h/A.asset.json", "_defaultRightHand": "configs/h/B.asset.json" } ] }""",
+            ["features manager"] = """{ "name": "Features", "components": [ { "$type": "FeaturesManager", "_featureConfig": "configs/f/Features.asset.json" } ] }""",
+            ["trial"] = """{ "name": "Trial", "components": [ { "$type": "UnlockPowerStage" } ] }""",
+            ["craft lab"] = """{ "name": "Craft Lab", "components": [ { "$type": "CraftLabUI", "_craftConfig": "configs/c/Craft.asset.json" } ] }""",
+            ["chest grid"] = """{ "name": "Chests", "components": [ { "$type": "ChestOpeningUI", "_chestSystemConfig": "configs/k/System.asset.json" } ] }""",
+            ["key crate"] = """{ "name": "Key Crate", "components": [ { "$type": "Box", "_dropKey": true } ] }""",
+            ["pet shop"] = """{ "name": "Pet Shop", "components": [ { "$type": "PetShop", "_items": [ { "ref": "./Pet_1", "component": "PetItem" } ] } ], "children": [ { "name": "Pet_1", "components": [ { "$type": "PetItem", "_petConfig": "configs/p/Pet_1.asset.json" } ] } ] }""",
+            ["egg"] = """{ "name": "Egg", "components": [ { "$type": "PetEgg", "_petConfig": "configs/p/Pet_2.asset.json" } ] }""",
+            ["pet offer"] = """{ "name": "Pet Offer", "components": [ { "$type": "PetOfferUI" } ] }""",
+            ["skin tab"] = """{ "name": "C Tab", "components": [ { "$type": "HandSkinTab", "_skinList": "configs/s/CSkins.asset.json" } ] }""",
         };
-        if (takenAway != "key crate")
-        {
-            objects.Add("""{ "name": "Key Crate", "components": [ { "$type": "Box", "_dropKey": true } ] }""");
-        }
+        objects.Remove(takenAway);
 
-        if (takenAway != "craft lab")
-        {
-            objects.Add("""{ "name": "Craft Lab", "components": [ { "$type": "CraftLabUI", "_craftConfig": "configs/c/Craft.asset.json" } ] }""");
-        }
-
-        if (takenAway != "egg")
-        {
-            objects.Add("""{ "name": "Egg", "components": [ { "$type": "PetEgg", "_petConfig": "configs/p/Pet_2.asset.json" } ] }""");
-        }
-
-        if (takenAway != "skin tab")
-        {
-            objects.Add("""{ "name": "C Tab", "components": [ { "$type": "HandSkinTab", "_skinList": "configs/s/CSkins.asset.json" } ] }""");
-        }
-
-        assets.Write("scenes/Main.scene.json", $$"""{ "version": 1, "objects": [ {{string.Join(", ", objects)}} ] }""");
+        assets.Write("scenes/Main.scene.json", $$"""{ "version": 1, "objects": [ {{string.Join(", ", objects.Values)}} ] }""");
 
         var problems = AssetChecks.RunAll().Problems;
 
