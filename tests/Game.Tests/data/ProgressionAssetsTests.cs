@@ -1,8 +1,11 @@
 using Data;
 using Data.ChestSystem;
+using Data.Craft;
+using Data.Hands;
 using Data.Features;
 using Data.Pets;
 using Data.Skins;
+using Engine;
 using Engine.Data;
 
 namespace Game.Tests.data;
@@ -32,6 +35,22 @@ public sealed class ProgressionAssetsTests : GameTest
             Assert.Equal(default, upgrades.GetHealthUpgradeData(upgrades.HealthUpgrades.Count + 1));
             Assert.NotNull(pet.Condition.Element);
         });
+    }
+
+    [Fact]
+    public void Over_three_worlds_of_eight_levels_the_features_win_every_hand_not_crafted_and_the_pet_shop_opens_every_pet()
+    {
+        const int levels = 24;
+        var manager = _registry.SceneRoots("scenes/Main.scene.json").Select(r => r.GetComponentInChildren<HandsManager>(includeInactive: true)).Single(m => m is not null)!;
+        var features = Assert.Single(_registry.All<UnlockFeatureConfig>()).AllFeatures;
+        var crafted = Assert.Single(_registry.All<HandsCraftConfig>()).AllRecipes.Select(r => r.ResultHand!.Id!);
+        var got = features.SelectMany(f => new[] { f.FirstHand!.Id!, f.SecondHand!.Id! }).Concat(crafted)
+            .Append(manager.DefaultLeftHand!.Id!).Append(manager.DefaultRightHand!.Id!);
+
+        // The last feature is won before the last level, so its hands are played there; a pet opens the level after its number.
+        Assert.InRange(features.Sum(f => f.LevelsToUnlock), 1, levels - 1);
+        Assert.Empty(_registry.All<HandConfig>().Select(h => h.Id!).Except(got, StringComparer.Ordinal));
+        Assert.All(_registry.All<PetConfig>(), p => Assert.InRange(p.LevelToUnlock, 0, levels - 1));
     }
 
     [Fact]

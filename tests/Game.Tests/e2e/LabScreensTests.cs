@@ -160,37 +160,7 @@ public sealed class LabScreensTests : MainSceneTest
 
     private void Tap(Component target) => Tap(target.Transform);
 
-    /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>'s rectangle, then lets a frame pass.</summary>
-    private void Tap(Transform target)
-    {
-        Assert.True(target.SceneObject.ActiveInHierarchy, $"{target.SceneObject.Name} is on screen");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target).GetWorldCorners(corners);
-        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Step();
-        _input.MouseUp();
-        Step();
-    }
+    private void Tap(Transform target) => TapShown(_input, target);
 
-    /// <summary>Closes the interstitials a closing screen asks for, with their close buttons once they show.</summary>
-    private void DismissAdvertisements()
-    {
-        Step();
-        var limit = Time.Elapsed + 30f;
-        while (Blocking() is { } overlay && Time.Elapsed < limit)
-        {
-            if (overlay.Find("close") is { Kind: OverlayElementKind.Button, Visible: true } close)
-            {
-                _input.MouseDown(new Vector2((close.Rect.X + close.Rect.Width / 2f) * Screen.Width, (close.Rect.Y + close.Rect.Height / 2f) * Screen.Height));
-                Step();
-                _input.MouseUp();
-            }
-
-            StepSeconds(0.1);
-        }
-
-        Assert.Null(Blocking());
-    }
-
-    private static Overlay? Blocking() => OverlayRegistry.Current.Showing.LastOrDefault(o => o.BlocksInput);
+    private void DismissAdvertisements() => DismissAdvertisements(_input);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Ui;
 using UI.Screens;
 
@@ -49,6 +50,36 @@ public abstract class MainSceneTest : GameTest
             Step();
         }
     }
+
+    /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>'s rectangle, which must be on screen, then lets a frame pass.</summary>
+    protected static void TapShown(ScriptedInput input, Transform target)
+    {
+        Assert.True(target.SceneObject.ActiveInHierarchy, $"{target.SceneObject.Name} is on screen");
+        Press(input, target);
+        Step();
+    }
+
+    /// <summary>Closes the interstitials a closing screen asks for, with their close buttons once they show.</summary>
+    protected static void DismissAdvertisements(ScriptedInput input)
+    {
+        Step();
+        var limit = Engine.Time.Elapsed + 30f;
+        while (Blocking() is { } overlay && Engine.Time.Elapsed < limit)
+        {
+            if (overlay.Find("close") is { Kind: OverlayElementKind.Button, Visible: true } close)
+            {
+                input.MouseDown(new Vector2((close.Rect.X + close.Rect.Width / 2f) * Screen.Width, (close.Rect.Y + close.Rect.Height / 2f) * Screen.Height));
+                Step();
+                input.MouseUp();
+            }
+
+            StepSeconds(0.1);
+        }
+
+        Assert.Null(Blocking());
+    }
+
+    private static Overlay? Blocking() => OverlayRegistry.Current.Showing.LastOrDefault(o => o.BlocksInput);
 
     private static void Press(ScriptedInput input, Transform target)
     {

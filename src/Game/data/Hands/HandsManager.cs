@@ -102,6 +102,12 @@ public class HandsManager : Behaviour
     /// <summary>Every configuration of the hand list, in its order; empty without a list.</summary>
     public IReadOnlyList<HandConfig> HandConfigs => _handsList?.AllConfigs ?? [];
 
+    /// <summary>The hand a new player wears on the left.</summary>
+    public HandConfig? DefaultLeftHand => _defaultLeftHand;
+
+    /// <summary>The hand a new player wears on the right.</summary>
+    public HandConfig? DefaultRightHand => _defaultRightHand;
+
     public HandConfig? GetHandConfig(string? id) => _handsList?.GetConfigById(id);
 
     /// <summary>True for a hand whose configuration is not super; false also for an id without a configuration.</summary>

@@ -25,6 +25,9 @@ public sealed class ChestOpeningUI : Behaviour
 
     public IReadOnlyList<ChestItem?> Items => _items;
 
+    /// <summary>The chest lists the grid opens from.</summary>
+    public ChestSystemConfig? ChestSystemConfig => _chestSystemConfig;
+
     /// <summary>Chests opened so far in this offer.</summary>
     public int OpenedCount => _currentChest;
 

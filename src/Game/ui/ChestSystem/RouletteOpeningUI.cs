@@ -45,6 +45,9 @@ public sealed class RouletteOpeningUI : Behaviour
     /// <summary>The tiles that hold a prize, in the order the chests were opened.</summary>
     public IReadOnlyList<LootItem> Queue => _openningQueue;
 
+    /// <summary>The chest lists the roulette opens from.</summary>
+    public ChestSystemConfig? ChestSystemConfig => _chestSystemConfig;
+
     public int LootQueueIndex => _lootQueueIndex;
 
     public bool IsRolling => _roll is { IsDone: false };

@@ -60,6 +60,9 @@ public class CraftLabUI : Behaviour
 
     public IReadOnlyList<string> Combination => _combination;
 
+    /// <summary>The recipes the lab merges by.</summary>
+    public HandsCraftConfig? CraftConfig => _craftConfig;
+
     public HandConfig? ResultHand => _resultHand;
 
     public bool ItemAnimationInProcess => _itemAnimationInProcess;

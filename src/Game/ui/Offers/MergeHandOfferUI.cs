@@ -60,6 +60,9 @@ public sealed class MergeHandOfferUI : Behaviour, IMergeHandOffer
 
     public string? MergingHandId => _mergingHandId;
 
+    /// <summary>The recipes whose hands the offer merges.</summary>
+    public HandsCraftConfig? CraftConfig => _handsCratConfig;
+
     /// <summary>
     /// From the level that opens the craft lab on, when some hand can be made and has not been, neither selected
     /// hand is a super hand and the levels to wait for the next offer are used up.
