@@ -588,7 +588,7 @@ CONTENT = {
         dict(spawners=(2, 0, 2, 2), object=(3, "Hydrant")),
         dict(spawners=(2, 0, 2, 2)),
         dict(spawners=(2, 0, 3, 2), enemies={0: ["Spider"]}, object=(3, "Fan")),
-        dict(spawners=(3, 0, 3, 2), enemies={0: ["ShieldedBrute"]}, object=(3, "ExplosiveBarrel")),
+        dict(spawners=(3, 0, 3, 2), enemies={0: ["Gunner"]}, object=(3, "ExplosiveBarrel")),
     ],
     "Canyon": [
         dict(spawners=(2, 0, 2, 2)),
