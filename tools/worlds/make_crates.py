@@ -318,24 +318,30 @@ def showcase_scene():
 
 # Where crates stand, per level (0-based) of every world: (stop, side, key crate, a second crate on top). Stops 1, 3
 # and 4 hold enemies; a crate stands beside them, about as far ahead as they do, so shots, thrown bodies and
-# boulders meant for the enemies break it too. None stands at the third stop: the room between its interactive
-# object and its enemies stays free for the object's obstacles, jets and saw.
+# boulders meant for the enemies break it too. None stands at the third stop, nor at a stop with a fixed
+# interactive object (its crates stand at the first stop instead): the room between an interactive object and its
+# enemies stays free for the object's obstacles, jets and saw. A crate of a level with an alternative route stands
+# on the side its lane does not move to.
 PLACES = [
     [(0, 1, False, False), (0, -1, True, False), (3, -1, False, True)],
     [(0, -1, False, False), (3, 1, False, False)],
     [(0, 1, False, True), (0, -1, False, False), (3, -1, False, False)],
     [(3, -1, True, False), (3, 1, False, False)],
     [(0, -1, False, False), (3, -1, False, True)],
+    [(0, -1, False, False), (3, 1, True, False)],
+    [(0, 1, True, False), (0, -1, False, True), (3, 1, False, False)],
 ]
 AHEAD = 9.5
 BESIDE = 2.3
 
 
-def crates(sway, road_x, level_start, point_gap, seed):
+def crates(sway, road_x, level_start, point_gap, seed, object_stops):
     rnd = random.Random(seed)
     out = []
     for level, places in enumerate(PLACES):
         for stop, side, key, stacked in places:
+            if stop in object_stops.get(level, ()):
+                stop = 0
             z = level_start(level) + stop * point_gap + AHEAD + rnd.uniform(-0.8, 0.8)
             x = road_x(z, sway) + side * (BESIDE + rnd.uniform(0, 0.3))
             yaw = rnd.uniform(-25, 25)
@@ -349,10 +355,12 @@ def crates(sway, road_x, level_start, point_gap, seed):
     return out
 
 
-def world_objects(sway, road_x, level_start, point_gap, seed):
-    """The crates of a world under their handler, and the chain by which a shocked wet enemy shocks the others."""
+def world_objects(sway, road_x, level_start, point_gap, seed, object_stops=None):
+    """The crates of a world under their handler, and the chain by which a shocked wet enemy shocks the others.
+    object_stops: level (0-based) -> the stops that hold a fixed interactive object."""
     return [
-        {"name": "Crates", "components": [{"$type": "BoxesHandler"}], "children": crates(sway, road_x, level_start, point_gap, seed)},
+        {"name": "Crates", "components": [{"$type": "BoxesHandler"}],
+         "children": crates(sway, road_x, level_start, point_gap, seed, object_stops or {})},
         {"name": "Beams Chain", "components": [{"$type": "BeamsChainController",
                                                 "_conditionElement": "configs/elements/Water.asset.json",
                                                 "_causeElement": "configs/elements/Electricity.asset.json",

@@ -162,10 +162,14 @@ class World:
             write_json(rel, data)
 
 
-# Every world runs along +z: its road from z = -10 to z = ROAD_END, the levels one after another on it.
-ROAD_END = 230.0
+# Every world runs along +z: its road from z = -10 to z = ROAD_END, the levels one after another on it, the boss
+# level at the end of them and 20 m of road beyond it.
+LEVELS = 7  # spline levels of each world; the boss level follows them
 LEVEL_LENGTH = 40.0
 ROUTE_START = 10.0
+ROAD_END = ROUTE_START + LEVELS * LEVEL_LENGTH + 20.0
+GROUND_Z = (ROAD_END + 10.0) / 2  # the middle of the ground under the road, from z = -20 to ROAD_END + 30
+GROUND_TILES = (ROAD_END + 50.0) / 10.0  # planes are 10 m across
 
 
 def road_x(z, sway):
@@ -216,7 +220,7 @@ def town():
                                    "_ambientLight": "#8A90A8", "_fog": True, "_fogMode": "Linear",
                                    "_fogColor": "#CDEBFF", "_fogStartDistance": 35, "_fogEndDistance": 140}]),
         obj("Sun", rot=(48, -35, 0), comps=[{"$type": "Light", "_type": "Directional", "_color": "#FFF1D6", "_intensity": 1.05}]),
-        obj("Ground", (0, 0, 110), scale=(10, 1, 26), comps=[mesh("Plane", grass, False), box_collider((10, 0.02, 10))], layer="Ground"),
+        obj("Ground", (0, 0, GROUND_Z), scale=(10, 1, GROUND_TILES), comps=[mesh("Plane", grass, False), box_collider((10, 0.02, 10))], layer="Ground"),
     ]
     geo = []
     z = -10.0
@@ -314,7 +318,7 @@ def canyon():
                                    "_ambientLight": "#A07868", "_fog": True, "_fogMode": "Exponential",
                                    "_fogColor": "#F7C890", "_fogDensity": 0.009}]),
         obj("Sun", rot=(28, 40, 0), comps=[{"$type": "Light", "_type": "Directional", "_color": "#FFD9A8", "_intensity": 1.15}]),
-        obj("Ground", (0, 0, 110), scale=(14, 1, 26), comps=[mesh("Plane", sand, False), box_collider((10, 0.02, 10))], layer="Ground"),
+        obj("Ground", (0, 0, GROUND_Z), scale=(14, 1, GROUND_TILES), comps=[mesh("Plane", sand, False), box_collider((10, 0.02, 10))], layer="Ground"),
     ]
     geo = []
     z = -10.0
@@ -430,8 +434,8 @@ def harbour():
                                    "_ambientLight": "#3A4678", "_fog": True, "_fogMode": "ExponentialSquared",
                                    "_fogColor": "#1E2A58", "_fogDensity": 0.022}]),
         obj("Moon", rot=(35, -50, 0), comps=[{"$type": "Light", "_type": "Directional", "_color": "#A8C4FF", "_intensity": 0.7}]),
-        obj("Snowfield", (-30, 0, 110), scale=(5, 1, 26), comps=[mesh("Plane", snow, False), box_collider((10, 0.02, 10))], layer="Ground"),
-        obj("Sea", (45, -0.6, 110), scale=(8, 1, 30), comps=[mesh("Plane", water, False)]),
+        obj("Snowfield", (-30, 0, GROUND_Z), scale=(5, 1, GROUND_TILES), comps=[mesh("Plane", snow, False), box_collider((10, 0.02, 10))], layer="Ground"),
+        obj("Sea", (45, -0.6, GROUND_Z), scale=(8, 1, GROUND_TILES + 4), comps=[mesh("Plane", water, False)]),
     ]
     geo = []
     z = -10.0
@@ -548,7 +552,6 @@ def overview_camera(sway):
                comps=[{"$type": "Camera", "_fieldOfView": 60}, {"$type": "OverviewCamera", "_camera": {"ref": ".", "component": "Camera"}}])
 
 
-LEVELS = 5
 POINTS = 4
 POINT_GAP = 9.0
 INTERACTABLE_POINT = 2  # the third stop of every primary route keeps a place for an interactive object
@@ -561,14 +564,75 @@ ENEMY_CONFIG = "configs/levels/DynamicEnemyConfig.asset.json"
 # boss is placed by boss levels, not spawned at ordinary stops.
 SPAWNED_ENEMIES = ["Chaser", "Dummy", "Gunner", "Spider", "ShieldedBrute"]
 
+# The levels with an alternative route (1-based): each is offered before play; accepted it is a bonus level with
+# the super power, declined the player rides its alternative route. The first one ends its primary route in a
+# staged boss stop (make_boss_levels.py). The boss level after the spline levels is special too.
+SPECIAL_LEVELS = (3, 6)
+SPECIAL_LEVEL = SPECIAL_LEVELS[0]
+ALT_SIDES = {3: 1, 6: -1}  # which side lane the alternative route moves to
+# The fifth level of each world hides a pet egg at its empty second stop: (world, pet number).
+EGG_LEVEL = 4
+EGGS = {"Town": 2, "Canyon": 3, "Harbour": 4}
+
+# What each world's spline levels hold, in play order. spawners: the dynamic enemy spawners of the four stops of
+# the primary route (the second stop stays empty, or holds the egg); enemies: stop (0-based) -> enemies standing
+# there whatever the hands; object: (stop, kind), an interactive object standing there whatever the hands, besides
+# the hand-chosen one at the third stop (only at a last stop: the player rides on through the place of an object at
+# an earlier one, and never beside an object's own enemies at the same stop). The fights grow through a world and from world to world; the Town's first
+# five levels are the ones a newcomer learns on (its first two are passive, see the game settings).
+CONTENT = {
+    "Town": [
+        dict(spawners=(2, 0, 2, 2)),
+        dict(spawners=(2, 0, 2, 2)),
+        dict(spawners=(2, 0, 2, 2)),
+        dict(spawners=(2, 0, 2, 2), object=(3, "Hydrant")),
+        dict(spawners=(2, 0, 2, 2)),
+        dict(spawners=(2, 0, 3, 2), enemies={0: ["Spider"]}, object=(3, "Fan")),
+        dict(spawners=(3, 0, 3, 2), enemies={0: ["Gunner"]}, object=(3, "ExplosiveBarrel")),
+    ],
+    "Canyon": [
+        dict(spawners=(2, 0, 2, 2)),
+        dict(spawners=(2, 0, 2, 3), enemies={0: ["Gunner"]}, object=(3, "Flamethrower")),
+        dict(spawners=(3, 0, 2, 2)),
+        dict(spawners=(3, 0, 2, 3), enemies={0: ["Chaser", "Chaser"]}, object=(3, "SpringTrap")),
+        dict(spawners=(3, 0, 3, 3), object=(3, "PatrolSaw")),
+        dict(spawners=(3, 0, 3, 3), enemies={0: ["Spider"], 3: ["ShieldedBrute"]}),
+        dict(spawners=(3, 0, 4, 3), enemies={0: ["ShieldedBrute", "Gunner"]}, object=(3, "ElectricityTower")),
+    ],
+    "Harbour": [
+        dict(spawners=(2, 0, 3, 2), enemies={0: ["Gunner"]}),
+        dict(spawners=(3, 0, 3, 3), object=(3, "BlackHole")),
+        dict(spawners=(3, 0, 3, 3), enemies={0: ["ShieldedBrute"]}),
+        dict(spawners=(3, 0, 3, 4), enemies={0: ["Spider", "Gunner"]}, object=(3, "DeadlyObstaclesBox")),
+        dict(spawners=(3, 0, 4, 3), enemies={0: ["ShieldedBrute"]}, object=(3, "ExplosiveBarrel")),
+        dict(spawners=(4, 0, 3, 4), enemies={0: ["Spider", "Chaser"]}),
+        dict(spawners=(4, 0, 4, 4), enemies={0: ["ShieldedBrute", "Gunner", "ShieldedBrute"]}, object=(3, "Flamethrower")),
+    ],
+}
+FIXED_AHEAD = 11.5  # where a stop's fixed enemies stand: beyond its spawned ones, short of an object's place
+
 
 def route_point(name, pos, extra=None, children=None):
     return obj(name, pos, comps=[{"$type": "SplinePoint"}] + (extra or []), children=children)
 
 
-def control_point(name, pos, sway, rnd, spawners, interactable=False):
+def fixed_enemy(kind, k, count, x):
+    """An enemy standing at a stop whatever the hands: a prefab instance under the stop's content, facing it."""
+    dx = (k - (count - 1) / 2) * 2.6
+    return {"prefab": "prefabs/enemies/%s.prefab.json" % kind, "name": "%s %d" % (kind, k + 1),
+            "position": [round(x + dx, 3), 0, FIXED_AHEAD], "rotation": [0, 180, 0]}
+
+
+def fixed_object(kind, x):
+    """An interactive object standing at a stop whatever the hands, where the hand-chosen ones stand: PLACE_AHEAD
+    ahead on the road's centre, facing the stop (the stop finds it under its content and aims it at its enemies)."""
+    return {"prefab": make_interactables.prefab_path(kind), "name": kind, "position": [round(x, 3), 0, make_interactables.PLACE_AHEAD],
+            "rotation": [0, 180, 0]}
+
+
+def control_point(name, pos, sway, rnd, spawners, interactable=False, enemies=(), interactive=None):
     """A stop on a route: a spline point and a control point whose content holds its dynamic enemy spawners and,
-    at some stops, the place of an interactive object."""
+    at some stops, the place of an interactive object, enemies that always stand there or a fixed object."""
     kids = []
     for k in range(spawners):
         dz = rnd.uniform(6, 9)
@@ -576,8 +640,12 @@ def control_point(name, pos, sway, rnd, spawners, interactable=False):
         sx = road_x(pos[2] + dz, sway) - pos[0] + dx
         kids.append(obj("Spawner %d" % (k + 1), (sx, 0, dz), (0, 180, 0),
                         comps=[dict({"$type": "DynamicEnemySpawner"}, **({"_dynamicEnemyConfig": ENEMY_CONFIG} if ENEMY_CONFIG else {}))]))
+    for k, kind in enumerate(enemies):
+        kids.append(fixed_enemy(kind, k, len(enemies), road_x(pos[2] + FIXED_AHEAD, sway) - pos[0]))
     if interactable:
         kids.append(make_interactables.placeholder(obj, road_x(pos[2] + make_interactables.PLACE_AHEAD, sway) - pos[0]))
+    if interactive:
+        kids.append(fixed_object(interactive, road_x(pos[2] + make_interactables.PLACE_AHEAD, sway) - pos[0]))
     content = obj("Content", children=kids)
     point = {"$type": "BaseControlPoint", "_contentRoot": {"ref": "./Content"},
              "_dynamicEnemySpawners": [{"ref": "./Content/Spawner %d" % (k + 1)} for k in range(spawners)]}
@@ -596,7 +664,7 @@ def spline(name, points):
     return obj(name, comps=[{"$type": "Spline"}], children=points)
 
 
-def level(index, sway, rnd, alt_side, egg=None):
+def level(index, sway, rnd, alt_side, content, egg=None):
     z0 = ROUTE_START + index * LEVEL_LENGTH
     # A route starts at its first stop, so a level starts by playing it; the entrance route leads there from
     # the previous level's last stop.
@@ -606,12 +674,17 @@ def level(index, sway, rnd, alt_side, egg=None):
         route_point("Way", (road_x((prev_end + z0) / 2, sway), 0, (prev_end + z0) / 2)),
         route_point("To", (road_x(z0, sway), 0, z0)),
     ])
+    enemies = content.get("enemies", {})
+    object_stop, object_kind = content.get("object", (None, None))
     primary = []
     for k in range(POINTS):
         z = z0 + k * POINT_GAP
-        # The second stop is empty; the others hold enemies spawned to suit the hands.
         at = (road_x(z, sway), 0, z)
-        primary.append(egg_point("Point %d" % (k + 1), at, sway, egg) if egg and k == 1 else control_point("Point %d" % (k + 1), at, sway, rnd, 0 if k == 1 else 2, interactable=k == INTERACTABLE_POINT))
+        if egg and k == 1:
+            primary.append(egg_point("Point %d" % (k + 1), at, sway, egg))
+        else:
+            primary.append(control_point("Point %d" % (k + 1), at, sway, rnd, content["spawners"][k], interactable=k == INTERACTABLE_POINT,
+                                         enemies=enemies.get(k, ()), interactive=object_kind if k == object_stop else None))
     routes = [entrance, spline("Primary Route", primary)]
     logic = {"$type": "SplineLevelLogic", "_continueDelay": 0.6, "_startLevelDelay": 0.1,
              "_primaryRoute": {"ref": "./Primary Route", "component": "Spline"},
@@ -627,9 +700,11 @@ def level(index, sway, rnd, alt_side, egg=None):
     return obj("Level %d" % (index + 1), comps=[logic], children=routes)
 
 
-def world_logic(sway, seed, alt_level=2, alt_side=1, egg=None):
+def world_logic(name, sway, seed):
     rnd = random.Random(seed)
-    levels = [level(i, sway, rnd, alt_side if i == alt_level else 0, egg if i == EGG_LEVEL else None) for i in range(LEVELS)]
+    content = CONTENT[name]
+    assert len(content) == LEVELS, name
+    levels = [level(i, sway, rnd, ALT_SIDES.get(i + 1, 0), content[i], EGGS[name] if i == EGG_LEVEL else None) for i in range(LEVELS)]
     refs = [{"ref": "./Level %d" % (i + 1), "component": "SplineLevelLogic"} for i in range(LEVELS)]
     return obj("World", comps=[{"$type": "WorldLogic", "_levels": refs}], children=levels)
 
@@ -660,9 +735,9 @@ def navigation(name, sway):
 def death_trigger(name):
     if name == "Harbour":
         # The sea beside the quay: whatever goes into the water is lost.
-        return obj("Sea Death Trigger", (60, -3, 110), scale=(90, 4, 400), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
+        return obj("Sea Death Trigger", (60, -3, GROUND_Z), scale=(90, 4, ROAD_END + 170), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
     # Anything that drops through the ground or off the edge dies here.
-    return obj("Fall Death Trigger", (0, -12, 110), scale=(300, 4, 400), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
+    return obj("Fall Death Trigger", (0, -12, GROUND_Z), scale=(300, 4, ROAD_END + 170), comps=[{"$type": "BoxCollider", "_isTrigger": True}, {"$type": "DeathTrigger"}])
 
 
 def scene(name, objs):
@@ -675,10 +750,6 @@ WORLDS = [
     ("Canyon", "canyon", True, "Exponential", "#F7C890", 0.009, 0, 300, 80),
     ("Harbour", "harbour", True, "ExponentialSquared", "#1E2A58", 0.022, 0, 300, 110),
 ]
-SPECIAL_LEVEL = 3  # the level with the alternative route: declining it rides that route
-# The last level of each world hides a pet egg at its empty second stop: (world, pet number).
-EGG_LEVEL = LEVELS - 1
-EGGS = {"Town": 2, "Canyon": 3, "Harbour": 4}
 
 
 def write_configs():
@@ -693,8 +764,8 @@ def write_configs():
         levels = []
         for n in range(1, LEVELS + 1):
             path = "%s/levelDat_%s_%d.asset.json" % (folder, scene, n)
-            write_json(path, {"version": 1, "$type": "LevelData", "_completionReward": reward + (n - 1) * 10 + (40 if n == SPECIAL_LEVEL else 0),
-                              "_sceneName": scene, "_worldLevelNumber": n, "_lightingConfig": lighting, "_isSpecial": n == SPECIAL_LEVEL})
+            write_json(path, {"version": 1, "$type": "LevelData", "_completionReward": reward + (n - 1) * 10 + (40 if n in SPECIAL_LEVELS else 0),
+                              "_sceneName": scene, "_worldLevelNumber": n, "_lightingConfig": lighting, "_isSpecial": n in SPECIAL_LEVELS})
             levels.append(path)
         location = folder + "/LocationConfig.asset.json"
         write_json(location, {"version": 1, "$type": "LocationConfig", "_icon": "ui/location-%s.png" % key, "_levels": levels})
@@ -715,11 +786,12 @@ def main():
     for name, build, seed in (("Town", town, 11), ("Canyon", canyon, 22), ("Harbour", harbour, 33)):
         objs, sway = build()
         objs.insert(0, overview_camera(sway))
-        objs.insert(1, world_logic(sway, seed, egg=EGGS[name]))
+        objs.insert(1, world_logic(name, sway, seed))
         make_boss_levels.add_boss_level(objs[1], name, sway)
         objs.append(death_trigger(name))
         objs.append(navigation(name, sway))
-        objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700)
+        object_stops = {i: {c["object"][0]} for i, c in enumerate(CONTENT[name]) if "object" in c}
+        objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700, object_stops)
         make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
         objs += make_level_tips.world_tips(name, lambda z, s=sway: road_x(z, s), ROUTE_START, POINT_GAP, INTERACTABLE_POINT, make_interactables.PLACE_AHEAD)
         write_json("scenes/%s.scene.json" % name, scene(name, objs))

@@ -2,12 +2,14 @@ using Autoplay;
 using Data;
 using Data.Levels;
 using Engine;
+using Engine.Data;
 using Game.Tests.player;
 using Levels;
 using Levels.Special;
 using Player;
 using Profile;
 using R3;
+using Settings;
 
 namespace Game.Tests.e2e;
 
@@ -62,17 +64,19 @@ public sealed class BossLevelTests : MainSceneTest
     [InlineData("Harbour", 2, 0)]
     public void The_driver_wins_a_worlds_boss_level_stage_by_stage_and_the_next_world_loads(string world, int location, int next)
     {
-        // A save at the world's sixth level, its boss level, with a Skipit to pay for the offer.
+        // A save at the world's last level, its boss level, with a Skipit to pay for the offer.
+        var order = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json");
+        int levels = order.GetLocation(location).LevelsCount;
         PlayerProfile.ActualLocationIndex = location;
         PlayerProfile.VisualLocationIndex = location;
-        PlayerProfile.VisualLevelIndex = location * 6 + 5;
-        PlayerProfile.LocationLevelIndex = 5;
+        PlayerProfile.VisualLevelIndex = Enumerable.Range(0, location).Sum(l => order.GetLocation(l).LevelsCount) + levels - 1;
+        PlayerProfile.LocationLevelIndex = levels - 1;
         PlayerProfile.Skipits = 1;
         AutoplayDriver.Start(acceptSpecialLevels: true);
         StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(240));
 
         Assert.True(_ready[0].IsSpecial);
-        Assert.Contains(Logged, e => e.Message == $"[LevelSpawner] Level 6 of location {location + 1} is ready.");
+        Assert.Contains(Logged, e => e.Message == $"[LevelSpawner] Level {levels} of location {location + 1} is ready.");
         Assert.Equal(
             [
                 "LevelLoadingCompleted", "OfferSpecialLevelPlay", "SpecialLevelOfferDecided", "LevelStarted",
@@ -103,8 +107,20 @@ public sealed class BossLevelTests : MainSceneTest
         var points = new List<string>();
         _subscriptions.Add(Hub.AddLevelProgress.Subscribe(share =>
             points.Add($"{WorldLogic.Instance?.CurrentLevel?.GetCurrentControlPoint()?.GetType().Name} {share:0.###}")));
-        AutoplayDriver.Start(acceptSpecialLevels: true);
-        StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(240));
+        // The stops' enemies stand, as on the first levels, so that the driver reaches the staged stop with any draw;
+        // its boss fights whatever the level.
+        var settings = AssetDatabase.Load<GameSettings>("configs/settings/GameSettingsConfig.asset.json");
+        int passive = settings.PassiveLevelsCount;
+        try
+        {
+            settings.Set("_passiveLevelsCount", 3);
+            AutoplayDriver.Start(acceptSpecialLevels: true);
+            StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(240));
+        }
+        finally
+        {
+            settings.Set("_passiveLevelsCount", passive);
+        }
 
         Assert.True(_ready[0].IsSpecial);
         Assert.Equal(

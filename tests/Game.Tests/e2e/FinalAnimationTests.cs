@@ -92,7 +92,8 @@ public sealed class FinalAnimationTests : MainSceneTest
     {
         // The Town's last level is its boss level, offered before play: a Skipit pays for it.
         PlayerProfile.Skipits = 1;
-        Start(5, "Pet_1");
+        int last = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json").GetLocation(0).LevelsCount - 1;
+        Start(last, "Pet_1");
         StepUntil(() => _ready.Count == 1, TimeSpan.FromSeconds(30));
         var world = SceneObject.FindFirst<BaseFinalAnimation>()!;
         Assert.False(world.Camera!.SceneObject.ActiveSelf || world.Character!.SceneObject.ActiveSelf);
@@ -102,7 +103,7 @@ public sealed class FinalAnimationTests : MainSceneTest
         int passive = settings.PassiveLevelsCount;
         try
         {
-            settings.Set("_passiveLevelsCount", 6);
+            settings.Set("_passiveLevelsCount", last + 1);
             AutoplayDriver.Start(acceptSpecialLevels: true);
             StepUntil(() => _finishAnimations > 0, TimeSpan.FromSeconds(300), dt: 1f / 30f);
             StepSeconds(2.0);

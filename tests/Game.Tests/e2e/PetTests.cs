@@ -76,7 +76,7 @@ public sealed class PetTests : MainSceneTest
     }
 
     [Fact]
-    public void On_the_towns_last_level_the_driver_breaks_the_egg_on_the_route_and_wins_beside_the_pet()
+    public void On_the_towns_egg_level_the_driver_breaks_the_egg_on_the_route_and_wins_beside_the_pet()
     {
         StartWithPet(4);
 

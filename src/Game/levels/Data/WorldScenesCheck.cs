@@ -14,7 +14,8 @@ namespace Data.Levels;
 /// world has control points, each one a spline point of the route it lies under; no spawner of the world draws
 /// from an empty enemy table; every spawner stands on the world's navigation surfaces, where walking enemies need
 /// ground under them; every boss fight (a boss level, or a staged stop) has its boss and its stages, and every wave
-/// a content root to show.
+/// a content root to show. A location plays every level of one world in the world's order and ends in the world's
+/// boss level, its only one.
 /// </summary>
 internal sealed class WorldScenesCheck : IAssetCheck
 {
@@ -48,6 +49,61 @@ internal sealed class WorldScenesCheck : IAssetCheck
             if (world is not null && (level.WorldLevelNumber < 1 || level.WorldLevelNumber > world.Levels.Count))
             {
                 context.Report(level, $"_worldLevelNumber {level.WorldLevelNumber} is not a level of {scene.Path}, which has {world.Levels.Count}");
+            }
+        }
+
+        foreach (var location in context.All<LocationConfig>())
+        {
+            CheckLocation(context, location, worlds);
+        }
+    }
+
+    /// <summary>The location's levels are its world's, all of them in order, the boss level last and only there.</summary>
+    private static void CheckLocation(AssetCheckContext context, LocationConfig location, Dictionary<string, WorldLogic?> worlds)
+    {
+        if (location.LevelsCount == 0 || location.GetLevel(0) is not { } first)
+        {
+            return;
+        }
+
+        var scene = first.SceneName;
+        for (int i = 0; i < location.LevelsCount; i++)
+        {
+            if (location.GetLevel(i) is not { } level)
+            {
+                continue;
+            }
+
+            if (level.SceneName != scene)
+            {
+                context.Report(location, $"_levels[{i}] plays the scene \"{level.SceneName}\", not the location's world \"{scene}\"");
+            }
+            else if (level.WorldLevelNumber != i + 1)
+            {
+                context.Report(location, $"_levels[{i}] is level {level.WorldLevelNumber} of {scene}: a location plays its world's levels in order, so it should be level {i + 1}");
+            }
+        }
+
+        if (scene is null || !worlds.TryGetValue(scene, out var world) || world is null || world.Levels.Count == 0)
+        {
+            return;
+        }
+
+        if (location.LevelsCount != world.Levels.Count)
+        {
+            context.Report(location, $"lists {location.LevelsCount} levels of {scene}, which has {world.Levels.Count}: every level of a world is played");
+        }
+
+        for (int i = 0; i < world.Levels.Count; i++)
+        {
+            bool boss = world.Levels[i] is SpecialLevelLogic;
+            if (i == world.Levels.Count - 1 && !boss)
+            {
+                context.Report(location, $"{scene} ends with level {i + 1}, which is not a boss level: a world ends in its boss fight");
+            }
+            else if (i < world.Levels.Count - 1 && boss)
+            {
+                context.Report(location, $"level {i + 1} of {scene} is a boss level before the world's last level");
             }
         }
     }

@@ -128,4 +128,53 @@ public sealed class WorldScenesCheckTests : GameTest
             Assert.Contains(off, p => p.Contains("Point 1/Spawner", StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    // the world's levels in scene order (S a spline level, B the boss level), the location's levels by world level
+    // number, the problem expected (null: none)
+    [InlineData("SB", "1,2", null)]
+    [InlineData("SB", "2,1", "_levels[0] is level 2 of World: a location plays its world's levels in order, so it should be level 1")]
+    [InlineData("SB", "1", "lists 1 levels of World, which has 2: every level of a world is played")]
+    [InlineData("BS", "1,2", "World ends with level 2, which is not a boss level")]
+    [InlineData("BS", "1,2", "level 1 of World is a boss level before the world's last level")]
+    public void A_location_plays_its_worlds_levels_in_order_and_ends_in_the_boss_level(string order, string listed, string? problem)
+    {
+        var assets = UseTempAssets("World");
+        var spline = """
+            { "name": "Spline Level", "components": [ { "$type": "SplineLevelLogic", "_primaryRoute": { "ref": "./Primary Route", "component": "Spline" } } ],
+              "children": [ { "name": "Primary Route", "components": [ { "$type": "Spline" } ], "children": [
+                { "name": "Start", "components": [ { "$type": "SplinePoint" } ] }, {{Good}} ] } ] }
+            """.Replace("{{Good}}", Good, StringComparison.Ordinal);
+        var boss = $$"""
+            { "name": "Boss Level", "components": [ { "$type": "SpecialLevelLogic", "_playerPoint": { "ref": "./Player Point" },
+                "_boss": { "ref": "./Boss", "component": "Enemy" }, "_stages": [ { "ref": "./Wave", "component": "WaveStage" } ] } ],
+              "children": [ { "name": "Player Point" }, {{Boss}}, {{Wave}} ] }
+            """;
+        var levels = order.Select(c => c == 'S' ? ("Spline Level", "SplineLevelLogic", spline) : ("Boss Level", "SpecialLevelLogic", boss)).ToList();
+        var refs = string.Join(", ", levels.Select(l => "{ \"ref\": \"./" + l.Item1 + "\", \"component\": \"" + l.Item2 + "\" }"));
+        var children = string.Join(", ", levels.Select(l => l.Item3));
+        assets.Write("scenes/World.scene.json", $$"""
+            { "version": 1, "objects": [ { "name": "World",
+              "components": [ { "$type": "WorldLogic", "_levels": [ {{refs}} ] } ],
+              "children": [ {{children}} ] } ] }
+            """);
+        for (int n = 1; n <= order.Length; n++)
+        {
+            assets.Asset($"configs/levels/Level{n}.asset.json", "LevelData", $"\"_sceneName\":\"World\",\"_worldLevelNumber\":{n}");
+        }
+
+        var listedLevels = listed.Split(',').Select(n => $"\"configs/levels/Level{n}.asset.json\"");
+        assets.Asset("configs/levels/Location.asset.json", "LocationConfig", $"\"_levels\":[{string.Join(",", listedLevels)}]");
+
+        var problems = AssetChecks.RunAll().Problems;
+
+        if (problem is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+    }
 }
