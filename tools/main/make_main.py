@@ -614,6 +614,9 @@ def main():
         # First, so that it hears a debug jump (ForceGoToLevel) before the level handler moves the level index.
         {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
         managers(),
+        # The music when the scene is opened by itself; after the start-up scene, its player already plays and
+        # this one stands down.
+        obj("Music Player", comps=[{"$type": "MusicPlayer"}]),
         obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
         rig(),
         game_canvas(),

@@ -107,8 +107,14 @@ def internet_checker():
     return {"prefab": "prefabs/publisher/InternetChecker.prefab.json", "name": "InternetChecker"}
 
 
+def music_player():
+    """The music from the splash on: it moves itself out of the scene, so it plays on through every scene load."""
+    return ui.obj("Music Player", {"$type": "Transform"}, [{"$type": "MusicPlayer"}])
+
+
 def scene():
     return {"version": 1, "objects": [
+        music_player(),
         ui.obj(STARTER, {"$type": "Transform"},
                [{"$type": "SDKStarter", "_gdpr": {"ref": "./Consent"}, "_orrinSDK": {"ref": "OrrinSDK"},
                  "_intro": {"ref": "./Splash"}, "_errorText": {"ref": "./Splash/Error"}}],
