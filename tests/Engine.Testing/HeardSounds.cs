@@ -15,8 +15,8 @@ public sealed class HeardSounds : IAudioOutput
     {
     }
 
-    /// <summary>A voice the device plays: its clip's asset path and what it sounds like now.</summary>
-    public sealed record Voice(string Clip)
+    /// <summary>A voice the device plays: its clip and what it sounds like now.</summary>
+    public sealed record Voice(AudioClip Clip)
     {
         public AudioVoiceSettings Settings { get; set; }
     }
@@ -32,13 +32,14 @@ public sealed class HeardSounds : IAudioOutput
         return output;
     }
 
-    /// <summary>The playing voices of clips whose asset path ends with <paramref name="clipEnd"/>.</summary>
-    public IEnumerable<Voice> Of(string clipEnd) => _voices.Values.Where(v => v.Clip.EndsWith(clipEnd, StringComparison.Ordinal));
+    /// <summary>The playing voices of clips whose asset path (or, for a clip made in code, name) ends with <paramref name="clipEnd"/>.</summary>
+    public IEnumerable<Voice> Of(string clipEnd) => _voices.Values.Where(v =>
+        (v.Clip.AssetPath.Length > 0 ? v.Clip.AssetPath : v.Clip.Name).EndsWith(clipEnd, StringComparison.Ordinal));
 
     int IAudioOutput.Start(AudioClip clip, float position, int priority, in AudioVoiceSettings settings)
     {
         int id = _next++;
-        _voices[id] = new Voice(clip.AssetPath) { Settings = settings };
+        _voices[id] = new Voice(clip) { Settings = settings };
         return id;
     }
 

@@ -617,7 +617,10 @@ def main():
         # The music when the scene is opened by itself; after the start-up scene, its player already plays and
         # this one stands down.
         obj("Music Player", comps=[{"$type": "MusicPlayer"}]),
-        obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
+        # The ears of the scene: the listener rides on the camera (its target), so placed sounds fall off and pan.
+        obj("Audio Listener", comps=[{"$type": "AudioSync", "_syncToTransform": ref("Main Camera")}]),
+        obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400},
+                                                                       {"$type": "AudioSyncTarget"}]),
         rig(),
         game_canvas(),
         pets.pet_spawner(),
