@@ -77,9 +77,19 @@ def consent():
         {"$type": "GDPR", "_appName": {"ref": "./Window/App Name"}, "_appIcon": {"ref": "./Window/Icon"},
          "_agreeButton": {"ref": "./Window/Agree"}}], [
         ui.obj("Background", ui.fill(), [ui.image("ui/background.png")]),
-        ui.dim(),
+        dim(),
         window(),
     ], active=False)
+
+
+def dim():
+    """The shade behind the window darkens in as the window pops up (both started by the window's trigger)."""
+    o = ui.dim()
+    color = o["components"][0]["_color"]
+    o["components"][0]["_color"] = color[:7] + "00"
+    o["components"].append({"$type": "ABColorTweener", "_graphic": {"ref": ".", "component": "Image"},
+                            "_aColor": color[:7] + "00", "_bColor": color, "_tweenType": "Lerp", "_durationSpeed": 0.3})
+    return o
 
 
 def window():
@@ -98,7 +108,8 @@ def window():
                "_duration": 0.9, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo", "_autoPlay": False}
     o = ui.obj("Window", ui.rect(pos=(0, 0), size=(920, 1100)), [
         ui.image("ui/panel-light.png", ui.PANEL_BORDER), pop,
-        {"$type": "OnEnableTriggerTweeners", "_tweeners": [{"ref": ".", "component": "ABScaler"}], "_trueAFalseB": False}], [
+        {"$type": "OnEnableTriggerTweeners", "_tweeners": [{"ref": ".", "component": "ABScaler"}, {"ref": "../Dim", "component": "ABColorTweener"}],
+         "_trueAFalseB": False}], [
             ui.obj("Icon", ui.rect((0.5, 1), None, (0, -190), (260, 260)), [
                 ui.image(preserve=True), breathe, {"$type": "PauseTweenersOnState", "_animation": {"ref": ".", "component": "TweenAnimation"}}]),
             ui.obj("App Name", ui.rect((0.5, 1), None, (0, -400), (840, 90)),
