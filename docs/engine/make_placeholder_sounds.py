@@ -121,4 +121,4 @@ def music(progression, bass_shape):
 
 
 write("music_lobby_loop.wav", music([0, 5, -4, -2], "sine"))
-write("music_level_loop.wav", music([-5, -5, 0, -2], "saw"))
+# The level music is written by tools/audio/make_music.py.

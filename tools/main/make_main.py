@@ -519,6 +519,30 @@ def game_canvas():
     ], children=[hand_area("Left"), hand_area("Right")] + make_level_tips.game_canvas_tips())
 
 
+# What the first level and the Town's busiest stop create at first use (counted in a level-1-to-4 run with the
+# first hands, dark energy and fire): the most of each alive at once, with a little room.
+WARM_AT_ONCE = [("prefabs/core/AudioObject.prefab.json", 40, "AutoPooler")]
+WARM_OVER_FRAMES = [
+    ("prefabs/player/hands/shots/DarkShot.prefab.json", 6), ("prefabs/player/hands/shots/FireShot.prefab.json", 6),
+    ("prefabs/fx/impacts/DarkImpact.prefab.json", 8), ("prefabs/fx/impacts/FireImpact.prefab.json", 8),
+    ("prefabs/enemies/fx/EnemyDarkMotes.prefab.json", 4), ("prefabs/enemies/fx/EnemyFlames.prefab.json", 4),
+    ("prefabs/enemies/fx/EnemyDeathPuff.prefab.json", 4), ("prefabs/world/EnemySpawnFX.prefab.json", 2),
+    (ref("Win Screen/Root/Safe Area/Stages/ScoresStage/Coin Flight/Flight Coin"), 15),
+]
+
+
+def pool_warm_up():
+    """Pools filled ahead: the sound objects at once (the lobby's buttons click from the first frame), the level's
+    shots, impacts, enemy effects and the result coins a few a frame while the start cover is up."""
+    def entry(template, count, pooler="GenericPooler"):
+        return {"Template": template, "NumberOfObjects": count, "PoolType": pooler}
+    return obj("Pool Warm-Up", comps=[
+        {"$type": "PoolingPreWarmer", "_cookObjects": [entry(*e) for e in WARM_AT_ONCE]},
+        {"$type": "PoolingPreWarmPerFrame", "_objectsPerFrame": 4, "_skipFirstFrames": 2,
+         "_cookObjects": [entry(*e) for e in WARM_OVER_FRAMES]},
+    ])
+
+
 def managers():
     order = "configs/levels/LocationOrderConfig.asset.json"
     skins = sorted("configs/skins/%s/%sSkins.asset.json" % (d, d) for d in os.listdir(os.path.join(ASSETS, "configs", "skins"))
@@ -546,6 +570,7 @@ def managers():
         purchasing.managers(),
         # Sounds play on pooled sound objects that go back by themselves.
         obj("Sound Pool", comps=[{"$type": "AutoPooler", "AudioObjectTemplate": "prefabs/core/AudioObject.prefab.json"}]),
+        pool_warm_up(),
         # The scene's shared templates: the effect enemies appear with, the coin a killed wave enemy drops.
         obj("Templates", comps=[{"$type": "TemplateReferences", "_enemySpawnFX": "prefabs/world/EnemySpawnFX.prefab.json",
                                  "_coin": "prefabs/world/BossCoin.prefab.json"}]),
@@ -614,7 +639,13 @@ def main():
         # First, so that it hears a debug jump (ForceGoToLevel) before the level handler moves the level index.
         {"prefab": SCREENS + "RateUsScreen.prefab.json", "name": "Rate Us Screen"},
         managers(),
-        obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400}]),
+        # The music when the scene is opened by itself; after the start-up scene, its player already plays and
+        # this one stands down.
+        obj("Music Player", comps=[{"$type": "MusicPlayer"}]),
+        # The ears of the scene: the listener rides on the camera (its target), so placed sounds fall off and pan.
+        obj("Audio Listener", comps=[{"$type": "AudioSync", "_syncToTransform": ref("Main Camera")}]),
+        obj("Main Camera", (0, EYE_HEIGHT, 0), tag="MainCamera", comps=[{"$type": "Camera", "_fieldOfView": 62, "_nearClip": 0.05, "_farClip": 400},
+                                                                       {"$type": "AudioSyncTarget"}]),
         rig(),
         game_canvas(),
         pets.pet_spawner(),

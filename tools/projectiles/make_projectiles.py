@@ -283,8 +283,14 @@ EXPLOSIONS = {
 }
 
 
-def effect(name, systems, lifetime):
-    children = [obj(f"System {i}", comps=[s]) for i, s in enumerate(systems)]
+# The fire explosions light what stands around them, flickering like flames while they burn.
+FIRE_FLASH = obj("Flash", pos=(0, 0.6, 0), comps=[
+    {"$type": "Light", "_type": "Point", "_color": "#B0480E", "_intensity": 4.5, "_range": 3.5},
+    {"$type": "LightControl"}])
+
+
+def effect(name, systems, lifetime, extra=()):
+    children = [obj(f"System {i}", comps=[s]) for i, s in enumerate(systems)] + list(extra)
     return {"version": 1, "root": obj(name, active=False, layer="TransparentFX", comps=[
         {"$type": "ParticleFX", "_disappear": True, "_lifeTime": lifetime,
          "_particleSystems": [{"ref": f"System {i}"} for i in range(len(systems))]}], children=children)}
@@ -390,7 +396,8 @@ def main():
         write(f"{FX}/{element}Impact.prefab.json", effect(f"{element}Impact", look["impact"], 1.2))
         write(f"{PROJ}/{element}Projectile.prefab.json", projectile(f"{element}Projectile", look, f"{FX}/{element}Impact.prefab.json"))
     for element, systems in EXPLOSIONS.items():
-        write(f"{FX}/{element}Explosion.prefab.json", effect(f"{element}Explosion", systems, 1.6))
+        flash = [FIRE_FLASH] if element == "Fire" else []
+        write(f"{FX}/{element}Explosion.prefab.json", effect(f"{element}Explosion", systems, 1.6, flash))
         write(f"{PROJ}/{element}BlastProjectile.prefab.json",
               projectile(f"{element}BlastProjectile", LOOKS[element], f"{FX}/{element}Explosion.prefab.json", 2.5))
     write(f"{FX}/KnifeImpact.prefab.json", effect("KnifeImpact", KNIFE_IMPACT, 0.8))

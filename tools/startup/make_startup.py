@@ -73,6 +73,28 @@ def splash():
 
 
 def consent():
+    return ui.obj("Consent", ui.fill(), canvas(10) + [
+        {"$type": "GDPR", "_appName": {"ref": "./Window/App Name"}, "_appIcon": {"ref": "./Window/Icon"},
+         "_agreeButton": {"ref": "./Window/Agree"}}], [
+        ui.obj("Background", ui.fill(), [ui.image("ui/background.png")]),
+        dim(),
+        window(),
+    ], active=False)
+
+
+def dim():
+    """The shade behind the window darkens in as the window pops up (both started by the window's trigger)."""
+    o = ui.dim()
+    color = o["components"][0]["_color"]
+    o["components"][0]["_color"] = color[:7] + "00"
+    o["components"].append({"$type": "ABColorTweener", "_graphic": {"ref": ".", "component": "Image"},
+                            "_aColor": color[:7] + "00", "_bColor": color, "_tweenType": "Lerp", "_durationSpeed": 0.3})
+    return o
+
+
+def window():
+    """The consent window pops in (from 85 % with a little overshoot) each time the popup shows; its app icon breathes
+    while it is up."""
     text = ("We and our partners use data from this device to show ads that suit you, to measure them and to make "
             "the game better. Agree to go on playing.")
     links = f'<link="{PRIVACY}">Privacy Policy</link>   \u2022   <link="{TERMS}">Terms of Use</link>'
@@ -80,21 +102,25 @@ def consent():
             "_color": DARK_TEXT, "_raycastTarget": False, "_wrap": True, "_lineSpacing": 1.1}
     link_label = {"$type": "Label", "_text": links, "_font": ui.BOLD, "_fontSize": 38, "_alignment": "MiddleCenter",
                   "_color": LINK_TEXT, "_raycastTarget": True, "_wrap": False}
-    return ui.obj("Consent", ui.fill(), canvas(10) + [
-        {"$type": "GDPR", "_appName": {"ref": "./Window/App Name"}, "_appIcon": {"ref": "./Window/Icon"},
-         "_agreeButton": {"ref": "./Window/Agree"}}], [
-        ui.obj("Background", ui.fill(), [ui.image("ui/background.png")]),
-        ui.dim(),
-        ui.obj("Window", ui.rect(pos=(0, 0), size=(920, 1100)), [ui.image("ui/panel-light.png", ui.PANEL_BORDER)], [
-            ui.obj("Icon", ui.rect((0.5, 1), None, (0, -190), (260, 260)), [ui.image(preserve=True)]),
+    pop = {"$type": "ABScaler", "_scaleA": [0.85, 0.85, 1], "_scaleB": [1, 1, 1], "_tweenType": "InOutBack",
+           "_durationToA": 0.2, "_durationToB": 0.35}
+    breathe = {"$type": "TweenAnimation", "_kind": "Scale", "_useFrom": True, "_from": [1, 1, 1, 0], "_to": [1.06, 1.06, 1, 0],
+               "_duration": 0.9, "_ease": "InOutSine", "_loops": -1, "_loopType": "Yoyo", "_autoPlay": False}
+    o = ui.obj("Window", ui.rect(pos=(0, 0), size=(920, 1100)), [
+        ui.image("ui/panel-light.png", ui.PANEL_BORDER), pop,
+        {"$type": "OnEnableTriggerTweeners", "_tweeners": [{"ref": ".", "component": "ABScaler"}, {"ref": "../Dim", "component": "ABColorTweener"}],
+         "_trueAFalseB": False}], [
+            ui.obj("Icon", ui.rect((0.5, 1), None, (0, -190), (260, 260)), [
+                ui.image(preserve=True), breathe, {"$type": "PauseTweenersOnState", "_animation": {"ref": ".", "component": "TweenAnimation"}}]),
             ui.obj("App Name", ui.rect((0.5, 1), None, (0, -400), (840, 90)),
                    [ui.label("Welcome to {0}!", 56, DARK_TEXT, outline=False)]),
             ui.obj("Text", ui.rect((0.5, 1), None, (0, -570), (780, 220)), [body]),
             ui.obj("Links", ui.rect((0.5, 1), None, (0, -690), (840, 70)),
                    [link_label, {"$type": "Veskel.TextLink", "_text": {"ref": "."}, "_canvas": {"ref": "../..", "component": "Canvas"}}]),
             ui.button("Agree", "play", "AGREE", (0, -370), size=(520, 170), caption_size=64),
-        ]),
-    ], active=False)
+        ])
+    o["scale"] = [0.85, 0.85, 1]
+    return o
 
 
 def service_object():
@@ -107,8 +133,21 @@ def internet_checker():
     return {"prefab": "prefabs/publisher/InternetChecker.prefab.json", "name": "InternetChecker"}
 
 
+def music_player():
+    """The music from the splash on: it moves itself out of the scene, so it plays on through every scene load."""
+    return ui.obj("Music Player", {"$type": "Transform"}, [{"$type": "MusicPlayer"}])
+
+
+def input_blocker():
+    """Over everything for the first moments: a press made while the game opens reaches no button."""
+    return ui.obj("Splash Blocker", ui.fill(), canvas(100) + [
+        ui.image(color="#00000000", raycast=True), {"$type": "SplashScreenBlocker", "_delayBeforeDisable": 0.1}])
+
+
 def scene():
     return {"version": 1, "objects": [
+        music_player(),
+        input_blocker(),
         ui.obj(STARTER, {"$type": "Transform"},
                [{"$type": "SDKStarter", "_gdpr": {"ref": "./Consent"}, "_orrinSDK": {"ref": "OrrinSDK"},
                  "_intro": {"ref": "./Splash"}, "_errorText": {"ref": "./Splash/Error"}}],

@@ -794,6 +794,7 @@ def main():
         objs += make_crates.world_objects(sway, road_x, lambda i: ROUTE_START + i * LEVEL_LENGTH, POINT_GAP, seed + 700, object_stops)
         make_final_animations.add_to_world(name, objs, ROAD_END, lambda z, s=sway: road_x(z, s))
         objs += make_level_tips.world_tips(name, lambda z, s=sway: road_x(z, s), ROUTE_START, POINT_GAP, INTERACTABLE_POINT, make_interactables.PLACE_AHEAD)
+        __import__("make_lights").add_to_world(name, objs)
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
     make_flow_objects.write()
     make_trap_objects.write()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Animations;
 using Engine;
 using R3;
@@ -212,5 +213,63 @@ public sealed class UtilityTests : GameTest
         Step(70, 1f / 60f);
         Assert.Equal(new[] { 0.75f, 0.5f, 0.25f, 0f }, seen);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void The_resolution_detector_keeps_what_it_read_until_it_polls_and_then_follows_the_screen_each_frame()
+    {
+        Engine.Platform.Screen.SetSize(1080, 1920);
+        ResolutionDetector.Init();
+        try
+        {
+            Engine.Platform.Screen.SetSize(540, 960);
+            Step();
+            Assert.Equal((1080, 1920, new Rect(0, 0, 1080, 1920)), (ResolutionDetector.ScreenWidth, ResolutionDetector.ScreenHeight, ResolutionDetector.SafeArea));
+
+            ResolutionDetector.PollInRuntime();
+            Step();
+            Assert.Equal((540, 960, new Rect(0, 0, 540, 960)), (ResolutionDetector.ScreenWidth, ResolutionDetector.ScreenHeight, ResolutionDetector.SafeArea));
+            Engine.Platform.Screen.SetSize(720, 1280);
+            Step();
+            Assert.Equal(new Rect(0, 0, 720, 1280), ResolutionDetector.SafeArea);
+        }
+        finally
+        {
+            Engine.Platform.Screen.SetSize(1080, 1920);
+        }
+    }
+
+    // Edges of the child in its 400 x 300 parent, as (left, bottom, right, top), after every inset was set to 5 and
+    // then one to 40.
+    [Theory]
+    [InlineData("left", 40f, 5f, 395f, 295f)]
+    [InlineData("right", 5f, 5f, 360f, 295f)]
+    [InlineData("top", 5f, 5f, 395f, 260f)]
+    [InlineData("bottom", 5f, 40f, 395f, 295f)]
+    public void Each_inset_helper_moves_one_edge_of_a_stretched_rectangle(string side, float left, float bottom, float right, float top)
+    {
+        var parent = (Engine.Ui.RectTransform)new SceneObject("Parent", typeof(Engine.Ui.RectTransform)).Transform;
+        parent.SizeDelta = new Vector2(400f, 300f);
+        var child = (Engine.Ui.RectTransform)new SceneObject("Child", typeof(Engine.Ui.RectTransform)).Transform;
+        child.SetParent(parent, false);
+        (child.AnchorMin, child.AnchorMax, child.Pivot) = (Vector2.Zero, Vector2.One, new Vector2(0.3f, 0.8f));
+        child.SetLeft(5f);
+        child.SetRight(5f);
+        child.SetTop(5f);
+        child.SetBottom(5f);
+        Action<Engine.Ui.RectTransform, float> set = side switch
+        {
+            "left" => SceneObjectExt.SetLeft,
+            "right" => SceneObjectExt.SetRight,
+            "top" => SceneObjectExt.SetTop,
+            _ => SceneObjectExt.SetBottom,
+        };
+        set(child, 40f);
+
+        Span<Vector3> p = stackalloc Vector3[4];
+        Span<Vector3> c = stackalloc Vector3[4];
+        parent.GetWorldCorners(p);
+        child.GetWorldCorners(c);
+        Assert.Equal((left, bottom, right, top), (c[0].X - p[0].X, c[0].Y - p[0].Y, c[2].X - p[0].X, c[2].Y - p[0].Y));
     }
 }

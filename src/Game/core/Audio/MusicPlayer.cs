@@ -10,7 +10,8 @@ namespace Audio.Music;
 /// <summary>
 /// Plays each scene's track (from <see cref="MusicSettings"/>), surviving scene loads. A change fades the playing
 /// track out over the settings' fade time, then fades the new one in over the same time; a scene without a track
-/// fades the music out to silence; a scene whose track already plays changes nothing.
+/// fades the music out to silence; a scene whose track already plays changes nothing. A player placed in a scene
+/// that is loaded while another one already plays removes itself, so the music never plays twice.
 /// </summary>
 public sealed class MusicPlayer : Singleton<MusicPlayer>, IUpdateCallback
 {
@@ -77,8 +78,22 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>, IUpdateCallback
         }
     }
 
+    /// <summary>Whether this player stood down for one that was already playing.</summary>
+    public bool IsDuplicate { get; private set; }
+
     protected override void OnCreated()
     {
+        foreach (var other in SceneObject.FindAll<MusicPlayer>(includeInactive: true))
+        {
+            if (!ReferenceEquals(other, this) && !other.IsDestroyed && !other.IsDuplicate)
+            {
+                IsDuplicate = true;
+                Enabled = false;
+                Destroy(SceneObject);
+                return;
+            }
+        }
+
         SceneObject.DontDestroyOnLoad(SceneObject);
         MusicSettings = AssetDatabase.Load<MusicSettings>(MusicSettingsAsset);
         _fadeOutTime = MusicSettings.TrackFadeoutTime;
@@ -88,7 +103,13 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>, IUpdateCallback
         _source.Volume = _previousTrackVolume;
     }
 
-    protected override void OnDestroyed() => SceneManager.SceneLoaded -= OnSceneLoaded;
+    protected override void OnDestroyed()
+    {
+        if (!IsDuplicate)
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+        }
+    }
 
     private float Progress() => _fadeOutTime > 0f ? GameMath.Clamp01((Time.Elapsed - _lerpStarted) / _fadeOutTime) : 1f;
 

@@ -10,6 +10,7 @@ public static class PoolingExt
     private static AutoPooler? s_autoPooler;
     private static PoolingPreWarmer? s_poolPreWarmer;
 
+    /// <summary>Whether pools may fill a few objects a frame now (set by the start cover); each run starts without.</summary>
     public static bool ShouldPreloadOverTime { get; set; }
 
     public static GenericPooler? GenericPooler => s_genericPooler;
@@ -17,6 +18,9 @@ public static class PoolingExt
     public static AutoPooler? AutoPooler => s_autoPooler;
 
     public static PoolingPreWarmer? PoolPreWarmer => s_poolPreWarmer;
+
+    [RunOnLoad(LoadStage.BeforeFirstScene)]
+    public static void ResetForRun() => ShouldPreloadOverTime = false;
 
     public static void UseForExtensions(GenericPooler pooler) => s_genericPooler = pooler;
 

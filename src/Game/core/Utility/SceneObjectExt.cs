@@ -94,6 +94,18 @@ public static class SceneObjectExt
 
     public static int ToSortHash(this Vector3 position) => (int)(position.Y * 100f);
 
+    /// <summary>Sets the left inset of a stretched rectangle (its lower offset's x).</summary>
+    public static void SetLeft(this Engine.Ui.RectTransform rt, float left) => rt.OffsetMin = new Vector2(left, rt.OffsetMin.Y);
+
+    /// <summary>Sets the right inset of a stretched rectangle (stored negated in its upper offset's x).</summary>
+    public static void SetRight(this Engine.Ui.RectTransform rt, float right) => rt.OffsetMax = new Vector2(-right, rt.OffsetMax.Y);
+
+    /// <summary>Sets the top inset of a stretched rectangle (stored negated in its upper offset's y).</summary>
+    public static void SetTop(this Engine.Ui.RectTransform rt, float top) => rt.OffsetMax = new Vector2(rt.OffsetMax.X, -top);
+
+    /// <summary>Sets the bottom inset of a stretched rectangle (its lower offset's y).</summary>
+    public static void SetBottom(this Engine.Ui.RectTransform rt, float bottom) => rt.OffsetMin = new Vector2(rt.OffsetMin.X, bottom);
+
     /// <summary>The projection of <paramref name="point"/> on the ray (a direction under 0.00001 long counts as zero).</summary>
     public static Vector2 FindNearestPointOnRay(Vector2 origin, Vector2 direction, Vector2 point)
     {

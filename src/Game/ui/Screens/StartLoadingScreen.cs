@@ -2,6 +2,7 @@ using Data;
 using Engine;
 using Engine.Ui;
 using Levels;
+using Pooling;
 using R3;
 using Tweening;
 using UpdateSys;
@@ -12,7 +13,8 @@ namespace UI.Screens;
 /// The cover over the game while it starts: it stays at least <c>_minDuration</c> seconds of game time and until the
 /// first world is generated, then goes away through its tweener (state A shown, B gone). It covers only the first
 /// load; later loads use the level spawner's transition screen. When the first world cannot be loaded the cover stays
-/// and shows why.
+/// and shows why. From the cover on, pools may fill a few objects a frame (<see cref="PoolingExt.ShouldPreloadOverTime"/>):
+/// nothing is played under it, and what is left when it goes fills in the lobby.
 /// </summary>
 public sealed class StartLoadingScreen : Behaviour, IUpdatable
 {
@@ -56,6 +58,7 @@ public sealed class StartLoadingScreen : Behaviour, IUpdatable
         _screenTweener?.ForceA();
         _timer = _minDuration;
         IsCovering = true;
+        PoolingExt.ShouldPreloadOverTime = true;
         this.StartUpdate();
     }
 

@@ -32,6 +32,25 @@ public sealed class PooledEffectTests : GameTest
     }
 
     [Fact]
+    public void The_fire_explosions_flash_flickers_between_four_and_five_while_it_burns_and_goes_out_with_the_effect()
+    {
+        var template = AssetDatabase.Load<Prefab>("prefabs/fx/impacts/FireExplosion.prefab.json").Root;
+        var fx = PoolingExt.Pool<ParticleFX>(template, new Vector3(0f, 0f, 5f));
+        var flash = fx.Transform.Find("Flash")!.SceneObject.GetComponent<Light>()!;
+        var seen = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            Step();
+            seen.Add(flash.Intensity);
+        }
+
+        Assert.All(seen, v => Assert.InRange(v, 4f, 5f));
+        Assert.True(seen.Distinct().Count() > 10, "a new intensity every frame");
+        StepSeconds(2);
+        Assert.False(flash.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_disappearing_effect_plays_at_once_returns_itself_after_its_lifetime_and_gets_its_scale_back()
     {
         var (template, _) = EffectTemplate(disappear: true);

@@ -30,21 +30,26 @@ public sealed class PetUpgradeTests : ResultsTest
             .Where(v => v.Item2.ActiveSelf).Select(v => v.Item1));
     }
 
-    private static PetConfig Pet(params (int Level, int Cost, float Share)[] attack)
+    private static List<StatUpgradeData> Steps(params (int Level, int Cost, float Share)[] steps)
+        => steps.Select(s => new StatUpgradeData { Level = s.Level, Cost = s.Cost, PercentageCostForAd = s.Share }).ToList();
+
+    /// <summary>A pet whose attack climbs levels 1 to 5 (the second one costing <paramref name="cost"/>) and whose health, on a table of its own, 1 to 4.</summary>
+    private static PetConfig TableOneToFive(int cost = 150, float share = 0.33f)
     {
-        var steps = attack.Select(s => new StatUpgradeData { Level = s.Level, Cost = s.Cost, PercentageCostForAd = s.Share }).ToList();
-        var upgrades = new PetUpgradesConfig().Set("_attackUpgrades", steps).Set("_healthUpgrades", new List<StatUpgradeData>());
+        var upgrades = new PetUpgradesConfig()
+            .Set("_attackUpgrades", Steps((1, 0, 0f), (2, cost, share), (3, 300, 0.5f), (4, 400, 0.5f), (5, 500, 0.5f)))
+            .Set("_healthUpgrades", Steps((1, 0, 0f), (2, 120, 0.5f), (3, 240, 0.5f), (4, 360, 0.5f)));
         return new PetConfig().Set("_id", "Pet_1").Set("_upgradesConfig", upgrades);
     }
 
-    private static PetConfig TableOneToFive(int cost = 150, float share = 0.33f)
-        => Pet((1, 0, 0f), (2, cost, share), (3, 300, 0.5f), (4, 400, 0.5f), (5, 500, 0.5f));
-
     private Label Text(string name, SceneObject parent) => Ui.Rect(name, Vector2.Zero, new Vector2(100f, 40f), parent).AddComponent<Label>();
 
-    private View Attack(PetConfig pet)
+    private View Attack(PetConfig pet) => Stat<PetAttackUpgradePanel>(pet);
+
+    private View Stat<T>(PetConfig pet)
+        where T : PetStatUpgradePanel, new()
     {
-        var so = Ui.Rect("Attack", Vector2.Zero, new Vector2(500f, 400f), active: false);
+        var so = Ui.Rect(typeof(T).Name, Vector2.Zero, new Vector2(500f, 400f), active: false);
         var upgrade = Button("Upgrade", new Vector2(0f, -100f), so);
         var (placement, _, skipit) = Placement(-100f, so);
         var tagSo = Ui.Rect("Tag", Vector2.Zero, new Vector2(200f, 60f), so, active: false);
@@ -54,7 +59,7 @@ public sealed class PetUpgradeTests : ResultsTest
         tagSo.SetActive(true);
         var max = Ui.Rect("Max", Vector2.Zero, new Vector2(200f, 60f), so);
         var (current, next, cost, adCost) = (Text("Current", so), Text("Next", so), Text("Cost", so), Text("Ad", so));
-        var panel = so.AddComponent<PetAttackUpgradePanel>().Set("_upgradeBtn", upgrade).Set("_getCurrencyPlacement", placement)
+        var panel = so.AddComponent<T>().Set("_upgradeBtn", upgrade).Set("_getCurrencyPlacement", placement)
             .Set("_currentLevelText", current).Set("_nextLevelText", next).Set("_upgradeCostText", cost)
             .Set("_currencyForAdText", adCost).Set("_currencyForSkipitText", adCost).Set("_tag", tag).Set("_maxPanel", max);
         so.SetActive(true);
@@ -77,30 +82,39 @@ public sealed class PetUpgradeTests : ResultsTest
         }
     }
 
-    [Fact]
-    public void An_upgrade_is_paid_first_and_once_and_the_top_level_shows_the_max_panel()
+    public static TheoryData<string, int[], string> Stats => new()
+    {
+        { "attack", [150, 300, 400, 500], "LVL 2 300" },
+        { "health", [120, 240, 360], "LVL 2 240" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stats))]
+    public void An_upgrade_is_paid_first_and_once_raises_only_its_stat_and_the_top_level_shows_the_max_panel(string stat, int[] costs, string afterFirst)
     {
         PlayerProfile.SoftCurrency = 1500;
-        var view = Attack(TableOneToFive());
+        var view = stat == "attack" ? Stat<PetAttackUpgradePanel>(TableOneToFive()) : Stat<PetHealthUpgradePanel>(TableOneToFive());
+        int Level(bool health) => health ? PetsManager.GetPetUpgradesData("Pet_1").HealthLevel : PetsManager.GetPetUpgradesData("Pet_1").AttackLevel;
 
         view.Upgrade.Press();
-        Assert.Equal(1350, PlayerProfile.SoftCurrency);
-        Assert.Equal(2, PetsManager.GetPetUpgradesData("Pet_1").AttackLevel);
-        Assert.Equal(1, PetsManager.GetPetUpgradesData("Pet_1").HealthLevel);
+        Assert.Equal(1500 - costs[0], PlayerProfile.SoftCurrency);
+        Assert.Equal((2, 1), (Level(stat == "health"), Level(stat != "health")));
         Assert.Single(_refreshes);
-        Assert.Equal(("LVL 2", "300"), (view.Current.Text, view.Cost.Text));
+        Assert.Equal(afterFirst, $"{view.Current.Text} {view.Cost.Text}");
 
-        view.Upgrade.Press();
-        view.Upgrade.Press();
-        view.Upgrade.Press();
-        Assert.Equal(1350 - 300 - 400 - 500, PlayerProfile.SoftCurrency);
-        Assert.Equal(5, PetsManager.GetPetUpgradesData("Pet_1").AttackLevel);
+        for (int i = 1; i < costs.Length; i++)
+        {
+            view.Upgrade.Press();
+        }
+
+        Assert.Equal(1500 - costs.Sum(), PlayerProfile.SoftCurrency);
+        Assert.Equal((costs.Length + 1, 1), (Level(stat == "health"), Level(stat != "health")));
         Assert.Equal("max", view.Shown);
 
         // The button of a maximal stat takes nothing more.
         view.Upgrade.Press();
-        Assert.Equal(150, PlayerProfile.SoftCurrency);
-        Assert.Equal(5, PetsManager.GetPetUpgradesData("Pet_1").AttackLevel);
+        Assert.Equal(1500 - costs.Sum(), PlayerProfile.SoftCurrency);
+        Assert.Equal(costs.Length + 1, Level(stat == "health"));
     }
 
     [Fact]
