@@ -595,6 +595,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         return TapAt(pointers, centre, $"'{button.SceneObject.Name}' on {where}");
     }
 
+    /// <summary>Whether a tap on the button's centre would reach it now: on the screen and not covered (a tile scrolled out of its list's view is not).</summary>
+    internal static bool CanTap(Button button)
+    {
+        var (centre, _) = ScreenRect((RectTransform)button.Transform);
+        return centre.X >= 0f && centre.Y >= 0f && centre.X < Screen.Width && centre.Y < Screen.Height
+            && UiSystem.Current.Raycast(centre) is { } hit && hit.GetComponentInParent<Button>() == button;
+    }
+
     private bool TapAt(AutoplayPointers pointers, Vector2 position, string what)
     {
         if (Time.Elapsed < _nextTapTime)

@@ -35,8 +35,6 @@ public sealed class AutoplayErrands
     private const string FreeGiftPath = "Root/Safe Area/Free Gift";
     private const string FreeGiftButtonPath = "Root/Safe Area/Free Gift/Get";
 
-    private static readonly AutoplayErrand[] s_errands = Enum.GetValues<AutoplayErrand>();
-
     private readonly RandomSource _random;
     private readonly Dictionary<AutoplayErrand, int> _completed = new();
     private readonly List<Button> _candidates = new();
@@ -61,6 +59,9 @@ public sealed class AutoplayErrands
 
     /// <summary>The share of lobby visits that begin with an errand.</summary>
     public float Chance { get; init; } = 0.5f;
+
+    /// <summary>The errands drawn from (every one by default).</summary>
+    public IReadOnlyList<AutoplayErrand> Kinds { get; init; } = Enum.GetValues<AutoplayErrand>();
 
     /// <summary>One level in this many (drawn at random) is let go: the fire is held until the player dies. 0: never.</summary>
     public int LoseOneIn { get; init; }
@@ -96,12 +97,12 @@ public sealed class AutoplayErrands
     /// <summary>At a lobby visit, once PLAY could be pressed: draws whether an errand comes first, and which.</summary>
     internal bool Begin()
     {
-        if (_random.Value >= Chance)
+        if (Kinds.Count == 0 || _random.Value >= Chance)
         {
             return false;
         }
 
-        _current = s_errands[_random.Range(0, s_errands.Length)];
+        _current = Kinds[_random.Range(0, Kinds.Count)];
         _startedAt = Time.Elapsed;
         _acted = false;
         _target = null;
@@ -193,7 +194,7 @@ public sealed class AutoplayErrands
                 }
 
                 if (shop.NoPetsItem is { IsSelected: false, SceneObject.ActiveInHierarchy: true } none && none.GetComponentInChildren<Button>() is { } noPet
-                    && noPet.IsInteractable())
+                    && noPet.IsInteractable() && AutoplayDriver.CanTap(noPet))
                 {
                     _candidates.Add(noPet);
                 }
@@ -269,7 +270,7 @@ public sealed class AutoplayErrands
     private void AddCandidate<TTile>(ItemStateTile<TTile>? item, bool wanted)
         where TTile : ItemStateTile<TTile>
     {
-        if (wanted && item is { SceneObject.ActiveInHierarchy: true, SelectButton: { } button } && button.IsInteractable())
+        if (wanted && item is { SceneObject.ActiveInHierarchy: true, SelectButton: { } button } && button.IsInteractable() && AutoplayDriver.CanTap(button))
         {
             _candidates.Add(button);
         }

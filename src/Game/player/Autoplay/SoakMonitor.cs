@@ -55,6 +55,9 @@ public sealed class SoakMonitor : IDisposable
     /// <summary>How far the managed heap may rise above its level after the warm-up before it counts as growth.</summary>
     public long AllowedGrowthBytes { get; init; } = 24L << 20;
 
+    /// <summary>Measures the managed heap at a level load; tests hand in their own figures.</summary>
+    internal Func<long> MeasureHeap { get; init; } = HeapAfterFullCollection;
+
     /// <summary>Game time watched so far (the unscaled clock), in seconds.</summary>
     public float GameSeconds => Time.UnscaledElapsed - _startedAt;
 
@@ -129,14 +132,19 @@ public sealed class SoakMonitor : IDisposable
     {
         _levelsLoaded++;
         _worlds.Add(level.LocationIndex);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        long bytes = GC.GetTotalMemory(forceFullCollection: true);
+        long bytes = MeasureHeap();
         lock (_gate)
         {
             _samples.Add(bytes);
         }
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private void OnLogged(LogEntry entry)
