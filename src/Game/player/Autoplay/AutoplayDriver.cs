@@ -393,9 +393,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
                 if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
                     && camera.WorldToScreenPoint(thing.Position).Z > 0f)
                 {
+                    _damagables.Clear();
                     return thing.Position;
                 }
             }
+
+            _damagables.Clear();
         }
 
         return NearestEnemyInView(from) is { } enemy ? ((ILevelEnemy)enemy).MiddleSpinePosition : null;
