@@ -369,6 +369,8 @@ public sealed partial class PhysicsWorld
         {
             NotifyCollisionOn(rbObject, kind);
         }
+
+        _collision.Clear();
     }
 
     private void NotifyCollisionOn(SceneObject target, PairEventKind kind)
