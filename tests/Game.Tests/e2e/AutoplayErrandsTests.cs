@@ -30,12 +30,14 @@ public sealed class AutoplayErrandsTests : MainSceneTest
     }
 
     [Theory]
-    [InlineData(AutoplayErrand.ChooseHands)]
-    [InlineData(AutoplayErrand.ChoosePet)]
-    [InlineData(AutoplayErrand.BuyCoinPack)]
-    [InlineData(AutoplayErrand.TakeFreeGift)]
-    public void The_errand_is_done_on_screen_and_the_level_after_it_starts(AutoplayErrand errand)
+    [InlineData(AutoplayErrand.ChooseHands, 1)]
+    [InlineData(AutoplayErrand.ChoosePet, 1)] // bought for the Skipit
+    [InlineData(AutoplayErrand.ChoosePet, 0)] // for a video watched to its end
+    [InlineData(AutoplayErrand.BuyCoinPack, 1)]
+    [InlineData(AutoplayErrand.TakeFreeGift, 1)]
+    public void The_errand_is_done_on_screen_and_the_level_after_it_starts(AutoplayErrand errand, long skipitsHeld)
     {
+        PlayerProfile.Skipits = skipitsHeld;
         var hands = (PlayerProfile.SelectedLeftHandId, PlayerProfile.SelectedRightHandId);
         var (coins, skipits, pet) = (PlayerProfile.SoftCurrency, PlayerProfile.Skipits, PlayerProfile.SelectedPetId);
         var errands = new AutoplayErrands(seed: 3) { Kinds = [errand], Chance = 1f };

@@ -75,8 +75,8 @@ public sealed class AutoplayErrands
     /// <summary>A purchase dialog is to be answered with Buy: the errand asked for it.</summary>
     public bool WantsPurchase => _current == AutoplayErrand.BuyCoinPack && _step == Step.Wait;
 
-    /// <summary>A rewarded video is to be watched to its end: the errand asked for it.</summary>
-    public bool WantsReward => _current == AutoplayErrand.TakeFreeGift && _step == Step.Wait;
+    /// <summary>A rewarded video is to be watched to its end: the errand asked for it (the free gift, or a pet's tile).</summary>
+    public bool WantsReward => (_current == AutoplayErrand.TakeFreeGift && _step == Step.Wait) || (_current == AutoplayErrand.ChoosePet && _step == Step.Close);
 
     /// <summary>The fire is held on the level being played.</summary>
     public bool HoldsFire => _holdFireUntil >= 0f && Time.Elapsed < _holdFireUntil;
@@ -186,11 +186,11 @@ public sealed class AutoplayErrands
                 OpenFromLobby(driver, pointers, open, PetsButtonPath, "the lobby");
                 break;
             case Step.Act:
-                // Another unlocked pet, one the Skipits buy, or playing without a pet.
+                // Another unlocked pet, one the Skipits buy, one for a video (watched to its end), or playing without a pet.
                 _candidates.Clear();
                 foreach (var item in shop!.Items)
                 {
-                    AddCandidate(item, item?.State is UIItemState.Available or UIItemState.AvailableForSkipit);
+                    AddCandidate(item, item?.State is UIItemState.Available or UIItemState.AvailableForSkipit or UIItemState.AvailableForAd);
                 }
 
                 if (shop.NoPetsItem is { IsSelected: false, SceneObject.ActiveInHierarchy: true } none && none.GetComponentInChildren<Button>() is { } noPet
