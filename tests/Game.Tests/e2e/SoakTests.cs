@@ -35,7 +35,9 @@ public sealed class SoakTests : GameTest
         PlayerProfile.VisualLevelIndex = Math.Max(0, last - 1);
 
         var driver = AutoplayDriver.Start(acceptSpecialLevels: true, errands: new AutoplayErrands(seed: 7) { Chance = 0.8f, LoseOneIn = 3 });
-        var monitor = new SoakMonitor(driver) { WarmUpLoads = 3 };
+        // The warm-up ends with the second world's first load. Flat runs stay within 2 MB here; pooled objects that
+        // kept hold of dead colliders (whole unloaded levels with them) added 10 MB in these four minutes.
+        var monitor = new SoakMonitor(driver) { WarmUpLoads = 3, AllowedGrowthBytes = 8L << 20 };
         SoakReport report;
         try
         {

@@ -53,7 +53,7 @@ public sealed class SoakMonitor : IDisposable
     public int WarmUpLoads { get; init; } = 4;
 
     /// <summary>How far the managed heap may rise above its level after the warm-up before it counts as growth.</summary>
-    public long AllowedGrowthBytes { get; init; } = 24L << 20;
+    public long AllowedGrowthBytes { get; init; } = 16L << 20;
 
     /// <summary>Measures the managed heap at a level load; tests hand in their own figures.</summary>
     internal Func<long> MeasureHeap { get; init; } = HeapAfterFullCollection;
