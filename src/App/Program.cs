@@ -56,30 +56,52 @@ catch (Exception ex) when (ex is DataException or DirectoryNotFoundException or 
     return 1;
 }
 
+Autoplay.SoakMonitor? soak = null;
 if (cmd.Autoplay)
 {
     // The driver lives beside the first scene on an object of its own and plays through the pointer feed; it plays
-    // the bonus and boss levels it is offered.
-    Autoplay.AutoplayDriver.Start(acceptSpecialLevels: true);
+    // the bonus and boss levels it is offered and does its errands between levels, all drawn from the seed.
+    int seed = cmd.Seed ?? 1;
+    Rand.InitState(seed);
+    var driver = Autoplay.AutoplayDriver.Start(acceptSpecialLevels: true, errands: new Autoplay.AutoplayErrands(seed) { LoseOneIn = cmd.SoakMinutes is null ? 0 : 6 });
+    if (cmd.SoakMinutes is not null)
+    {
+        soak = new Autoplay.SoakMonitor(driver);
+    }
 }
 
 if (cmd.Headless)
 {
-    // Headless runs as fast as it can on a steady 60 Hz clock.
+    // Headless runs as fast as it can on a steady 60 Hz clock; a soak until its game time has passed.
     const float dt = 1f / 60f;
     int frames = cmd.Frames ?? int.MaxValue;
+    bool stopped = false;
     Console.CancelKeyPress += (_, e) =>
     {
         e.Cancel = true;
         frames = 0;
+        stopped = true;
     };
-    for (int i = 0; i < frames; i++)
+    double soakSeconds = (cmd.SoakMinutes ?? 0) * 60;
+    for (int i = 0; i < frames && (soak is null || soak.GameSeconds < soakSeconds); i++)
     {
         host.RunFrame(dt);
     }
 
+    int code = 0;
+    if (soak is not null)
+    {
+        var report = soak.Finish();
+        foreach (var line in report.ToString().Split('\n'))
+        {
+            Log.Info(line);
+        }
+
+        code = report.Passed && !stopped ? 0 : 1;
+    }
+
     host.Shutdown();
-    return 0;
+    return code;
 }
 
 var window = new RaylibWindow(host, new WindowOptions { Frames = cmd.Frames, ScreenshotPath = cmd.Screenshot });

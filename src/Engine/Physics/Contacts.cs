@@ -55,6 +55,15 @@ public sealed class Collision
             _contacts[i] = new ContactPoint(points[i], normals[i] * sign, self, other);
         }
     }
+
+    /// <summary>Lets go of the pair once its handlers have been told: the world reuses this object for every report.</summary>
+    internal void Clear()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        Array.Clear(_contacts, 0, ContactCount);
+        ContactCount = 0;
+    }
 }
 
 /// <summary>Told on components of a collider's object (and of its rigid body's object) when a contact starts.</summary>

@@ -303,7 +303,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var dropped in _droppedPairs)
         {
-            _pairPool.Push(dropped);
+            Recycle(dropped);
         }
 
         _droppedPairs.Clear();
@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld
         {
             if (e.Kind is PairEventKind.CollisionExit or PairEventKind.TriggerExit)
             {
-                _pairPool.Push(e.State);
+                Recycle(e.State);
             }
         }
 
@@ -369,6 +369,8 @@ public sealed partial class PhysicsWorld
         {
             NotifyCollisionOn(rbObject, kind);
         }
+
+        _collision.Clear();
     }
 
     private void NotifyCollisionOn(SceneObject target, PairEventKind kind)
@@ -483,6 +485,14 @@ public sealed partial class PhysicsWorld
 
             _triggerExitHandlers.Clear();
         }
+    }
+
+    /// <summary>Back to the pool without its colliders: a pooled pair must not keep destroyed ones (and their scenes) alive.</summary>
+    private void Recycle(PairState state)
+    {
+        state.A = null!;
+        state.B = null!;
+        _pairPool.Push(state);
     }
 
     private sealed class PairState

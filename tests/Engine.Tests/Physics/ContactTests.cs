@@ -224,4 +224,35 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(["enter Floor"], recorder.Events);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void A_contact_that_ended_keeps_no_collider_of_a_destroyed_object_alive()
+    {
+        // The pair goes back to the world's pool and the reused collision report is let go, so neither keeps the
+        // ball (and whatever its object still links to) once it is destroyed.
+        PhysicsScene.Floor();
+        var ball = BounceBallAndDestroyIt();
+        PhysicsScene.Simulate(5);
+        Loop.RunFrame(1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(ball.IsAlive, "the destroyed ball's collider is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference BounceBallAndDestroyIt()
+    {
+        var ball = PhysicsScene.DynamicSphere("Ball", new Vector3(0f, 0.55f, 0f), 0.5f);
+        ball.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Simulate(10);
+        ball.Transform.Position = new Vector3(0f, 5f, 0f);
+        ball.Velocity = Vector3.Zero;
+        PhysicsScene.Simulate(2);
+
+        var collider = ball.SceneObject.GetComponent<Collider>()!;
+        EngineObject.Destroy(ball.SceneObject);
+        return new WeakReference(collider);
+    }
 }

@@ -32,6 +32,12 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
     /// <summary>Reads a save file; tests replace it to make a load fail in a way the format never does.</summary>
     internal static Func<string, PlayerData> ReadFile { get; set; } = PlayerDataFile.ReadFile;
 
+    /// <summary>
+    /// Hears every save once it is on disk, on the writer's thread, with the file's path and the bytes written (valid
+    /// only during the call); the next save waits until it returns. Null in the game; a soak run reads each save back.
+    /// </summary>
+    internal static Action<string, ReadOnlyMemory<byte>>? Written { get; set; }
+
     public string FilePath { get; }
 
     public string BackupPath { get; }
@@ -156,6 +162,7 @@ internal sealed class PlayerDataStorage : IThreadPoolWorkItem
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 SafeFile.Write(FilePath, stream => stream.Write(bytes, 0, length), keepBackup);
                 SetLastWriteFailed(false);
+                Written?.Invoke(FilePath, new ReadOnlyMemory<byte>(bytes, 0, length));
             }
             catch (Exception ex)
             {

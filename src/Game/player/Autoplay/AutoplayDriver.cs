@@ -83,6 +83,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private float _nextSceneSearch;
     private Button? _aimedButton;
     private Vector2 _aimedButtonCentre;
+    private AutoplayErrands? _errands;
+    private bool _errandDrawn;
 
     /// <summary>Hold fire in levels: the enemies reach the player and the fail screen follows.</summary>
     public bool LetEnemiesWin
@@ -104,22 +106,38 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// <summary>A world point to shoot at in levels instead of the nearest enemy (null: fight as usual).</summary>
     public Vector3? ShootAt { get; set; }
 
+    /// <summary>What the driver does between levels besides pressing PLAY (null: nothing; see <see cref="AutoplayErrands"/>).</summary>
+    public AutoplayErrands? Errands
+    {
+        get => _errands;
+        set => _errands = value;
+    }
+
     /// <summary>Adds a driver on an object of its own that survives scene loads.</summary>
-    public static AutoplayDriver Start(bool letEnemiesWin = false, bool acceptSpecialLevels = false)
+    public static AutoplayDriver Start(bool letEnemiesWin = false, bool acceptSpecialLevels = false, AutoplayErrands? errands = null)
     {
         var obj = new SceneObject("Autoplay");
         SceneObject.DontDestroyOnLoad(obj);
         var driver = obj.AddComponent<AutoplayDriver>();
         driver.LetEnemiesWin = letEnemiesWin;
         driver.AcceptSpecialLevels = acceptSpecialLevels;
+        driver.Errands = errands;
         return driver;
     }
 
     protected override void OnCreated()
     {
-        Hub.LevelStarted.Subscribe(_ => Log.Info("[Autoplay] The level started.", this)).AddTo(this);
+        Hub.LevelStarted.Subscribe(_ =>
+        {
+            Log.Info("[Autoplay] The level started.", this);
+            _errands?.OnLevelStarted();
+        }).AddTo(this);
         Hub.LevelComplete.Subscribe(_ => Log.Info("[Autoplay] The level is won.", this)).AddTo(this);
-        Hub.PlayerDied.Subscribe(_ => Log.Info("[Autoplay] The player died.", this)).AddTo(this);
+        Hub.PlayerDied.Subscribe(_ =>
+        {
+            Log.Info("[Autoplay] The player died.", this);
+            _errands?.OnPlayerDied();
+        }).AddTo(this);
     }
 
     protected override void OnEnabled()
@@ -157,12 +175,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         if (TopOverlay() is { } overlay)
         {
             pointers.LiftAll();
-            if (overlay.Find("close") is { Kind: OverlayElementKind.Button, Visible: true } close)
-            {
-                TapAt(pointers, new Vector2((close.Rect.X + close.Rect.Width / 2f) * Screen.Width, (close.Rect.Y + close.Rect.Height / 2f) * Screen.Height),
-                    $"the close button of the '{overlay.Name}' overlay");
-            }
-
+            AnswerOverlay(pointers, overlay);
             return;
         }
 
@@ -212,6 +225,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
             return;
         }
 
+        // An errand between levels goes on until its screen is closed again.
+        if (_errands is { } errands && errands.Act(this, pointers))
+        {
+            return;
+        }
+
         // A hand tried on a result screen opens the lab; the driver keeps the hands it wears and closes it.
         if (Find(ref _lab) is { IsActive: true, CloseButton: { } closeLab })
         {
@@ -241,6 +260,16 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
             if (Time.Elapsed >= _lobbyShownAt + LobbyWait && lobby.PlayButton is { } play && play.SceneObject.ActiveInHierarchy && play.IsInteractable())
             {
+                // Once a visit, an errand may come before PLAY.
+                if (!_errandDrawn && _errands is { } visit)
+                {
+                    _errandDrawn = true;
+                    if (visit.Begin())
+                    {
+                        return;
+                    }
+                }
+
                 TapOn(pointers, play, "the lobby");
             }
 
@@ -248,13 +277,14 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         }
 
         _lobbyShownAt = -1f;
+        _errandDrawn = false;
         Fight(pointers);
     }
 
     private void Fight(AutoplayPointers pointers)
     {
         var player = PlayerController.Instance;
-        if (_letEnemiesWin || Find(ref _progress) is not { LevelIsPlaying: true } || player is not { IsAlive: true }
+        if (_letEnemiesWin || _errands is { HoldsFire: true } || Find(ref _progress) is not { LevelIsPlaying: true } || player is not { IsAlive: true }
             || Find(ref _hands) is not { } hands || TargetInView(player.Position) is not { } target)
         {
             pointers.LiftAll();
@@ -363,9 +393,12 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
                 if (damagable is ITargetable { DamagableTarget: { Type: TargetType.Obstacle, IsActive: true, HealthTarget.IsAlive: true } } thing
                     && camera.WorldToScreenPoint(thing.Position).Z > 0f)
                 {
+                    _damagables.Clear();
                     return thing.Position;
                 }
             }
+
+            _damagables.Clear();
         }
 
         return NearestEnemyInView(from) is { } enemy ? ((ILevelEnemy)enemy).MiddleSpinePosition : null;
@@ -425,6 +458,34 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
         _enemies.Clear();
         return nearest;
+    }
+
+    /// <summary>
+    /// An overlay's answer: the purchase dialog's Buy when an errand asked for the purchase, else its Cancel; a
+    /// rewarded video's close button once its bar is full when an errand wants the reward, else at once; any other
+    /// overlay's close button.
+    /// </summary>
+    private void AnswerOverlay(AutoplayPointers pointers, Overlay overlay)
+    {
+        OverlayElement? button;
+        if (overlay.Find("buy") is { Kind: OverlayElementKind.Button, Visible: true } buy)
+        {
+            button = _errands is { WantsPurchase: true } ? buy : overlay.Find("cancel");
+        }
+        else if (_errands is { WantsReward: true } && overlay.Find("progress") is { Fill: < 1f })
+        {
+            return;
+        }
+        else
+        {
+            button = overlay.Find("close");
+        }
+
+        if (button is { Kind: OverlayElementKind.Button, Visible: true })
+        {
+            TapAt(pointers, new Vector2((button.Rect.X + button.Rect.Width / 2f) * Screen.Width, (button.Rect.Y + button.Rect.Height / 2f) * Screen.Height),
+                $"'{button.Id}' on the '{overlay.Name}' overlay");
+        }
     }
 
     /// <summary>The topmost overlay that takes the game's input (an advertisement), if one shows.</summary>
@@ -522,7 +583,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// Taps the button's centre once it has stood still for a frame (a popup that pops in moves its buttons) and
     /// nothing covers it there, so the press lands on the button and not on what was under it a frame before.
     /// </summary>
-    private void TapOn(AutoplayPointers pointers, Button button, string where)
+    /// <returns>Whether the tap was made in this frame.</returns>
+    internal bool TapOn(AutoplayPointers pointers, Button button, string where)
     {
         var (centre, _) = ScreenRect((RectTransform)button.Transform);
         bool still = ReferenceEquals(_aimedButton, button) && Vector2.DistanceSquared(_aimedButtonCentre, centre) < 0.25f;
@@ -530,22 +592,31 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         _aimedButtonCentre = centre;
         if (!still || UiSystem.Current.Raycast(centre) is not { } hit || hit.GetComponentInParent<Button>() != button)
         {
-            return;
+            return false;
         }
 
-        TapAt(pointers, centre, $"'{button.SceneObject.Name}' on {where}");
+        return TapAt(pointers, centre, $"'{button.SceneObject.Name}' on {where}");
     }
 
-    private void TapAt(AutoplayPointers pointers, Vector2 position, string what)
+    /// <summary>Whether a tap on the button's centre would reach it now: on the screen and not covered (a tile scrolled out of its list's view is not).</summary>
+    internal static bool CanTap(Button button)
+    {
+        var (centre, _) = ScreenRect((RectTransform)button.Transform);
+        return centre.X >= 0f && centre.Y >= 0f && centre.X < Screen.Width && centre.Y < Screen.Height
+            && UiSystem.Current.Raycast(centre) is { } hit && hit.GetComponentInParent<Button>() == button;
+    }
+
+    private bool TapAt(AutoplayPointers pointers, Vector2 position, string what)
     {
         if (Time.Elapsed < _nextTapTime)
         {
-            return;
+            return false;
         }
 
         Log.Info($"[Autoplay] Presses {what}.", this);
         pointers.Tap(position);
         _nextTapTime = Time.Elapsed + TapInterval;
+        return true;
     }
 
     /// <summary>The centre and width of a rectangle of a screen-space canvas, in screen pixels.</summary>

@@ -155,16 +155,25 @@ public class Knife : Behaviour, IFixedUpdatable, IGenericPoolElement
         }
 
         int count = Physics.SphereCastAll(start, CheckRadius, span / length, _hits, length, Layers);
+        Collider? hit = null;
+        Vector3 point = default;
         for (int i = 0; i < count; i++)
         {
-            var collider = _hits[i].Collider;
+            var candidate = _hits[i].Collider;
             // The knife's own collider (something else can stick in it) is no target.
-            if (collider is null || collider.IsDestroyed || collider.Transform.IsChildOf(Transform))
+            if (candidate is null || candidate.IsDestroyed || candidate.Transform.IsChildOf(Transform))
             {
                 continue;
             }
 
-            var point = _hits[i].Point;
+            (hit, point) = (candidate, _hits[i].Point);
+            break;
+        }
+
+        // The buffer lives as long as the pooled knife: hits left in it would keep their levels alive.
+        Array.Clear(_hits, 0, count);
+        if (hit is { } collider)
+        {
             _flying = false;
             this.StopFixedUpdate();
             Stick(collider, point);

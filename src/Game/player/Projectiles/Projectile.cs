@@ -192,6 +192,7 @@ public class Projectile : Behaviour, IGenericPoolElement, IHealth, IDamagable, I
             _stuckKnives.Clear();
         }
 
+        _damagedTargets.Clear();
         Transform.KillTweens();
         SceneObject.SetActive(false);
         PoolingExt.ReturnToPool(this);
@@ -227,6 +228,8 @@ public class Projectile : Behaviour, IGenericPoolElement, IHealth, IDamagable, I
         float behind = MathF.Max(half, Speed * deltaTime - half);
         var origin = Transform.Position - _direction * behind;
         int count = Physics.SphereCastAll(origin, _checkRadius, _direction, _hits, behind + half, Layers);
+        Collider? hit = null;
+        Vector3 point = default;
         for (int i = 0; i < count; i++)
         {
             var collider = _hits[i].Collider;
@@ -236,8 +239,15 @@ public class Projectile : Behaviour, IGenericPoolElement, IHealth, IDamagable, I
                 continue;
             }
 
-            HandleHit(collider, _hits[i].Point);
-            return;
+            (hit, point) = (collider, _hits[i].Point);
+            break;
+        }
+
+        // The buffer lives as long as the pooled projectile: hits left in it would keep their levels alive.
+        Array.Clear(_hits, 0, count);
+        if (hit is not null)
+        {
+            HandleHit(hit, point);
         }
     }
 

@@ -271,4 +271,32 @@ public sealed class ProjectileTargetsTests : ProjectileTest
         Assert.Equal(dissolved, log.Contains("body dissolve"));
         Assert.True(enemy.CurrentHealth < 1000f);
     }
+
+    [Fact]
+    public void A_projectile_back_in_its_pool_keeps_nothing_it_hit_alive()
+    {
+        // A pooled shot outlives the level it flew in: holding what it last hit would keep that level alive.
+        var template = Template();
+        var target = ShootAndDestroyTheTarget(template);
+        Step(2, 0.02f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Single(PoolOf(template).AvailableElements);
+        Assert.False(target.IsAlive, "the destroyed target is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference ShootAndDestroyTheTarget(Projectile template)
+    {
+        var target = Target("target", new Vector3(0f, 1f, 5f));
+        Shoot(template, new Vector3(0f, 1f, 0f), Vector3.UnitZ, Mask(Obstacle));
+        StepSeconds(1, 0.02f);
+        Assert.Equal(["target damage 10 Fire"], Log);
+        var collider = target.GetComponentInChildren<Engine.Physics.SphereCollider>()!;
+        EngineObject.Destroy(target.SceneObject);
+        Log.Clear();
+        return new WeakReference(collider);
+    }
 }

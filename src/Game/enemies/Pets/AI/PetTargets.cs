@@ -43,6 +43,8 @@ public static class PetTargets
             }
         }
 
+        // The buffer is the caller's for as long as the pet lives; it must not keep the level's enemies.
+        buffer.Clear();
         return true;
     }
 

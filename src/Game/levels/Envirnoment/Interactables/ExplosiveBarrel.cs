@@ -72,7 +72,9 @@ public sealed class ExplosiveBarrel : InteractableObject
             }
         }
 
+        // The barrel waits in its pool between levels: what it hit must not stay held there.
         _targets.Clear();
+        _damagedTargets.Clear();
     }
 
     public void SpawnFX(Vector3 pos)

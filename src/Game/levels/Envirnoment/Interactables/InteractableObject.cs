@@ -114,6 +114,9 @@ public abstract class InteractableObject : Behaviour, IHealth, IDamagable, IGene
 
         DynamicObjectsHandler.Instance?.StopTracking(this);
         ResetToInitialState();
+
+        // Kept in the pool, a stop of a level long unloaded would keep that whole level alive.
+        TargetPoint = null;
         SceneObject.SetActive(false);
         PoolingExt.ReturnToPool(this);
     }

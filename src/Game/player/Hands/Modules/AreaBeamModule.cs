@@ -67,6 +67,10 @@ public class AreaBeamModule : BeamModule
             HitCollider(hit, deltaTime);
             Hit.OnNext(hit);
         }
+
+        // The hands live as long as the game: hits kept from the last sweep would keep their levels alive once unloaded.
+        Array.Clear(_buffer, 0, _bufferAmount);
+        _damagedTargets.Clear();
     }
 
     /// <summary>Moves the detector to the start and turns it along the direction; the effect spans the full reach.</summary>
