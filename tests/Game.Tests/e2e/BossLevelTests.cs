@@ -60,18 +60,24 @@ public sealed class BossLevelTests : MainSceneTest
     }
 
     [Theory]
-    [InlineData("Town", 0, 1)]
-    [InlineData("Harbour", 2, 0)]
-    public void The_driver_wins_a_worlds_boss_level_stage_by_stage_and_the_next_world_loads(string world, int location, int next)
+    // The Town's offer is paid with a Skipit; the Harbour's with a rewarded video the driver watches to its end.
+    [InlineData("Town", 0, 1, 1)]
+    [InlineData("Harbour", 2, 0, 0)]
+    public void The_driver_wins_a_worlds_boss_level_stage_by_stage_and_the_next_world_loads(string world, int location, int next, int skipits)
     {
-        // A save at the world's last level, its boss level, with a Skipit to pay for the offer.
+        // A save at the world's last level, its boss level.
         var order = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json");
         int levels = order.GetLocation(location).LevelsCount;
         PlayerProfile.ActualLocationIndex = location;
         PlayerProfile.VisualLocationIndex = location;
         PlayerProfile.VisualLevelIndex = Enumerable.Range(0, location).Sum(l => order.GetLocation(l).LevelsCount) + levels - 1;
         PlayerProfile.LocationLevelIndex = levels - 1;
-        PlayerProfile.Skipits = 1;
+        PlayerProfile.Skipits = skipits;
+        if (skipits == 0)
+        {
+            StartPublisherLayer();
+        }
+
         AutoplayDriver.Start(acceptSpecialLevels: true);
         StepUntil(() => _ready.Count >= 2, TimeSpan.FromSeconds(240));
 

@@ -192,7 +192,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         {
             pointers.LiftAll();
 
-            // The reward is tried once an offer: a video closed early pays nothing, and the offer is then declined.
+            // The reward is tried once an offer, its video watched to the end; should it pay nothing (a failed
+            // video), the offer is then declined.
             var reward = _acceptSpecialLevels && !_rewardTried && offer is SpecialLevelOfferUI ? RewardButton(offer.SceneObject) : null;
             if ((reward ?? GoOnButton(offer.SceneObject)) is { } button)
             {
@@ -462,8 +463,8 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
     /// <summary>
     /// An overlay's answer: the purchase dialog's Buy when an errand asked for the purchase, else its Cancel; a
-    /// rewarded video's close button once its bar is full when an errand wants the reward, else at once; any other
-    /// overlay's close button.
+    /// rewarded video's close button once its bar is full when an errand or a special level's offer wants the
+    /// reward, else at once; any other overlay's close button.
     /// </summary>
     private void AnswerOverlay(AutoplayPointers pointers, Overlay overlay)
     {
@@ -472,7 +473,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
         {
             button = _errands is { WantsPurchase: true } ? buy : overlay.Find("cancel");
         }
-        else if (_errands is { WantsReward: true } && overlay.Find("progress") is { Fill: < 1f })
+        else if ((_rewardTried || _errands is { WantsReward: true }) && overlay.Find("progress") is { Fill: < 1f })
         {
             return;
         }
