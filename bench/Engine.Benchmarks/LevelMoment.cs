@@ -24,7 +24,7 @@ public sealed record LevelSpot(string World, int Level, int Stop)
 
 /// <summary>
 /// The main scene booted as the App boots it and played, by the autoplay driver, up to a <see cref="LevelSpot"/>:
-/// the stops before it are fought and won as a player would. There the driver is switched off, the player and the
+/// the stops before it are fought and won as a player would, and a special or boss level offered is taken. There the driver is switched off, the player and the
 /// stop's enemies (the boss too) are given a million health points so that every hit still lands and is counted
 /// down but nobody dies, and the right hand (an aimed hand) is kept firing at the nearest of them. Chasers that come
 /// within 4 m of the player are sent back to where they started, to walk at it again, so they never end the fight.
@@ -66,7 +66,7 @@ internal sealed class LevelMoment : IDisposable
         }
 
         PlayedGame.ChooseLevel(order, location, spot.Level);
-        var driver = AutoplayDriver.Start();
+        var driver = AutoplayDriver.Start(acceptSpecialLevels: true);
 
         var progress = SceneObject.FindFirst<LevelProgressHandler>()!;
         var level = PlayedGame.Until(() => progress.LevelIsPlaying ? WorldLogic.Instance?.CurrentLevel : null, "the level did not start");

@@ -8,11 +8,13 @@ namespace Engine.Benchmarks;
 /// Measures every stop of every level of the worlds (or of the worlds named) as <see cref="LevelMoment"/> plays
 /// them and prints one line each: CPU per frame (mean over 1,200 frames after the moment's 10 s), bytes allocated
 /// per frame on this thread, and what the moment holds. The heaviest line of each world is the one for
-/// <see cref="HeaviestLevelBenchmark"/>. A rough figure for choosing: one process, no BenchmarkDotNet.
+/// <see cref="HeaviestLevelBenchmark"/>. A rough figure for choosing: one process, no BenchmarkDotNet. Arguments
+/// name worlds (<c>Town</c>) or single levels (<c>Town:3</c>); none, every level of every world.
 /// </summary>
 internal static class LevelSurvey
 {
     private const int Frames = 1200;
+    private const int MaxStops = 12;
 
     public static void Run(string[] worlds)
     {
@@ -27,11 +29,16 @@ internal static class LevelSurvey
 
         PlayedGame.Shut(folder);
         Console.WriteLine("spot\tµs/frame\tB/frame\tholds");
-        foreach (var (world, levels) in all.Where(w => worlds.Length == 0 || worlds.Contains(w.World)))
+        foreach (var (world, levels) in all.Where(w => worlds.Length == 0 || worlds.Any(a => a.Split(':')[0] == w.World)))
         {
             for (int level = 1; level <= levels; level++)
             {
-                for (int stop = 1; ; stop++)
+                if (worlds.Length > 0 && !worlds.Contains(world) && !worlds.Contains($"{world}:{level}"))
+                {
+                    continue;
+                }
+
+                for (int stop = 1; stop <= MaxStops; stop++)
                 {
                     var spot = new LevelSpot(world, level, stop);
                     using var moment = new LevelMoment();
