@@ -24,7 +24,7 @@ public sealed record LevelSpot(string World, int Level, int Stop)
 
 /// <summary>
 /// The main scene booted as the App boots it and played, by the autoplay driver, up to a <see cref="LevelSpot"/>:
-/// the stops before it are fought and won as a player would, and a special or boss level offered is taken. There the driver is switched off, the player and the
+/// the stops before it are fought and won as a player would, and a special or boss level offered is played. There the driver is switched off, the player and the
 /// stop's enemies (the boss too) are given a million health points so that every hit still lands and is counted
 /// down but nobody dies, and the right hand (an aimed hand) is kept firing at the nearest of them. Chasers that come
 /// within 4 m of the player are sent back to where they started, to walk at it again, so they never end the fight.
@@ -40,6 +40,7 @@ internal sealed class LevelMoment : IDisposable
     private AimSteering? _steering;
     private int _sentBack;
     private string _state = "";
+    private IDisposable? _offers;
 
     public PhysicsWorld Physics { get; private set; } = null!;
 
@@ -66,7 +67,11 @@ internal sealed class LevelMoment : IDisposable
         }
 
         PlayedGame.ChooseLevel(order, location, spot.Level);
-        var driver = AutoplayDriver.Start(acceptSpecialLevels: true);
+        var driver = AutoplayDriver.Start();
+
+        // A special or boss level is played, as though its offer were taken (the driver would decline it).
+        bool offered = false;
+        _offers = R3.ObservableSubscribeExtensions.Subscribe(global::Data.Hub.OfferSpecialLevelPlay, _ => offered = true);
 
         var progress = SceneObject.FindFirst<LevelProgressHandler>()!;
         var level = PlayedGame.Until(() => progress.LevelIsPlaying ? WorldLogic.Instance?.CurrentLevel : null, "the level did not start");
@@ -97,6 +102,12 @@ internal sealed class LevelMoment : IDisposable
         {
         PlayedGame.Until(() =>
         {
+            if (offered)
+            {
+                offered = false;
+                global::Data.Hub.SpecialLevelOfferDecided.OnNext(true);
+            }
+
             if (player.CurrentHealth < Endless / 2f)
             {
                 player.Heal(Endless);
@@ -228,5 +239,9 @@ internal sealed class LevelMoment : IDisposable
         return sum;
     }
 
-    public void Dispose() => PlayedGame.Shut(_folder);
+    public void Dispose()
+    {
+        _offers?.Dispose();
+        PlayedGame.Shut(_folder);
+    }
 }

@@ -1,10 +1,22 @@
 using BenchmarkDotNet.Running;
 using Engine.Benchmarks;
 
-if (args.Length > 0 && args[0] == "survey")
+switch (args.Length > 0 ? args[0] : "")
 {
-    LevelSurvey.Run(args[1..]);
-    return;
+    case "survey":
+        LevelSurvey.Run(args[1..]);
+        return;
+    case "load-world":
+        // The world load alone, again and again, to run under a profiler.
+        var load = new WorldLoadBenchmark { World = args.Length > 1 ? args[1] : "Town" };
+        load.Setup();
+        for (int i = 0; i < 30; i++)
+        {
+            load.LoadWorld();
+        }
+
+        load.Cleanup();
+        return;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -11,7 +11,9 @@ namespace Engine.Benchmarks;
 /// A world brought in by the level spawner in the booted main scene, as the game does it when a level of another
 /// world is played or a level is reloaded: the loading screen covers, the pooled objects are cleaned up, the world
 /// scene in place is unloaded, the world's scene is built and activated additively, its world logic initialised and
-/// its first level chosen, frame after frame (of 0.1 s) until the level reports loaded. Goal: under 100 ms.
+/// its first level chosen, frame after frame (of 1/60 s) until the level reports loaded. Goal: under 100 ms for the
+/// load's own work: <see cref="LoadWorld"/> less its frames (returned; about 60) times <see cref="IdleFrame"/>, a
+/// frame of the same scene with the world in place and nothing loading.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldLoadBenchmark
@@ -34,10 +36,13 @@ public class WorldLoadBenchmark
         PlayedGame.Until(() => lobby.IsShown && !cover.IsCovering ? lobby : null, "the lobby did not show");
         _subscription = Hub.LevelLoadingCompleted.Subscribe(_ => _completed++);
         PlayedGame.ChooseLevel(order, location, 1);
-        if (Load() < 1 || SceneManager.GetSceneByName(World) is null)
+        int frames = Load();
+        if (SceneManager.GetSceneByName(World) is null)
         {
             throw new InvalidOperationException($"{World} did not load");
         }
+
+        Console.WriteLine($"// {World} loads in {frames} frames");
     }
 
     [GlobalCleanup]
@@ -46,6 +51,9 @@ public class WorldLoadBenchmark
         _subscription?.Dispose();
         PlayedGame.Shut(_folder);
     }
+
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => EngineRuntime.Current.Loop.RunFrame(PlayedGame.Dt);
 
     [Benchmark]
     public int LoadWorld() => Load();
@@ -58,8 +66,8 @@ public class WorldLoadBenchmark
         Hub.ReloadLevel.OnNext(Unit.Default);
         while (_completed < target)
         {
-            EngineRuntime.Current.Loop.RunFrame(0.1f);
-            if (++frames > 600)
+            EngineRuntime.Current.Loop.RunFrame(PlayedGame.Dt);
+            if (++frames > 3600)
             {
                 throw new InvalidOperationException("The world did not load.");
             }
