@@ -51,15 +51,12 @@ public class BusiestFrameBenchmark
 /// <summary>The Town booted, played to its first stop and kept busy frame after frame.</summary>
 internal sealed class BusyTown : IDisposable
 {
-    private const float Dt = 1f / 60f;
     private const float SendBackDistance = 4f;
     private readonly List<Enemy> _enemies = new();
     private string _folder = "";
     private ScriptedInput _input = null!;
-    private InputState _state = null!;
     private AimHandController _right = null!;
-    private Aim _aim = null!;
-    private Vector2 _mouse;
+    private AimSteering _steering = null!;
     private int _sentBack;
 
     public PhysicsWorld Physics { get; private set; } = null!;
@@ -67,16 +64,7 @@ internal sealed class BusyTown : IDisposable
     /// <summary>Boots the main scene, plays to the first stop of a level whose stops spawn <paramref name="enemy"/> and runs 10 s of it.</summary>
     public void Start(string enemy)
     {
-        _folder = Directory.CreateTempSubdirectory("eh-busy-bench-").FullName;
-        Log.ConsoleEnabled = false;
-        EngineHost.Boot(new EngineOptions
-        {
-            DataPath = _folder,
-            Assemblies = [typeof(Game.GameAssembly).Assembly, typeof(Services.ServicesAssembly).Assembly],
-            FirstScene = "Main",
-            LogToFile = false,
-        });
-        Rand.InitState(12345);
+        _folder = PlayedGame.Boot("eh-busy-bench-");
         Physics = EngineRuntime.Current.GetSystem<PhysicsWorld>();
         PlayerProfile.LocationLevelIndex = 3;
         PlayerProfile.VisualLevelIndex = 3;
@@ -85,10 +73,10 @@ internal sealed class BusyTown : IDisposable
         config.SetField("_enemies", new List<DynamicEnemyData> { only });
 
         _input = new ScriptedInput();
-        PressPlay();
-        var level = Until(() => WorldLogic.Instance?.CurrentLevel, "the level did not start");
-        var player = Until(() => PlayerController.Instance is { IsAlive: true } p ? p : null, "no player");
-        Until(() => level.GetCurrentControlPoint() is { IsActivated: true } && !player.IsMoving && !player.IsCheckingDirection ? level : null,
+        PlayedGame.PressPlay(_input);
+        var level = PlayedGame.Until(() => WorldLogic.Instance?.CurrentLevel, "the level did not start");
+        var player = PlayedGame.Until(() => PlayerController.Instance is { IsAlive: true } p ? p : null, "no player");
+        PlayedGame.Until(() => level.GetCurrentControlPoint() is { IsActivated: true } && !player.IsMoving && !player.IsCheckingDirection ? level : null,
             "the player did not reach its first stop");
         _enemies.AddRange(level.GetCurrentControlPoint()!.ActiveEnemies);
         if (_enemies.Count == 0)
@@ -106,10 +94,8 @@ internal sealed class BusyTown : IDisposable
         float health = TotalHealth();
         _right = SceneObject.FindFirst<PlayerHandsController>()!.RightHandController as AimHandController
                  ?? throw new InvalidOperationException("the right hand is not an aimed hand");
-        _aim = _right.SceneObject.GetComponentInChildren<Aim>()!;
-        _state = Engine.Input.Input.State;
-        _mouse = new Vector2(Screen.Width * 0.75f, Screen.Height * 0.4f);
-        _input.MouseDown(_mouse);
+        _steering = new AimSteering(_right, _enemies, () => PlayerController.Instance!.Position);
+        _steering.Press(_input);
         int enemyShots = 0;
         for (int i = 0; i < 600; i++)
         {
@@ -130,8 +116,8 @@ internal sealed class BusyTown : IDisposable
     public void Frame()
     {
         SendChasersBack();
-        Steer();
-        EngineRuntime.Current.Loop.RunFrame(Dt);
+        _steering.Steer();
+        EngineRuntime.Current.Loop.RunFrame(PlayedGame.Dt);
     }
 
     /// <summary>Sends a chaser that came near the player back to where it started, to walk at the player again.</summary>
@@ -152,39 +138,6 @@ internal sealed class BusyTown : IDisposable
         }
     }
 
-    /// <summary>Moves the finger so that the right hand's aim lies on the line from the hand to the nearest enemy's chest.</summary>
-    private void Steer()
-    {
-        var at = PlayerController.Instance!.Position;
-        Enemy? nearest = null;
-        float best = float.MaxValue;
-        for (int i = 0; i < _enemies.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(_enemies[i].Position, at);
-            if (_enemies[i].IsAlive && d < best)
-            {
-                best = d;
-                nearest = _enemies[i];
-            }
-        }
-
-        if (nearest is null)
-        {
-            return;
-        }
-
-        // Where the line from the hand to the chest crosses the aim's plane, in the aim's own space.
-        var from = _aim.Transform.InverseTransformPoint(_right.Hand!.Transform.Position);
-        var to = _aim.Transform.InverseTransformPoint(((ILevelEnemy)nearest).MiddleSpinePosition);
-        var wanted = from + (to - from) * (-from.Z / (to.Z - from.Z));
-        var now = _aim.Transform.InverseTransformPoint(_aim.TargetPosition);
-        var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
-        _mouse += error / new Vector2(9f, 6f) * (Screen.Width * 0.5f) * 0.6f;
-
-        // Straight into the input state: the scripted input's own bookkeeping is no part of the game's frame.
-        _state.FeedMouse(_mouse, leftDown: true);
-    }
-
     private float TotalHealth()
     {
         float sum = 0f;
@@ -196,54 +149,5 @@ internal sealed class BusyTown : IDisposable
         return sum;
     }
 
-    private void PressPlay()
-    {
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        Until(() => lobby.IsShown && !cover.IsCovering ? lobby : null, "the lobby did not show");
-        Run(60);
-        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)play).GetWorldCorners(corners);
-        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Run(1);
-        _input.MouseUp();
-    }
-
-    private static void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            EngineRuntime.Current.Loop.RunFrame(Dt);
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="found"/> gives a value, at most a minute of game time.</summary>
-    private static T Until<T>(Func<T?> found, string failure) where T : class
-    {
-        for (int i = 0; i < 60 * 60; i++)
-        {
-            if (found() is { } value)
-            {
-                return value;
-            }
-
-            Run(1);
-        }
-
-        throw new InvalidOperationException(failure);
-    }
-
-    public void Dispose()
-    {
-        EngineRuntime.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open; the temp folder is cleaned by the system.
-        }
-    }
+    public void Dispose() => PlayedGame.Shut(_folder);
 }

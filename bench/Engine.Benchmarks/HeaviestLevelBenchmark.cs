@@ -14,16 +14,17 @@ public class HeaviestLevelBenchmark
     private readonly LevelMoment _moment = new();
     private PhysicsWorld _physics = null!;
 
-    /// <summary>World, level and stop (or boss stage) of each world's heaviest moment.</summary>
+    /// <summary>World, level and stop of each world's heaviest moment, and the busiest boss wave (the Harbour's third stage).</summary>
     public static IEnumerable<LevelSpot> Spots =>
     [
-        new("Town", 6, 1),
-        new("Canyon", 6, 1),
-        new("Harbour", 6, 1),
+        new("Town", 4, 1),
+        new("Canyon", 4, 4),
+        new("Harbour", 4, 3),
+        new("Harbour", 6, 3),
     ];
 
     [ParamsSource(nameof(Spots))]
-    public LevelSpot Spot { get; set; } = new("Town", 6, 1);
+    public LevelSpot Spot { get; set; } = new("Town", 4, 1);
 
     [GlobalSetup]
     public void Setup()

@@ -72,9 +72,22 @@ internal sealed class LevelMoment : IDisposable
         // A special or boss level is played, as though its offer were taken (the driver would decline it).
         bool offered = false;
         _offers = R3.ObservableSubscribeExtensions.Subscribe(global::Data.Hub.OfferSpecialLevelPlay, _ => offered = true);
+        void Take()
+        {
+            if (offered)
+            {
+                offered = false;
+                global::Data.Hub.SpecialLevelOfferDecided.OnNext(true);
+            }
+        }
+
 
         var progress = SceneObject.FindFirst<LevelProgressHandler>()!;
-        var level = PlayedGame.Until(() => progress.LevelIsPlaying ? WorldLogic.Instance?.CurrentLevel : null, "the level did not start");
+        var level = PlayedGame.Until(() =>
+        {
+            Take();
+            return progress.LevelIsPlaying ? WorldLogic.Instance?.CurrentLevel : null;
+        }, "the level did not start");
         if (WorldLogic.Instance!.CurrentLevelIndex != spot.Level - 1 || level.SceneObject.Scene?.Name != spot.World)
         {
             throw new InvalidOperationException($"level {WorldLogic.Instance.CurrentLevelIndex + 1} of {level.SceneObject.Scene?.Name} was loaded, not {spot}");
@@ -102,12 +115,7 @@ internal sealed class LevelMoment : IDisposable
         {
         PlayedGame.Until(() =>
         {
-            if (offered)
-            {
-                offered = false;
-                global::Data.Hub.SpecialLevelOfferDecided.OnNext(true);
-            }
-
+            Take();
             if (player.CurrentHealth < Endless / 2f)
             {
                 player.Heal(Endless);
