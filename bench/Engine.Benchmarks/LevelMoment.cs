@@ -54,10 +54,14 @@ internal sealed class LevelMoment : IDisposable
     public string Describe() =>
         $"{_enemies.Count} enemies, {Physics.BodyCount} physics bodies, {_sentBack} chasers sent back, busy {IsBusy} ({_state})";
 
-    /// <summary>Boots, plays to <paramref name="spot"/> and runs 10 s of the moment.</summary>
-    public void Start(LevelSpot spot)
+    /// <summary>
+    /// Boots, plays to <paramref name="spot"/> and runs 10 s of the moment; <paramref name="booted"/> may change
+    /// the data right after the boot, before the first frame.
+    /// </summary>
+    public void Start(LevelSpot spot, Action? booted = null)
     {
         _folder = PlayedGame.Boot("eh-level-bench-");
+        booted?.Invoke();
         Physics = EngineRuntime.Current.GetSystem<PhysicsWorld>();
         var order = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json");
         int location = Enumerable.Range(0, order.LocationsCount).FirstOrDefault(i => order.GetLocation(i).GetLevel(0).SceneName == spot.World, -1);
