@@ -85,7 +85,6 @@ internal sealed class LevelMoment : IDisposable
             }
         }
 
-
         var progress = SceneObject.FindFirst<LevelProgressHandler>()!;
         var level = PlayedGame.Until(() =>
         {
@@ -113,47 +112,7 @@ internal sealed class LevelMoment : IDisposable
             throw new ArgumentException($"{spot}: the boss level has {special.Stages.Count} stages", nameof(spot));
         }
 
-        // Ride there with the driver; the moment's enemies are kept alive on the way (the driver shoots at what it sees).
-        float settled = 0f;
-        try
-        {
-        PlayedGame.Until(() =>
-        {
-            Take();
-            if (player.CurrentHealth < Endless / 2f)
-            {
-                player.Heal(Endless);
-            }
-
-            // Chasers are sent back on the way too: one that reaches the player attacks, and an attack kills.
-            bool there = Arrived(level, target, spot.Stop, player);
-            Gather(level, there ? target : level.GetCurrentControlPoint());
-            SendChasersBack();
-            if (there)
-            {
-                KeepAlive();
-            }
-            else if (target is not null)
-            {
-                foreach (var e in target.ActiveEnemies)
-                {
-                    if (e.IsAlive && e.CurrentHealth < Endless / 2f)
-                    {
-                        e.Heal(Endless);
-                    }
-                }
-            }
-
-            settled = there ? settled + PlayedGame.Dt : 0f;
-
-            return settled >= 2f ? level : null;
-        }, $"the player did not reach {spot}", 600f);
-        }
-        catch (InvalidOperationException e)
-        {
-            var cp = level.GetCurrentControlPoint();
-            throw new InvalidOperationException($"{e.Message}: point {(cp is null ? -1 : _points.IndexOf(cp))} activated {cp?.IsActivated} moving {player.IsMoving} checking {player.IsCheckingDirection} alive {player.IsAlive} playing {progress.LevelIsPlaying} level {WorldLogic.Instance.CurrentLevelIndex} {(level as SpecialLevelLogic)?.CurrentStageIndex}");
-        }
+        Ride(spot, level, target, player, progress, Take);
 
         driver.Enabled = false;
         Gather(level, target);
@@ -175,6 +134,55 @@ internal sealed class LevelMoment : IDisposable
 
         IsBusy = _enemies.Count > 0 && working > 0 && player.IsAlive && _enemies.TrueForAll(e => e.IsAlive) && TotalHealth() < health;
         _state = $"hand working {working} of 600 frames, player alive {player.IsAlive}, enemies alive {_enemies.Count(e => e.IsAlive)}, health {health:F0} -> {TotalHealth():F0}";
+    }
+
+    /// <summary>
+    /// Plays with the driver until the player has stood at the moment's stop (or been in its stage) for 2 s. The
+    /// player, and the moment's enemies ahead, are kept alive on the way (the driver shoots at whatever it sees), and
+    /// chasers are sent back: one that reaches the player attacks, and an attack kills.
+    /// </summary>
+    private void Ride(LevelSpot spot, LevelLogic level, ControlPoint? target, PlayerController player, LevelProgressHandler progress, Action answerOffers)
+    {
+        float settled = 0f;
+        try
+        {
+            PlayedGame.Until(() =>
+            {
+                answerOffers();
+                if (player.CurrentHealth < Endless / 2f)
+                {
+                    player.Heal(Endless);
+                }
+
+                bool there = Arrived(level, target, spot.Stop, player);
+                Gather(level, there ? target : level.GetCurrentControlPoint());
+                SendChasersBack();
+                if (there)
+                {
+                    KeepAlive();
+                }
+                else if (target is not null)
+                {
+                    foreach (var e in target.ActiveEnemies)
+                    {
+                        if (e.IsAlive && e.CurrentHealth < Endless / 2f)
+                        {
+                            e.Heal(Endless);
+                        }
+                    }
+                }
+
+                settled = there ? settled + PlayedGame.Dt : 0f;
+                return settled >= 2f ? level : null;
+            }, $"the player did not reach {spot}", 600f);
+        }
+        catch (InvalidOperationException e)
+        {
+            var point = level.GetCurrentControlPoint();
+            throw new InvalidOperationException(
+                $"{e.Message}: at stop {(point is null ? -1 : _points.IndexOf(point)) + 1} (played {point?.IsActivated}), player moving {player.IsMoving}, level playing {progress.LevelIsPlaying}, level {WorldLogic.Instance?.CurrentLevelIndex + 1}, stage {(level as SpecialLevelLogic)?.CurrentStageIndex + 1}",
+                e);
+        }
     }
 
     /// <summary>One frame: chasers near the player sent back, the finger moved onto the nearest enemy, the frame run.</summary>
