@@ -1,249 +1,51 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Data.Levels;
-using Enemies;
-using Enemies.Controllers;
 using Engine.Data;
-using Engine.Input;
 using Engine.Physics;
-using Engine.Platform;
-using Engine.Ui;
-using Hands;
-using Levels;
-using Player;
-using Profile;
-using Projectiles;
-using UI.Screens;
 
 namespace Engine.Benchmarks;
 
 /// <summary>
-/// The heaviest frame of the first world: the main scene booted as the App boots it (headless, a fresh data
-/// folder), PLAY pressed on the Town's fourth level (past the passive ones), the player standing at its first stop
-/// with both of the stop's enemies awake and the new player's hands on, the right one held on the nearest enemy's
-/// chest so it fires: shots fly and hit, hit and condition effects play and the enemies' bones are pushed. Chasers
-/// walk at the player (one that comes within 4 m is sent back to where it started, to walk again); gunners shoot
-/// at it. The player and the enemies get a million health points, so hits keep landing and nobody dies.
-/// One frame of 1/60 s in that steady state against one physics step of 0.02 s of the same world alone.
+/// The Town's fourth level at its first stop (<see cref="LevelMoment"/>) with the stop's enemies all of one kind:
+/// chasers walk at the player (and are sent back), gunners stand and shoot pooled projectiles at it. One frame of
+/// 1/60 s in that steady state against one physics step of 0.02 s of the same world alone.
 /// </summary>
 [MemoryDiagnoser]
 public class BusiestFrameBenchmark
 {
-    private readonly BusyTown _town = new();
+    private readonly LevelMoment _moment = new();
+    private PhysicsWorld _physics = null!;
 
     /// <summary>The kind of enemy the stop spawns.</summary>
     [Params("Chaser", "Gunner")]
     public string Enemy { get; set; } = "Chaser";
 
     [GlobalSetup]
-    public void Setup() => _town.Start(Enemy);
+    public void Setup()
+    {
+        _moment.Start(new LevelSpot("Town", 4, 1), OnlyEnemy);
+        if (!_moment.IsBusy)
+        {
+            throw new InvalidOperationException($"the stop is not busy: {_moment.Describe()}");
+        }
+
+        _physics = _moment.Physics;
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => _town.Dispose();
+    public void Cleanup() => _moment.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void PhysicsStep() => _town.Physics.Simulate(0.02f);
+    public void PhysicsStep() => _physics.Simulate(0.02f);
 
     [Benchmark]
-    public void Frame() => _town.Frame();
-}
+    public void Frame() => _moment.Frame();
 
-/// <summary>The Town booted, played to its first stop and kept busy frame after frame.</summary>
-internal sealed class BusyTown : IDisposable
-{
-    private const float Dt = 1f / 60f;
-    private const float SendBackDistance = 4f;
-    private readonly List<Enemy> _enemies = new();
-    private string _folder = "";
-    private ScriptedInput _input = null!;
-    private InputState _state = null!;
-    private AimHandController _right = null!;
-    private Aim _aim = null!;
-    private Vector2 _mouse;
-    private int _sentBack;
-
-    public PhysicsWorld Physics { get; private set; } = null!;
-
-    /// <summary>Boots the main scene, plays to the first stop of a level whose stops spawn <paramref name="enemy"/> and runs 10 s of it.</summary>
-    public void Start(string enemy)
+    /// <summary>The stops' enemy table keeps only the benchmark's kind.</summary>
+    private void OnlyEnemy()
     {
-        _folder = Directory.CreateTempSubdirectory("eh-busy-bench-").FullName;
-        Log.ConsoleEnabled = false;
-        EngineHost.Boot(new EngineOptions
-        {
-            DataPath = _folder,
-            Assemblies = [typeof(Game.GameAssembly).Assembly, typeof(Services.ServicesAssembly).Assembly],
-            FirstScene = "Main",
-            LogToFile = false,
-        });
-        Rand.InitState(12345);
-        Physics = EngineRuntime.Current.GetSystem<PhysicsWorld>();
-        PlayerProfile.LocationLevelIndex = 3;
-        PlayerProfile.VisualLevelIndex = 3;
         var config = AssetDatabase.Load<DynamicEnemyConfig>("configs/levels/DynamicEnemyConfig.asset.json");
-        var only = config.Enemies.FirstOrDefault(e => e.EnemyTemplate?.Name == enemy) ?? throw new ArgumentException($"no enemy {enemy}", nameof(enemy));
+        var only = config.Enemies.FirstOrDefault(e => e.EnemyTemplate?.Name == Enemy) ?? throw new ArgumentException($"no enemy {Enemy}");
         config.SetField("_enemies", new List<DynamicEnemyData> { only });
-
-        _input = new ScriptedInput();
-        PressPlay();
-        var level = Until(() => WorldLogic.Instance?.CurrentLevel, "the level did not start");
-        var player = Until(() => PlayerController.Instance is { IsAlive: true } p ? p : null, "no player");
-        Until(() => level.GetCurrentControlPoint() is { IsActivated: true } && !player.IsMoving && !player.IsCheckingDirection ? level : null,
-            "the player did not reach its first stop");
-        _enemies.AddRange(level.GetCurrentControlPoint()!.ActiveEnemies);
-        if (_enemies.Count == 0)
-        {
-            throw new InvalidOperationException("the stop has no enemies");
-        }
-
-        // Out of reach of death through health alone: every hit still lands and is counted down.
-        player.Heal(1e6f);
-        foreach (var e in _enemies)
-        {
-            e.Heal(1e6f);
-        }
-
-        float health = TotalHealth();
-        _right = SceneObject.FindFirst<PlayerHandsController>()!.RightHandController as AimHandController
-                 ?? throw new InvalidOperationException("the right hand is not an aimed hand");
-        _aim = _right.SceneObject.GetComponentInChildren<Aim>()!;
-        _state = Engine.Input.Input.State;
-        _mouse = new Vector2(Screen.Width * 0.75f, Screen.Height * 0.4f);
-        _input.MouseDown(_mouse);
-        int enemyShots = 0;
-        for (int i = 0; i < 600; i++)
-        {
-            Frame();
-            enemyShots = Math.Max(enemyShots, ProjectilesHandler.Instance?.Count ?? 0);
-        }
-
-        bool busy = _right.IsWorking && player.IsAlive && _enemies.TrueForAll(e => e.IsAlive) && TotalHealth() < health
-                    && (enemy != "Chaser" || _sentBack > 0) && (enemy != "Gunner" || enemyShots > 0);
-        if (!busy)
-        {
-            throw new InvalidOperationException(
-                $"the stop is not busy: hand working {_right.IsWorking}, player alive {player.IsAlive}, enemies' health {health} -> {TotalHealth()}, {_sentBack} chasers sent back, {enemyShots} enemy shots");
-        }
-    }
-
-    /// <summary>One frame: chasers near the player sent back, the finger moved onto the nearest enemy, the frame run.</summary>
-    public void Frame()
-    {
-        SendChasersBack();
-        Steer();
-        EngineRuntime.Current.Loop.RunFrame(Dt);
-    }
-
-    /// <summary>Sends a chaser that came near the player back to where it started, to walk at the player again.</summary>
-    private void SendChasersBack()
-    {
-        var at = PlayerController.Instance!.Position;
-        for (int i = 0; i < _enemies.Count; i++)
-        {
-            var enemy = _enemies[i];
-            var d = enemy.Position - at;
-            if (enemy.Controller is ChaserController && d.X * d.X + d.Z * d.Z < SendBackDistance * SendBackDistance)
-            {
-                ILevelEnemy level = enemy;
-                level.ReviveController();
-                level.ActivateController();
-                _sentBack++;
-            }
-        }
-    }
-
-    /// <summary>Moves the finger so that the right hand's aim lies on the line from the hand to the nearest enemy's chest.</summary>
-    private void Steer()
-    {
-        var at = PlayerController.Instance!.Position;
-        Enemy? nearest = null;
-        float best = float.MaxValue;
-        for (int i = 0; i < _enemies.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(_enemies[i].Position, at);
-            if (_enemies[i].IsAlive && d < best)
-            {
-                best = d;
-                nearest = _enemies[i];
-            }
-        }
-
-        if (nearest is null)
-        {
-            return;
-        }
-
-        // Where the line from the hand to the chest crosses the aim's plane, in the aim's own space.
-        var from = _aim.Transform.InverseTransformPoint(_right.Hand!.Transform.Position);
-        var to = _aim.Transform.InverseTransformPoint(((ILevelEnemy)nearest).MiddleSpinePosition);
-        var wanted = from + (to - from) * (-from.Z / (to.Z - from.Z));
-        var now = _aim.Transform.InverseTransformPoint(_aim.TargetPosition);
-        var error = new Vector2(wanted.X - now.X, wanted.Y - now.Y);
-        _mouse += error / new Vector2(9f, 6f) * (Screen.Width * 0.5f) * 0.6f;
-
-        // Straight into the input state: the scripted input's own bookkeeping is no part of the game's frame.
-        _state.FeedMouse(_mouse, leftDown: true);
-    }
-
-    private float TotalHealth()
-    {
-        float sum = 0f;
-        foreach (var e in _enemies)
-        {
-            sum += e.CurrentHealth;
-        }
-
-        return sum;
-    }
-
-    private void PressPlay()
-    {
-        var cover = SceneObject.FindFirst<StartLoadingScreen>()!;
-        var lobby = SceneObject.FindFirst<LobbyScreen>()!;
-        Until(() => lobby.IsShown && !cover.IsCovering ? lobby : null, "the lobby did not show");
-        Run(60);
-        var play = lobby.Transform.Find("Root/Safe Area/Bottom/Play")!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)play).GetWorldCorners(corners);
-        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Run(1);
-        _input.MouseUp();
-    }
-
-    private static void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            EngineRuntime.Current.Loop.RunFrame(Dt);
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="found"/> gives a value, at most a minute of game time.</summary>
-    private static T Until<T>(Func<T?> found, string failure) where T : class
-    {
-        for (int i = 0; i < 60 * 60; i++)
-        {
-            if (found() is { } value)
-            {
-                return value;
-            }
-
-            Run(1);
-        }
-
-        throw new InvalidOperationException(failure);
-    }
-
-    public void Dispose()
-    {
-        EngineRuntime.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open; the temp folder is cleaned by the system.
-        }
     }
 }

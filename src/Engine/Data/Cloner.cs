@@ -144,7 +144,7 @@ internal static class Cloner
         }
 
         var valueType = value.GetType();
-        if (valueType.IsDefined(typeof(DataRecordAttribute), true))
+        if (DataMembers.IsRecord(valueType))
         {
             // Value records are copied by boxing; their reference members still need remapping.
             var copy = valueType.IsValueType ? value : Activator.CreateInstance(valueType)!;

@@ -33,6 +33,7 @@ public static class DataMembers
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<DataMember>> s_cache = new();
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DataMember>> s_byName = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_isRecord = new();
 
     public static IReadOnlyList<DataMember> Of(Type type) => s_cache.GetOrAdd(type, Build);
 
@@ -115,8 +116,11 @@ public static class DataMembers
             return !e.IsArray && !IsList(e) && IsDataType(e);
         }
 
-        return t.IsDefined(typeof(DataRecordAttribute), true);
+        return IsRecord(t);
     }
+
+    /// <summary>Whether the type is a data record (<see cref="DataRecordAttribute"/>), remembered per type.</summary>
+    public static bool IsRecord(Type t) => s_isRecord.GetOrAdd(t, static t => t.IsDefined(typeof(DataRecordAttribute), true));
 
     public static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

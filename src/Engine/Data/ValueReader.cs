@@ -197,7 +197,7 @@ internal static class ValueReader
             return ReadAssetReference(type, e, ctx);
         }
 
-        if (type.IsDefined(typeof(DataRecordAttribute), true))
+        if (DataMembers.IsRecord(type))
         {
             return ReadRecord(type, e, ctx, current);
         }

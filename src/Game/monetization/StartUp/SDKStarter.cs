@@ -38,8 +38,6 @@ public sealed class SDKStarter : Behaviour
     {
         _gdpr?.SceneObject.SetActive(false);
         _intro?.SetActive(false);
-        _asyncOperation = SceneManager.LoadSceneAsync(MainSceneIndex);
-        _asyncOperation.AllowActivation = false;
         StartRoutine(Run());
     }
 
@@ -47,6 +45,12 @@ public sealed class SDKStarter : Behaviour
     {
         _intro?.SetActive(true);
         Log.Info("[SDKStarter] The splash shows.", this);
+
+        // The main scene is built in the frame its load is asked for, which takes longer than the whole start of
+        // the game before it: the splash gets its first frame on the screen first.
+        yield return null;
+        _asyncOperation = SceneManager.LoadSceneAsync(MainSceneIndex);
+        _asyncOperation.AllowActivation = false;
         yield return new WaitSeconds(SplashSeconds);
 
         // A main scene that could not load leaves the splash up with the reason, never an empty screen.
