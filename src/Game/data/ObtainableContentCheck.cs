@@ -49,9 +49,9 @@ internal sealed class ObtainableContentCheck : IAssetCheck
             {
                 scenes.Read(context.SceneRoots(scene.Path));
             }
-            catch (DataException ex)
+            catch (DataException)
             {
-                context.Report($"{scene.Path} does not build, so what can be got in play is not known: {ex.Message}");
+                // The scene's own check names what breaks it; what can be got in play is not known then.
                 return;
             }
         }

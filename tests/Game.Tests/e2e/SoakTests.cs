@@ -28,11 +28,11 @@ public sealed class SoakTests : GameTest
     [Fact]
     public void A_few_minutes_across_a_world_change_log_no_error_keep_memory_flat_and_every_save_reads_back()
     {
-        // The second-last level of the first world, whatever its level count, so the world changes early on.
+        // The last level of the first world (its boss fight), whatever its level count, so the world changes early on.
         var order = AssetDatabase.Load<LocationOrderConfig>("configs/levels/LocationOrderConfig.asset.json");
         int last = order.GetLocation(0)!.LevelsCount - 1;
-        PlayerProfile.LocationLevelIndex = Math.Max(0, last - 1);
-        PlayerProfile.VisualLevelIndex = Math.Max(0, last - 1);
+        PlayerProfile.LocationLevelIndex = last;
+        PlayerProfile.VisualLevelIndex = last;
 
         var driver = AutoplayDriver.Start(acceptSpecialLevels: true, errands: new AutoplayErrands(seed: 7) { Chance = 0.8f, LoseOneIn = 3 });
         // The warm-up ends with the second world's first load. Flat runs stay within 2 MB here; pooled objects that

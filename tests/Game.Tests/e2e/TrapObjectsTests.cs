@@ -79,6 +79,13 @@ public sealed class TrapObjectsTests(ITestOutputHelper output) : FirstLevelRound
             Assert.NotEmpty(enemies);
             var standing = enemies.ToDictionary(e => e, Hips);
 
+            // Shots at the object may splash an enemy beside it that the driver's fight has worn down; a little more
+            // health keeps each enemy up to meet what the object does.
+            foreach (var enemy in enemies)
+            {
+                enemy.Heal(100f);
+            }
+
             ShootUntilActivated(placed, hand);
             Assert.True(placed.IsActivated, $"{kind} was not set off by {hand} ({placed.CurrentHealth} health left)");
             var health = enemies.ToDictionary(e => e, e => e.CurrentHealth);
