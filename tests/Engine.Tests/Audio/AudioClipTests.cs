@@ -7,7 +7,7 @@ namespace Engine.Tests.Audio;
 public class AudioClipTests : EngineTest
 {
     [Fact]
-    public void Every_placeholder_sound_loads_as_a_short_mono_clip()
+    public void Every_sound_loads_as_a_mono_clip_of_a_fitting_length()
     {
         var files = AssetDatabase.AllFiles().Where(f => f.StartsWith("sounds/", StringComparison.Ordinal) && f.EndsWith(".wav", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(files);
@@ -16,11 +16,13 @@ public class AudioClipTests : EngineTest
         {
             var clip = AssetDatabase.Load<AudioClip>(f);
             Assert.Equal((1, 22050, 16), (clip.Channels, clip.Frequency, clip.BitsPerSample));
-            Assert.InRange(clip.Length, 0.02f, 10f);
-            bytes += new FileInfo(AssetDatabase.FullPath(f)).Length;
+            // Effects are short and small together; a music loop runs for some bars.
+            bool music = f.StartsWith("sounds/music_", StringComparison.Ordinal);
+            Assert.InRange(clip.Length, 0.02f, music ? 30f : 10f);
+            bytes += music ? 0 : new FileInfo(AssetDatabase.FullPath(f)).Length;
         }
 
-        Assert.True(bytes < 2_000_000, $"placeholder sounds take {bytes} bytes");
+        Assert.True(bytes < 2_000_000, $"the effects take {bytes} bytes");
         Assert.Equal(1f, AssetDatabase.Load<AudioClip>("sounds/beam_loop.wav").Length, 4);
     }
 
