@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Physics;
 
 namespace Engine.Benchmarks;
 
@@ -9,41 +8,20 @@ namespace Engine.Benchmarks;
 /// the survey (<c>-- survey</c>, <see cref="LevelSurvey"/>); point <see cref="Spots"/> at another level to measure it.
 /// </summary>
 [MemoryDiagnoser]
-public class HeaviestLevelBenchmark
+public class HeaviestLevelBenchmark : LevelMomentBenchmark
 {
-    private readonly LevelMoment _moment = new();
-    private PhysicsWorld _physics = null!;
-
-    /// <summary>World, level and stop of each world's heaviest moment, and the busiest boss wave (the Harbour's third stage).</summary>
+    /// <summary>World, level and stop of each world's heaviest moment, and the busiest boss wave (the Harbour's boss fight, its third stage).</summary>
     public static IEnumerable<LevelSpot> Spots =>
     [
         new("Town", 4, 1),
         new("Canyon", 4, 4),
         new("Harbour", 4, 3),
-        new("Harbour", 6, 3),
+        new("Harbour", 8, 3),
     ];
 
     [ParamsSource(nameof(Spots))]
     public LevelSpot Spot { get; set; } = new("Town", 4, 1);
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _moment.Start(Spot);
-        if (!_moment.IsBusy)
-        {
-            throw new InvalidOperationException($"{Spot} is not busy: {_moment.Describe()}");
-        }
-
-        _physics = _moment.Physics;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _moment.Dispose();
-
-    [Benchmark(Baseline = true)]
-    public void PhysicsStep() => _physics.Simulate(0.02f);
-
-    [Benchmark]
-    public void Frame() => _moment.Frame();
+    public void Setup() => Start(Spot);
 }
