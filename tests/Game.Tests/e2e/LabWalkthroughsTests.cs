@@ -137,12 +137,7 @@ public sealed class LabWalkthroughsTests : MainSceneTest
         Assert.True(MathF.Abs(d.X) < 2 && MathF.Abs(d.Y) < 2, $"the pointer stands on {target.SceneObject.Name}");
     }
 
-    private void Tap(Transform target)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target).GetWorldCorners(corners);
-        Tap(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-    }
+    private void Tap(Transform target) => Tap(Centre(target));
 
     private void Tap(Vector2 at)
     {

@@ -49,15 +49,7 @@ public sealed class OffersShopTests : MainSceneTest
         StepSeconds(1.0);
     }
 
-    private void Tap(Transform target)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target).GetWorldCorners(corners);
-        _input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Step();
-        _input.MouseUp();
-        Step();
-    }
+    private void Tap(Transform target) => Tap(_input, target);
 
     private static Transform InShop(string path) => SceneObject.FindFirst<OffersShop>()!.Transform.Find("Root/Safe Area/" + path)!;
 

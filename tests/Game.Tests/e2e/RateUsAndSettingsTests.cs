@@ -119,15 +119,4 @@ public sealed class RateUsAndSettingsTests : MainSceneTest
         Assert.Equal(new RateUsData { RateUsFirstCancel = true, RateUsSecondCancel = true, RateUsLevels = 6 },
             PlayerProfile.RateUsData with { RateUsSessionsPlayed = 0 });
     }
-
-    /// <summary>A press and release at the centre of <paramref name="target"/>, in screen pixels.</summary>
-    private static void Tap(ScriptedInput input, Transform target)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target).GetWorldCorners(corners);
-        input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Step();
-        input.MouseUp();
-        Step();
-    }
 }

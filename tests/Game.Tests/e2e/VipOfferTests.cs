@@ -22,13 +22,6 @@ namespace Game.Tests.e2e;
 /// </summary>
 public sealed class VipOfferTests : MainSceneTest
 {
-    private static Vector2 Centre(Transform t)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)t).GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
-
     private static void Press(ScriptedInput input, Vector2 at)
     {
         input.MouseDown(at);

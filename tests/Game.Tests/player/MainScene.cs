@@ -55,8 +55,22 @@ public abstract class MainSceneTest : GameTest
     protected static void TapShown(ScriptedInput input, Transform target)
     {
         Assert.True(target.SceneObject.ActiveInHierarchy, $"{target.SceneObject.Name} is on screen");
+        Tap(input, target);
+    }
+
+    /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>'s rectangle, then lets a frame pass.</summary>
+    protected static void Tap(ScriptedInput input, Transform target)
+    {
         Press(input, target);
         Step();
+    }
+
+    /// <summary>The middle of a UI rectangle, in screen pixels.</summary>
+    protected static Vector2 Centre(Transform target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)target).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
     }
 
     /// <summary>Closes the interstitials a closing screen asks for, with their close buttons once they show.</summary>
@@ -83,9 +97,7 @@ public abstract class MainSceneTest : GameTest
 
     private static void Press(ScriptedInput input, Transform target)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target).GetWorldCorners(corners);
-        input.MouseDown(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        input.MouseDown(Centre(target));
         Step();
         input.MouseUp();
     }
