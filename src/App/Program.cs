@@ -105,7 +105,18 @@ if (cmd.Headless)
 }
 
 var window = new RaylibWindow(host, new WindowOptions { Frames = cmd.Frames, ScreenshotPath = cmd.Screenshot });
+
+// Ctrl+C in the terminal or a stop signal ends the game as closing its window does: the frame under way is the
+// last (and the screenshot's), then the game saves and shuts down.
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 return window.Run();
+
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    window.RequestStop();
+}
 
 /// <summary>The assemblies whose types authored data may name.</summary>
 internal static class GameAssemblies

@@ -36,12 +36,19 @@ public sealed class RaylibWindow
     private long _frameDrawBytes;
     private long _quietFrames;
     private long _quietDraws;
+    private volatile bool _stopRequested;
 
     public RaylibWindow(EngineHost host, WindowOptions options)
     {
         _host = host;
         _options = options;
     }
+
+    /// <summary>
+    /// Makes the next frame the last, as if the frame count had been reached (the screenshot, when asked for, is of
+    /// it), then shuts down as closing the window does. Safe from any thread: a terminal's Ctrl+C or a stop signal.
+    /// </summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Draw calls submitted in the last frame.</summary>
     public int LastDrawCount => _renderer.LastDrawCount;
@@ -92,7 +99,7 @@ public sealed class RaylibWindow
                 Application.NotifyFocus(Raylib.IsWindowFocused() && !minimised);
 
                 frame++;
-                bool last = _options.Frames is { } n && frame >= n;
+                bool last = (_options.Frames is { } n && frame >= n) || _stopRequested;
                 _drawThisFrame = !minimised;
                 _captureThisFrame = last && _options.ScreenshotPath is not null;
 

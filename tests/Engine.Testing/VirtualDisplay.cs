@@ -22,10 +22,10 @@ public static class VirtualDisplay
 
     /// <summary>
     /// Runs the App with <paramref name="arguments"/> in a window and a fresh data folder; returns its exit code
-    /// and everything it printed. <paramref name="whileRunning"/>, when given, runs beside the App with the
-    /// display's name (to press and move the pointer in its window).
+    /// and everything it printed. <paramref name="whileRunning"/>, when given, runs beside the App with its display
+    /// (to press and move the pointer in its window) and can stop it, which makes the frame under way its last.
     /// </summary>
-    public static (int ExitCode, string Output) RunApp(string arguments, string dataDir, int timeoutSeconds = 120, Action<string>? whileRunning = null)
+    public static (int ExitCode, string Output) RunApp(string arguments, string dataDir, int timeoutSeconds = 120, Action<RunningApp>? whileRunning = null)
     {
         var (display, skip) = s_display.Value;
         if (skip is not null)
@@ -53,7 +53,19 @@ public static class VirtualDisplay
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var beside = whileRunning is null ? Task.CompletedTask : Task.Run(() => whileRunning(display!));
+        var running = new RunningApp(display!, () => _ = SendSignal(p.Id, SigTerm));
+        var beside = whileRunning is null ? Task.CompletedTask : Task.Run(() =>
+        {
+            try
+            {
+                whileRunning(running);
+            }
+            catch
+            {
+                running.Stop();
+                throw;
+            }
+        });
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
@@ -152,3 +164,6 @@ public static class VirtualDisplay
         return null;
     }
 }
+
+/// <summary>An App running in a window: the display it is on, and a stop signal for it (it ends as a closed window does).</summary>
+public sealed record RunningApp(string Display, Action Stop);

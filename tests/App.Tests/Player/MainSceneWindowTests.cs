@@ -8,40 +8,39 @@ public sealed class MainSceneWindowTests : AppTest
     [SkippableFact]
     public void Both_mouse_buttons_aim_the_hands_and_each_hand_shoots_where_it_points_in_its_element_colour()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var xdotool = VirtualDisplay.Tool("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = RequireXdotool();
         var dir = Directory.CreateTempSubdirectory("eh-main-");
         try
         {
             var data = Path.Combine(dir.FullName, "data");
             Directory.CreateDirectory(data);
             var shot = Path.Combine(dir.FullName, "main.png");
-
-            // Once the first level is ready (the log says so) and the loading cover has gone: PLAY in the lobby, then
-            // the left button down low on the left half, the cursor over to the right half and the right button down
-            // there, then up and back to the middle. The left hand aims up and to the right, the right hand up and
-            // to the left: their streams of shots cross. Each step waits long enough for a frame to see it even when
-            // the software renderer is slow (a press and the move after it seen in one frame would be no drag).
             var log = Path.Combine(data, "logs", "game.log");
-            void Aim(string display)
+            var calls = Path.Combine(data, "services", "calls.jsonl");
+
+            // Once the first level is ready (the log says so): PLAY in the lobby, pressed again while the loading
+            // cover still hides it. Once the level has started (the analytics stand-in heard it): the left button down low on the left half, the cursor over to the right
+            // half and the right button down there, then to the middle, both held. The left hand aims up and to the
+            // right, the right hand up and to the left: their streams of shots cross. Each step waits seconds, so a
+            // slow software-rendered frame sees every one (a press and the move after it in one frame is no drag);
+            // then the game is stopped, and the frame under way is the screenshot.
+            void Aim(RunningApp app)
             {
-                var until = DateTime.UtcNow.AddSeconds(240);
-                while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is ready.", StringComparison.Ordinal)))
+                WaitFor(log, "is ready.");
+                for (int i = 0; i < 10 && !(File.Exists(calls) && ReadShared(calls).Contains("\"Level_Start\"", StringComparison.Ordinal)); i++)
                 {
-                    Thread.Sleep(200);
+                    Xdo(xdotool, app.Display, [.. InWindow, .. Press(270, 725)]);
                 }
 
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1.5",
-                    "mousemove", "--window", "%1", "270", "785", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "1.5",
-                    "mousemove", "--window", "%1", "200", "800", "mousedown", "1", "sleep", "2",
-                    "mousemove", "--window", "%1", "300", "800", "sleep", "0.3", "mousedown", "3", "sleep", "2",
-                    "mousemove", "--window", "%1", "255", "760");
+                WaitFor(calls, "\"Level_Start\"", 30);
+                Xdo(xdotool, app.Display, [.. InWindow, "sleep", "3",
+                    "mousemove", "--window", "%1", "200", "800", "mousedown", "1", "sleep", "3",
+                    "mousemove", "--window", "%1", "300", "800", "sleep", "1", "mousedown", "3", "sleep", "3",
+                    "mousemove", "--window", "%1", "255", "760", "sleep", "4"]);
+                app.Stop();
             }
 
-            // The main scene draws slowly under a software renderer, and slower still on a busy machine: a long
-            // time-out, and frames enough for the presses to come first on a fast one.
-            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 600 --screenshot {shot}", data, timeoutSeconds: 900, whileRunning: Aim);
+            var (code, output) = VirtualDisplay.RunApp($"--scene Main --screenshot {shot}", data, timeoutSeconds: 900, whileRunning: Aim);
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));
@@ -61,7 +60,7 @@ public sealed class MainSceneWindowTests : AppTest
         }
         finally
         {
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
+            Xdo(xdotool, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "270", "480");
             dir.Delete(recursive: true);
         }
     }

@@ -9,9 +9,7 @@ public sealed class CoinsPackWindowTests : AppTest
     [SkippableFact]
     public void The_coin_pack_bought_in_the_store_dialog_is_in_the_saved_currency_when_the_game_ends()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var xdotool = VirtualDisplay.Tool("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = RequireXdotool();
         var dir = Directory.CreateTempSubdirectory("eh-coins-");
         try
         {
@@ -24,25 +22,26 @@ public sealed class CoinsPackWindowTests : AppTest
 
             // Once the first level is ready: F1 opens the debug panel, its first four groups are folded away so that
             // the "Integrations" group comes up under them, and its "Buy Coins Pack" asks the store; F1 closes the
-            // panel. When the store's dialog shows, its Buy button is pressed. Keys and buttons are held for seconds:
-            // a software-rendered frame on a busy machine can take more than one, and a press let go within one
-            // frame is never seen.
-            void Buy(string display)
+            // panel. When the store's dialog shows, its Buy button is pressed, and a little later the game stops.
+            // Keys and buttons are held for seconds: a software-rendered frame on a busy machine can take more than
+            // one, and a press let go within one frame is never seen.
+            void Buy(RunningApp app)
             {
-                string[] Press(string x, string y) => ["mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "2.5", "mouseup", "1", "sleep", "1.5"];
                 string[] F1() => ["mousemove", "--window", "%1", "270", "650", "sleep", "0.5", "keydown", "F1", "sleep", "3", "keyup", "F1", "sleep", "2"];
-                string[] window = ["search", "--sync", "--name", "Elemental Hands"];
-                WaitFor(log, "is ready.", 300);
+                WaitFor(log, "is ready.");
                 Thread.Sleep(4000);
-                Xdo(xdotool!, display, [.. window, .. F1(), .. Press("60", "50"), .. Press("60", "76")]);
-                Xdo(xdotool!, display, [.. window, .. Press("60", "102"), .. Press("60", "128"), .. Press("70", "181")]);
-                Xdo(xdotool!, display, [.. window, .. F1()]);
+                Xdo(xdotool, app.Display, [.. InWindow, .. F1(), .. Press(60, 50), .. Press(60, 76)]);
+                Xdo(xdotool, app.Display, [.. InWindow, .. Press(60, 102), .. Press(60, 128), .. Press(70, 181)]);
+                Xdo(xdotool, app.Display, [.. InWindow, .. F1()]);
                 WaitFor(calls, "\"DialogShown\"", 60);
                 Thread.Sleep(2000);
-                Xdo(xdotool!, display, [.. window, .. Press("367", "570"), "mousemove", "--window", "%1", "270", "650"]);
+                Xdo(xdotool, app.Display, [.. InWindow, .. Press(367, 570), "mousemove", "--window", "%1", "270", "650"]);
+                WaitFor(calls, "\"PurchaseConfirmed\"", 60);
+                Thread.Sleep(3000);
+                app.Stop();
             }
 
-            var (code, output) = VirtualDisplay.RunApp($"--scene Main --frames 1200 --screenshot {shot}", data, timeoutSeconds: 1500, whileRunning: Buy);
+            var (code, output) = VirtualDisplay.RunApp($"--scene Main --screenshot {shot}", data, timeoutSeconds: 1500, whileRunning: Buy);
             Assert.True(code == 0, output);
 
             var storeCalls = File.ReadAllLines(calls).Where(l => l.Contains("\"service\":\"store\"", StringComparison.Ordinal)).ToList();
@@ -59,18 +58,8 @@ public sealed class CoinsPackWindowTests : AppTest
         }
         finally
         {
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "270", "480");
+            Xdo(xdotool, VirtualDisplay.Display!, "mouseup", "1", "mousemove", "270", "480");
             dir.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>Waits until the file holds <paramref name="text"/>, or <paramref name="seconds"/> have passed.</summary>
-    private static void WaitFor(string path, string text, int seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until && !(File.Exists(path) && ReadShared(path).Contains(text, StringComparison.Ordinal)))
-        {
-            Thread.Sleep(200);
         }
     }
 }

@@ -12,9 +12,7 @@ public sealed class RewardedVideoWindowTests
     [SkippableFact]
     public void A_rewarded_video_watched_in_the_overlay_pays_its_reward_into_the_coins()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var xdotool = VirtualDisplay.Tool("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = RequireXdotool();
         var dir = Directory.CreateTempSubdirectory("eh-rewarded-");
         try
         {
@@ -23,30 +21,31 @@ public sealed class RewardedVideoWindowTests
             File.WriteAllText(Path.Combine(data, "services.json"), """{ "version": 1, "ads": { "rewardedSeconds": 2 } }""");
             var shot = Path.Combine(dir.FullName, "rewarded.png");
             var log = Path.Combine(data, "logs", "game.log");
+            var calls = Path.Combine(data, "services", "calls.jsonl");
 
             // FREE sits 100 canvas units below the middle (the window is the 1080x1920 canvas at half size); the
-            // overlay's close button is at the top right. Each press is held for a few frames, and each step waits
-            // for the log to show that the one before it arrived.
-            void WatchAndClose(string display)
+            // overlay's close button is at the top right. Each press is held for a few frames, each step waits for
+            // the log to show that the one before it arrived, and the game is stopped once the overlay has gone.
+            void WatchAndClose(RunningApp app)
             {
                 WaitFor(log, "Rewarded ad loaded");
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "1",
-                    "mousemove", "--window", "%1", "270", "530", "mousedown", "1", "sleep", "0.4", "mouseup", "1");
+                Xdo(xdotool, app.Display, [.. InWindow, "sleep", "1", .. Press(270, 530, 1)]);
                 WaitFor(log, "Rewarded ad received reward");
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
-                    "mousemove", "--window", "%1", "472", "67", "mousedown", "1", "sleep", "0.4", "mouseup", "1",
-                    "mousemove", "--window", "%1", "20", "20");
+                Xdo(xdotool, app.Display, [.. InWindow, "sleep", "0.5", .. Press(472, 67, 1), "mousemove", "--window", "%1", "20", "20"]);
+                WaitFor(calls, "\"RewardedHidden\"", 60);
+                Thread.Sleep(2000);
+                app.Stop();
             }
 
-            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/ads.scene.json --frames 900 --screenshot {shot}", data,
+            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/ads.scene.json --screenshot {shot}", data,
                 timeoutSeconds: 600, whileRunning: WatchAndClose);
             Assert.True(code == 0, output);
 
             var game = ReadShared(log);
             Assert.Contains("[Ads] The rewarded video paid 100 coins; the balance is 100.", game, StringComparison.Ordinal);
-            var calls = ReadShared(Path.Combine(data, "services", "calls.jsonl"));
-            Assert.Contains("\"event\":\"RewardedRewardReceived\"", calls, StringComparison.Ordinal);
-            Assert.Contains("\"event\":\"RewardedHidden\"", calls, StringComparison.Ordinal);
+            var served = ReadShared(calls);
+            Assert.Contains("\"event\":\"RewardedRewardReceived\"", served, StringComparison.Ordinal);
+            Assert.Contains("\"event\":\"RewardedHidden\"", served, StringComparison.Ordinal);
 
             // The overlay has gone and the granted panel shows in green where it was hidden before.
             var png = PngImage.Load(shot);
@@ -56,15 +55,6 @@ public sealed class RewardedVideoWindowTests
         finally
         {
             dir.Delete(recursive: true);
-        }
-    }
-
-    private static void WaitFor(string log, string text)
-    {
-        var until = DateTime.UtcNow.AddSeconds(240);
-        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal)))
-        {
-            Thread.Sleep(200);
         }
     }
 }

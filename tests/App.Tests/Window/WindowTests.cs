@@ -41,9 +41,7 @@ public sealed class WindowTests : AppTest
     [SkippableFact]
     public void A_landscape_window_shows_the_whole_portrait_play_area_between_bars_and_maps_both_mouse_buttons_into_it()
     {
-        Skip.If(VirtualDisplay.SkipReason is not null, VirtualDisplay.SkipReason);
-        var xdotool = VirtualDisplay.Tool("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = RequireXdotool();
         var dir = Directory.CreateTempSubdirectory("eh-window-");
         try
         {
@@ -54,15 +52,16 @@ public sealed class WindowTests : AppTest
 
             // Hold the left button over the left button's place in the window, move to the right one and hold the
             // right button there: both show their pressed colour only if the two mouse buttons are two fingers and
-            // window positions reach the canvas through the play area.
-            void Press(string display)
+            // window positions reach the canvas through the play area. The game stops with both held.
+            void HoldBoth(RunningApp app)
             {
-                Xdo(xdotool!, display, "search", "--sync", "--name", "Elemental Hands", "sleep", "0.5",
-                    "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "0.3",
-                    "mousemove", "--window", "%1", "734", "550", "sleep", "0.3", "mousedown", "3");
+                Xdo(xdotool, app.Display, [.. InWindow, "sleep", "0.5",
+                    "mousemove", "--window", "%1", "546", "550", "mousedown", "1", "sleep", "1",
+                    "mousemove", "--window", "%1", "734", "550", "sleep", "1", "mousedown", "3", "sleep", "1.5"]);
+                app.Stop();
             }
 
-            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --frames 240 --screenshot {shot}", data, whileRunning: Press);
+            var (code, output) = VirtualDisplay.RunApp($"--scene scenes/tests/play-area.scene.json --screenshot {shot}", data, whileRunning: HoldBoth);
             Assert.True(code == 0, output);
             var png = PngImage.Load(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -84,7 +83,7 @@ public sealed class WindowTests : AppTest
         finally
         {
             // Let go of the buttons, so no later window starts with them held.
-            Xdo(xdotool!, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
+            Xdo(xdotool, VirtualDisplay.Display!, "mouseup", "1", "mouseup", "3", "mousemove", "640", "512");
             dir.Delete(recursive: true);
         }
     }
