@@ -104,6 +104,24 @@ public sealed class BossLevelTests : MainSceneTest
     }
 
     [Fact]
+    public void In_slow_frames_the_driver_waits_for_the_offers_video_and_takes_the_special_level()
+    {
+        // The Town's third level offered with no Skipit: the driver taps the video button. At four frames a second
+        // the video's overlay opens a couple of frames after the tap (two of them are the driver's tap interval),
+        // and the offer must not be declined meanwhile.
+        PlayerProfile.VisualLevelIndex = 2;
+        PlayerProfile.LocationLevelIndex = 2;
+        StartPublisherLayer();
+        var decided = new List<bool>();
+        _subscriptions.Add(Hub.SpecialLevelOfferDecided.Subscribe(decided.Add));
+        AutoplayDriver.Start(acceptSpecialLevels: true);
+        StepUntil(() => decided.Count > 0, TimeSpan.FromSeconds(120), dt: 0.25f);
+
+        Assert.Equal([true], decided);
+        Assert.DoesNotContain(Logged, e => e.Message.StartsWith("[Autoplay] Presses 'No Thanks' on SpecialLevelOfferUI", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_special_level_accepted_ends_in_its_staged_boss_stop_which_the_driver_wins()
     {
         // The Town's third level, its special one; its primary route ends in a stop of a wave and a bombardment.

@@ -35,6 +35,9 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     /// <summary>Game time between two taps on buttons, so the screen has answered the last one first.</summary>
     public const float TapInterval = 0.5f;
 
+    /// <summary>Frames a tapped reward button is given for its video's overlay to open before the offer is declined.</summary>
+    public const int RewardOverlayFrames = 30;
+
     /// <summary>Game time between two taps on an enemy for a tapped hand.</summary>
     public const float EnemyTapInterval = 0.25f;
 
@@ -73,6 +76,7 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
     private MergeHandOfferUI? _mergeOffer;
     private SuperPowerButton? _superPower;
     private bool _rewardTried;
+    private int _rewardTappedFrame;
     private PetOfferUI? _petOffer;
     private UI.Subscription.SubscriptionPopup? _vipPopup;
     private Veskel.OrrinSDK.Internal.GDPR.GDPR? _consent;
@@ -194,11 +198,22 @@ public sealed class AutoplayDriver : Behaviour, IUpdateCallback
 
             // The reward is tried once an offer, its video watched to the end; should it pay nothing (a failed
             // video), the offer is then declined.
+            // The video's overlay opens some frames after the tap: until then the offer is not declined (in a slow
+            // window half a second can be only two frames).
             var reward = _acceptSpecialLevels && !_rewardTried && offer is SpecialLevelOfferUI ? RewardButton(offer.SceneObject) : null;
+            if (reward is null && _rewardTried && Time.FrameCount < _rewardTappedFrame + RewardOverlayFrames)
+            {
+                return;
+            }
+
             if ((reward ?? GoOnButton(offer.SceneObject)) is { } button)
             {
                 TapOn(pointers, button, offer.GetType().Name);
-                _rewardTried |= reward is not null && pointers.IsTapping;
+                if (reward is not null && pointers.IsTapping)
+                {
+                    _rewardTried = true;
+                    _rewardTappedFrame = Time.FrameCount;
+                }
             }
 
             return;
