@@ -10,12 +10,16 @@ namespace Engine.Benchmarks;
 [MemoryDiagnoser]
 public class HeaviestLevelBenchmark : LevelMomentBenchmark
 {
-    /// <summary>World, level and stop of each world's heaviest moment, and the busiest boss wave (the Harbour's boss fight, its third stage).</summary>
+    /// <summary>
+    /// World, level and stop of each world's heaviest moment, the heaviest of the later levels (the Town's seventh:
+    /// three enemies at its first stop) and the busiest boss wave (the Harbour's boss fight, its third stage).
+    /// </summary>
     public static IEnumerable<LevelSpot> Spots =>
     [
         new("Town", 4, 1),
         new("Canyon", 4, 4),
         new("Harbour", 4, 3),
+        new("Town", 7, 1),
         new("Harbour", 8, 3),
     ];
 
