@@ -1,7 +1,7 @@
 """The Harbour's moving details, built into its props by make_worlds.harbour():
 
-- each crane's trolley runs to and fro along the jib (ABMover, looping), and the container it carries swings out
-  while the trolley moves and settles when it stops (TweenWhileTweening turning an ABCurveRotatorZ on the hook);
+- each crane's trolley runs to and fro along the jib (ABMover, looping), and the container it carries sways as each
+  run starts and settles by its end (TweenWhileTweening starting an ABCurveRotatorZ on the hook);
 - the boats bob on the swell (ABLocalMover between two heights, each boat at its own pace);
 - the lighthouse sweeps the night with a turning beam of light (BeamStatic on a Rotator; the beam stops at what it
   meets).
@@ -13,6 +13,7 @@ BEAM_PREFAB = "prefabs/world/LighthouseBeam.prefab.json"
 BEAM_MATERIAL = "materials/harbour/lighthouse_beam.asset.json"
 TROLLEY_SPEED = 2.5      # m/s along the jib
 TROLLEY_PAUSE = 1.2      # s at each end before it sets off again
+TROLLEY_RUN = 14.0       # m between the trolley's stops
 SWING_ANGLE = 9.0        # degrees the load swings out while the trolley runs
 BOB_HEIGHT = 0.18        # m a boat rises on the swell
 BEAM_TURN = 36.0         # degrees a second the lighthouse beam turns
@@ -29,19 +30,24 @@ def crane_trolley(obj, mesh, steel, load):
     """The trolley under a crane's jib (the jib runs along x from -15 to 7 at 16 m) with its hook and a hanging
     container; returns the crane's children to add: the two stops and the trolley."""
     y = 15.3
-    hook = obj("Hook", (0, -0.3, 0), comps=[{"$type": "ABCurveRotatorZ", "_target": ref("."), "_maxAngle": SWING_ANGLE,
-                                              "_duration": 1.4}], children=[
+    # Each run of the trolley starts the hook's sway (after the same pause), which dies down by the run's end: the
+    # curve lags, overshoots and settles, ending at rest where the next run finds it.
+    sway = {"_keys": [{"_time": t, "_value": v} for t, v in ((0, 0), (0.18, 1), (0.45, -0.55), (0.72, 0.25), (1, 0))]}
+    hook = obj("Hook", (0, -0.3, 0), comps=[{"$type": "ABCurveRotatorZ", "_target": ref("."), "_curve": sway,
+                                              "_maxAngle": SWING_ANGLE, "_duration": TROLLEY_RUN / TROLLEY_SPEED,
+                                              "_delayBeforeB": TROLLEY_PAUSE}], children=[
         obj("Cable", (0, -2.6, 0), scale=(0.07, 2.6, 0.07), comps=[mesh("Cylinder", steel)]),
         obj("Load", (0, -5.9, 0), scale=(2.4, 1.3, 3.2), comps=[mesh("Cube", load)]),
     ])
+    # The relay comes first: it subscribes when created, before the mover starts its first run when enabled.
     trolley = obj("Trolley", (-11, y, 0), comps=[
+        {"$type": "TweenWhileTweening", "_eventsTweener": ref(".", "ABMover"),
+         "_manipulatedTweeners": [ref("./Hook", "ABCurveRotatorZ")]},
         {"$type": "ABMover", "_target": ref("."), "_pointA": ref("../Trolley Stop A"), "_pointB": ref("../Trolley Stop B"),
          "_tweenType": "MoveTowards", "_duration": TROLLEY_SPEED, "_delayBeforeA": TROLLEY_PAUSE,
          "_delayBeforeB": TROLLEY_PAUSE, "_loop": True, "_autoRun": True},
-        {"$type": "TweenWhileTweening", "_eventsTweener": ref(".", "ABMover"),
-         "_manipulatedTweeners": [ref("./Hook", "ABCurveRotatorZ")]},
     ], children=[obj("Carriage", scale=(1.6, 0.7, 1.3), comps=[mesh("Cube", steel)]), hook])
-    return [obj("Trolley Stop A", (-11, y, 0)), obj("Trolley Stop B", (3, y, 0)), trolley]
+    return [obj("Trolley Stop A", (-11, y, 0)), obj("Trolley Stop B", (-11 + TROLLEY_RUN, y, 0)), trolley]
 
 
 def bobbing_boat(obj, name, pos, rot, parts, pace):

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.Data;
+using Engine.Rendering;
+using Engine.Ui;
+using Envirnoment.Interactables;
+using FX;
+using Game.Tests.levels.interactables;
+using UI;
+
+namespace Game.Tests.player.fx;
+
+/// <summary>Small authored details as shipped: the fire blast's dome, the hydrant's flowing jets, the shop chest's glow.</summary>
+public sealed class AuthoredDetailsTests : GameTest
+{
+    private static readonly int s_st = Shader.PropertyToID("_MainTex_ST");
+
+    [Fact]
+    public void The_fire_blast_puffs_a_dome_that_swells_at_once_and_shrinks_away_before_the_effect_ends()
+    {
+        var blast = SceneObject.Instantiate(AssetDatabase.Load<Prefab>("prefabs/fx/impacts/FireExplosion.prefab.json").Root);
+        var dome = blast.Transform.Find("Dome")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(2, dome.SceneObject.GetComponents<BlendShapeAnimation>().Length);
+
+        blast.SetActive(true);
+        StepSeconds(0.22, dt: 0.02f);
+        float swollen = Size(dome);
+        StepSeconds(0.5, dt: 0.02f);
+
+        Assert.InRange(swollen, 5f, 7f);
+        Assert.Equal(0f, Size(dome), 3);
+
+        // The scale the blend shapes give the dome's mesh: 1 + the sum of (shape scale - 1) x weight / 100.
+        static float Size(SkinnedMeshRenderer r)
+            => 1f + (9f * r.GetBlendShapeWeight(0) / 100f) - (10f * r.GetBlendShapeWeight(1) / 100f);
+    }
+
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Right")]
+    public void An_open_hydrant_jet_runs_its_water_streaks_out_along_the_line(string side)
+    {
+        FlowFixtures.Managers();
+        var hydrant = FlowFixtures.Place<Gidrant>("Hydrant", Vector3.Zero);
+        var line = hydrant.SceneObject.GetComponentsInChildren<LineFX>(true)
+            .Single(l => l.Transform.Parent!.SceneObject.Name == $"{side} Jet").SceneObject.GetComponent<LineRenderer>()!;
+        Assert.NotNull(line.SharedMaterial!.MainTexture);
+
+        hydrant.Kill();
+        StepSeconds(0.1, dt: 0.02f);
+        float first = Offset(line);
+        StepSeconds(0.5, dt: 0.02f);
+
+        Assert.Equal(-2f, Offset(line) - first, 2);
+
+        static float Offset(LineRenderer r)
+        {
+            var block = new MaterialPropertyBlock();
+            r.GetPropertyBlock(block);
+            return block.GetVector(s_st).Z;
+        }
+    }
+
+    [Fact]
+    public void The_coin_chest_glow_breathes_while_the_shop_is_open_and_again_each_time_it_opens()
+    {
+        SceneManager.LoadScene("scenes/tests/shop.scene.json");
+        Step(2);
+        var shop = SceneObject.FindFirst<OffersShop>(true)!;
+        var glow = (RectTransform)shop.Transform.Find("Root/Safe Area/Coins Pack/Glow")!;
+
+        for (int opening = 0; opening < 2; opening++)
+        {
+            shop.Open();
+            float smallest = float.MaxValue, largest = 0f;
+            for (int frame = 0; frame < 50; frame++)
+            {
+                StepSeconds(0.05, dt: 0.05f);
+                smallest = MathF.Min(smallest, glow.Rect.Width);
+                largest = MathF.Max(largest, glow.Rect.Width);
+            }
+
+            Assert.InRange(smallest, 250f, 256f);
+            Assert.InRange(largest, 314f, 320f);
+            shop.Close();
+            Step(2);
+        }
+    }
+}
