@@ -291,7 +291,7 @@ FIRE_FLASH = obj("Flash", pos=(0, 0.6, 0), comps=[
 # A hot dome puffs out from the blast's centre and falls back into it: two blend shapes of one sphere, the first
 # swelling it quickly, the second shrinking it away a little later (their weights add up to nothing at the end).
 FIRE_DOME = obj("Dome", pos=(0, 0.3, 0), scale=0.4, comps=[
-    {"$type": "SkinnedMeshRenderer", "_shape": "Sphere", "_materials": [glow("blast_dome", "#FF8A3A70")],
+    {"$type": "SkinnedMeshRenderer", "_shape": "Sphere", "_materials": [glow("blast_dome", "#FF6A2038")],
      "_shadowCasting": "Off", "_blendShapes": [{"Name": "Swell", "Scale": [10, 10, 10]},
                                                {"Name": "Fade", "Scale": [-9, -9, -9]}]},
     {"$type": "BlendShapeAnimation", "_renderer": {"ref": ".", "component": "SkinnedMeshRenderer"},
