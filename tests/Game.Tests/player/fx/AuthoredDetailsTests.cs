@@ -3,14 +3,20 @@ using Engine;
 using Engine.Data;
 using Engine.Rendering;
 using Engine.Ui;
+using Data.Hands;
+using Engine.Testing;
 using Envirnoment.Interactables;
 using FX;
 using Game.Tests.levels.interactables;
+using Player;
 using UI;
 
 namespace Game.Tests.player.fx;
 
-/// <summary>Small authored details as shipped: the fire blast's dome, the hydrant's flowing jets, the shop chest's glow.</summary>
+/// <summary>
+/// Small authored details as shipped: the fire blast's dome, the hydrant's flowing jets, the shop chest's glow, the
+/// fading power icons of the level end's character.
+/// </summary>
 public sealed class AuthoredDetailsTests : GameTest
 {
     private static readonly int s_st = Shader.PropertyToID("_MainTex_ST");
@@ -84,6 +90,39 @@ public sealed class AuthoredDetailsTests : GameTest
             Assert.InRange(largest, 314f, 320f);
             shop.Close();
             Step(2);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_power_icon_fades_in_over_its_hand_each_time_it_is_shown(bool right)
+    {
+        var model = SceneObject.Instantiate(AssetDatabase.Load<Prefab>("prefabs/world/FinalAnimationCharacter.prefab.json").Root)
+            .GetComponent<PlayerModel>()!;
+        var marker = model.Transform.Find(right ? "Pelvis/Hips/RightMarker" : "Pelvis/Hips/LeftMarker")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var hand = new HandConfig().Set("_id", "Fire").Set("_powerIcon", new Texture("icons/fire.png", 4, 4));
+
+        for (int showing = 0; showing < 2; showing++)
+        {
+            model.Toggle(false);
+            model.Toggle(true);
+            Step(1);
+            Assert.False(marker.SceneObject.ActiveSelf);
+
+            if (right)
+            {
+                model.SetRightHand(hand);
+            }
+            else
+            {
+                model.SetLeftHand(hand);
+            }
+
+            StepSeconds(0.1, dt: 0.05f);
+            Assert.InRange(marker.Color.A, 0.1f, 0.5f);
+            StepSeconds(0.4, dt: 0.05f);
+            Assert.Equal(1f, marker.Color.A, 3);
         }
     }
 }
