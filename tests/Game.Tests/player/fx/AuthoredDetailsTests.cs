@@ -7,6 +7,7 @@ using Data.Hands;
 using Engine.Testing;
 using Envirnoment.Interactables;
 using FX;
+using FX.CoinFX;
 using Game.Tests.levels.interactables;
 using Player;
 using UI;
@@ -15,7 +16,8 @@ namespace Game.Tests.player.fx;
 
 /// <summary>
 /// Small authored details as shipped: the fire blast's dome, the hydrant's flowing jets, the shop chest's glow, the
-/// fading power icons of the level end's character.
+/// fading power icons of the level end's character, the
+/// flying coins.
 /// </summary>
 public sealed class AuthoredDetailsTests : GameTest
 {
@@ -124,5 +126,36 @@ public sealed class AuthoredDetailsTests : GameTest
             StepSeconds(0.4, dt: 0.05f);
             Assert.Equal(1f, marker.Color.A, 3);
         }
+    }
+
+    [Fact]
+    public void A_flying_coin_pops_out_of_nothing_and_turns_a_full_circle_on_its_way()
+    {
+        SceneManager.LoadScene("scenes/tests/shop.scene.json");
+        Step(2);
+        var shop = SceneObject.FindFirst<OffersShop>(true)!;
+        shop.Open();
+        Step(1);
+        var flight = shop.Transform.Find("Root/Safe Area/Coins Pack/Coin Flight")!.SceneObject.GetComponent<FlightCoinFX>()!;
+
+        flight.DoAnimation();
+        StepUntil(() => Coins().Length > 0, dt: 0.01f);
+        var coin = (RectTransform)Coins()[0].Transform;
+        Assert.InRange(coin.Rect.Width, 0f, 40f);
+
+        StepSeconds(0.15, dt: 0.01f);
+        Assert.Equal(84f, coin.Rect.Width, 1);
+        float turned = 0f, last = coin.EulerAngles.Z;
+        for (int frame = 0; frame < 60 && coin.SceneObject.ActiveInHierarchy; frame++)
+        {
+            StepSeconds(0.01, dt: 0.01f);
+            float z = coin.EulerAngles.Z;
+            turned += MathF.Abs(((z - last + 540f) % 360f) - 180f);
+            last = z;
+        }
+
+        Assert.True(turned > 90f, $"the coin turned only {turned} degrees on its way");
+
+        FlightCoin[] Coins() => flight.SceneObject.GetComponentsInChildren<FlightCoin>();
     }
 }
