@@ -17,7 +17,7 @@ namespace Game.Tests.player.fx;
 /// <summary>
 /// Small authored details as shipped: the fire blast's dome, the hydrant's flowing jets, the shop chest's glow, the
 /// fading power icons of the level end's character, the
-/// flying coins.
+/// flying coins, the first level's hands tips.
 /// </summary>
 public sealed class AuthoredDetailsTests : GameTest
 {
@@ -157,5 +157,20 @@ public sealed class AuthoredDetailsTests : GameTest
         Assert.True(turned > 90f, $"the coin turned only {turned} degrees on its way");
 
         FlightCoin[] Coins() => flight.SceneObject.GetComponentsInChildren<FlightCoin>();
+    }
+
+    [Theory]
+    [InlineData("Left Tip")]
+    [InlineData("Right Tip")]
+    [InlineData("Combine Tip")]
+    public void A_hands_tip_caption_slides_up_into_its_place_when_the_tip_shows(string name)
+    {
+        SceneManager.LoadScene("scenes/tests/level-tips.scene.json");
+        var caption = (RectTransform)SceneObject.Find("Game Canvas")!.Transform.Find($"Hands Tutorial/{name}/Caption")!;
+        Step(1, dt: 0.02f);
+        Assert.InRange(caption.AnchoredPosition.Y, 60f, 80f);
+
+        StepSeconds(0.3, dt: 0.02f);
+        Assert.Equal(new Vector2(0f, 150f), caption.AnchoredPosition);
     }
 }
