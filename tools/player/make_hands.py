@@ -510,8 +510,13 @@ def player_parts():
 
 def marker(side, label):
     x, y, z = WRIST[0] * side * 1.25, WRIST[1] + 0.26, WRIST[2] + 0.12
+    # Each time a power icon is shown it fades in rather than popping up.
     return {"name": f"{label}Marker", "position": r([x, y, z]),
-            "components": [{"$type": "SpriteRenderer", "_sprite": "ui/icon-hand.png", "_pixelsPerUnit": 640}]}
+            "components": [{"$type": "SpriteRenderer", "_sprite": "ui/icon-hand.png", "_pixelsPerUnit": 640},
+                           {"$type": "ABAlphaSpriteTweener", "_sprites": [{"ref": ".", "component": "SpriteRenderer"}],
+                            "_tweenType": "Lerp", "_durationToA": 0.2, "_durationToB": 0.35},
+                           {"$type": "OnEnableTriggerTweeners",
+                            "_tweeners": [{"ref": ".", "component": "ABAlphaSpriteTweener"}], "_trueAFalseB": False}]}
 
 
 def player_prefab():

@@ -288,6 +288,17 @@ FIRE_FLASH = obj("Flash", pos=(0, 0.6, 0), comps=[
     {"$type": "Light", "_type": "Point", "_color": "#B0480E", "_intensity": 4.5, "_range": 3.5},
     {"$type": "LightControl"}])
 
+# A hot dome puffs out from the blast's centre and falls back into it: two blend shapes of one sphere, the first
+# swelling it quickly, the second shrinking it away a little later (their weights add up to nothing at the end).
+FIRE_DOME = obj("Dome", pos=(0, 0.3, 0), scale=0.4, comps=[
+    {"$type": "SkinnedMeshRenderer", "_shape": "Sphere", "_materials": [glow("blast_dome", "#FF6A2038")],
+     "_shadowCasting": "Off", "_blendShapes": [{"Name": "Swell", "Scale": [10, 10, 10]},
+                                               {"Name": "Fade", "Scale": [-9, -9, -9]}]},
+    {"$type": "BlendShapeAnimation", "_renderer": {"ref": ".", "component": "SkinnedMeshRenderer"},
+     "_blendShapeIndex": 0, "_startValue": 0, "_endValue": 100, "_duration": 0.22},
+    {"$type": "BlendShapeAnimation", "_renderer": {"ref": ".", "component": "SkinnedMeshRenderer"},
+     "_blendShapeIndex": 1, "_startValue": 0, "_endValue": 100, "_duration": 0.6}])
+
 
 def effect(name, systems, lifetime, extra=()):
     children = [obj(f"System {i}", comps=[s]) for i, s in enumerate(systems)] + list(extra)
@@ -396,7 +407,7 @@ def main():
         write(f"{FX}/{element}Impact.prefab.json", effect(f"{element}Impact", look["impact"], 1.2))
         write(f"{PROJ}/{element}Projectile.prefab.json", projectile(f"{element}Projectile", look, f"{FX}/{element}Impact.prefab.json"))
     for element, systems in EXPLOSIONS.items():
-        flash = [FIRE_FLASH] if element == "Fire" else []
+        flash = [FIRE_FLASH, FIRE_DOME] if element == "Fire" else []
         write(f"{FX}/{element}Explosion.prefab.json", effect(f"{element}Explosion", systems, 1.6, flash))
         write(f"{PROJ}/{element}BlastProjectile.prefab.json",
               projectile(f"{element}BlastProjectile", LOOKS[element], f"{FX}/{element}Explosion.prefab.json", 2.5))

@@ -150,7 +150,18 @@ def coin_flight(start, destination):
                  "_durationPerCoin": 0.7, "_coinsToSpawn": 15, "_coinSpawnBatch": 3,
                  "_randomizationOffset": [90, 60]}],
                [obj("Flight Coin", rect(size=(84, 84)),
-                    [image("ui/icon-coin.png", preserve=True), {"$type": "FlightCoin"}], active=False)])
+                    [image("ui/icon-coin.png", preserve=True), *coin_tweens(84, 0.7),
+                     {"$type": "FlightCoin", "_tweeners": [{"ref": ".", "component": "ABOffsetTweener"},
+                                                           {"ref": ".", "component": "ABCurveRotatorZ"}]}], active=False)])
+
+
+def coin_tweens(size, flight):
+    """Each flying coin pops out of nothing at its start (its offsets grow from zero to its size) and turns a full
+    circle on its way; the coin plays both from their start each time it flies."""
+    half = size / 2
+    return [{"$type": "ABOffsetTweener", "_rectTransform": {"ref": "."}, "_ALeftTop": [0, 0], "_ARightBottom": [0, 0],
+             "_BLeftTop": [-half, -half], "_BRightBottom": [-half, -half], "_tweenDuration": 0.12},
+            {"$type": "ABCurveRotatorZ", "_target": {"ref": "."}, "_maxAngle": 360, "_duration": flight}]
 
 
 def write(path, data):

@@ -47,10 +47,20 @@ def caption(text, pos=(0, 150), width=520):
                   [ui.obj("Text", ui.fill(), [ui.label(text, 58, ACCENT)])])
 
 
+CAPTION_RISE = 90  # canvas units the caption of a hands tip rises into place when the tip first shows
+
+
 def tip(name, anchor, text, fingers):
+    """A hands tip; its caption starts below its place and slides up into it when the tip shows (once the caption
+    stands in its place, a tip shown again just appears there)."""
+    label = caption(text, (0, 150 - CAPTION_RISE))
+    label["components"] += [
+        {"$type": "ABAnchoredMover", "_initialA": [0, 150 - CAPTION_RISE], "_destinationB": [0, 150],
+         "_tweenType": "Lerp", "_movementSpeed": 0.25},
+        {"$type": "OnEnableTriggerTweeners", "_tweeners": [ref(".", "ABAnchoredMover")], "_trueAFalseB": False}]
     return ui.obj(name, ui.rect(anchor, None, (0, 0), (600, 500)),
                   [{"$type": "CanvasGroup", "_blocksRaycasts": False, "_interactable": False}],
-                  [caption(text)] + fingers, active=False)
+                  [label] + fingers, active=False)
 
 
 def hands_tutorial():

@@ -120,7 +120,7 @@ def coin_pack():
     coins = payout(offer, "SoftCurrency")
     return ui.obj("Coins Pack", ui.rect((0.5, 1), None, (0, -890), (980, 220), pivot=(0.5, 1)),
                   [ui.image("ui/tile.png", TILE_BORDER, 1.0), currency_panel(offer, "SoftCurrency", "shop_coins_pack")], [
-        ui.obj("Glow", ui.rect(pos=(-330, 0), size=(280, 280)), [ui.image("ui/glow.png", color="#FFC933A0")]),
+        ui.obj("Glow", ui.rect(pos=(-330, 0), size=(280, 280)), [ui.image("ui/glow.png", color="#FFC933A0")] + glow_pulse()),
         ui.obj("Icon", ui.rect(pos=(-360, 0), size=(130, 130)), [ui.image("ui/icon-coin.png", preserve=True)]),
         ui.obj("Icon 2", ui.rect(pos=(-290, 20), size=(110, 110)), [ui.image("ui/icon-coin.png", preserve=True)]),
         ui.obj("Amount", ui.rect(pos=(-40, 20), size=(360, 90)), [ui.label(amount_text(coins), 64, "#FFD84A")]),
@@ -128,6 +128,14 @@ def coin_pack():
         pack_button("CoinsPack", (280, 130), (310, 0)),
         flight("Coin Flight", "ui/icon-coin.png", "../Icon", "../../Top Bar/Coins/Icon"),
     ])
+
+
+def glow_pulse():
+    """The chest's glow breathes between two sizes for as long as the shop is open (started each time it opens)."""
+    return [{"$type": "ABRectTrmSizeTweener", "_rectTransform": ref("."), "_sizeA": [250, 250], "_sizeB": [320, 320],
+             "_tweenType": "Lerp", "_loop": True, "_infiniteLoop": True, "_durationToA": 0.9, "_durationToB": 0.9,
+             "_sqrTolerance": 1},
+            {"$type": "OnEnableTriggerTweeners", "_tweeners": [ref(".", "ABRectTrmSizeTweener")], "_trueAFalseB": False}]
 
 
 def currency_panel(offer, kind, event):

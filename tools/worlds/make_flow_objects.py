@@ -244,7 +244,7 @@ def hydrant():
     """A chunky red street hydrant with a silver bonnet and two side outlets. Knocked open, it swells, its caps fly
     off, a geyser shoots up and it spins on its base while two white-blue jets sweep the street around it."""
     red, silver, dark = lit("HydrantRed", "#E8383F"), lit("HydrantSilver", "#D9DEE8"), lit("HydrantDark", "#7A1420")
-    water = fx_mat("HydrantWater", None, blend="Transparent")
+    water = fx_mat("HydrantWater", "textures/fx/beam_streaks.png", blend="Transparent")
     spray, mist = fx_mat("HydrantSpray", None), fx_mat("HydrantMist", MIST, blend="Transparent")
     shards = [
         ("Bonnet", (0, 1.3, 0), "Sphere", (0.36, 0.22, 0.36), silver, (0.2, 0.12, 0.2)),
@@ -264,7 +264,9 @@ def hydrant():
         return obj("%s Jet" % side, (sx * 0.5, JET_HEIGHT, 0), (0, 90 * sx, 0), children=[
             obj("Line", comps=[{"$type": "LineRenderer", "_useWorldSpace": False, "_positions": [[0, 0, 0], [0, 0, JET_LENGTH]],
                                 "_startWidth": 0.22, "_endWidth": 0.22, "_materials": [water], "_shadowCasting": "Off",
-                                "_colorGradient": {"Keys": [{"Time": 0, "Color": "#F4FBFFF0"}, {"Time": 1, "Color": "#6EC6FF50"}]}}]),
+                                "_colorGradient": {"Keys": [{"Time": 0, "Color": "#F4FBFFF0"}, {"Time": 1, "Color": "#6EC6FF50"}]}},
+                               # The streaks run out along the jet, so the water is seen to flow.
+                               {"$type": "LineFX", "_line": ref(".", "LineRenderer"), "_textureScrollSpeed": 4}]),
             particles("Spray", spray, 50 + sx, 60, (0.35, 0.45), (9, 11), (0.12, 0.22), 6, (
                 (0, "#FFFFFF00"), (0.1, "#E8F8FFE0"), (1, "#6EC6FF00")), gravity=0.6),
         ])

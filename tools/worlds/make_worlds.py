@@ -16,6 +16,7 @@ import make_interactables
 import make_crates
 import make_final_animations
 import make_trap_objects
+import make_harbour_motion
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -496,7 +497,7 @@ def harbour():
             obj("Cabin", (0, 14.5, 0), scale=(3.6, 2, 3.6), comps=[mesh("Cube", crane)]),
             obj("Jib", (-4, 16, 0), scale=(22, 0.7, 0.9), comps=[mesh("Cube", crane)]),
             obj("Cabin Window", (-1.82, 14.7, 0), scale=(0.05, 0.8, 2.2), comps=[mesh("Cube", lit_window, False)]),
-        ]))
+        ] + make_harbour_motion.crane_trolley(obj, mesh, steel, containers[k % len(containers)])))
     for k in range(14):
         s = r.uniform(2, 6)
         props.append(obj("Ice Floe %d" % k, (road_x(0, sway) + r.uniform(16, 45), -0.55, r.uniform(0, ROAD_END + 30)), (0, r.uniform(0, 90), 0),
@@ -509,7 +510,7 @@ def harbour():
     for k in range(6):
         z = 18 + k * 36 + r.uniform(-4, 4)
         x = road_x(z, sway) + 13.5
-        props.append(obj("Boat %d" % k, (x, -0.45, z), (0, r.uniform(-8, 8), 0), children=[
+        props.append(make_harbour_motion.bobbing_boat(obj, "Boat %d" % k, (x, -0.45, z), (0, r.uniform(-8, 8), 0), pace=(1.6 + 0.1 * k, 2.2 + 0.1 * k), parts=[
             obj("Hull", (0, 0.2, 0), scale=(2.6, 1.0, 7.5), comps=[mesh("Cube", r.choice(hulls))]),
             obj("Deck", (0, 0.72, 0), scale=(2.4, 0.06, 7.2), comps=[mesh("Cube", snow, False)]),
             obj("Cabin", (0, 1.5, -1.2), scale=(1.8, 1.5, 2.4), comps=[mesh("Cube", white)]),
@@ -525,6 +526,7 @@ def harbour():
         kids.append(obj("Band %d" % s, (0, 1 + s * 2, 0), scale=(3 - s * 0.2, 1, 3 - s * 0.2), comps=[mesh("Cylinder", white if s % 2 == 0 else red)]))
     kids.append(obj("Lantern", (0, 12.8, 0), scale=1.6, comps=[mesh("Sphere", lamp, False)]))
     kids.append(obj("Cap", (0, 13.8, 0), scale=(1.6, 1, 1.6), comps=[mesh(None, red, True, "meshes/pyramid.obj")]))
+    kids.append(make_harbour_motion.lighthouse_beam(obj, 12.8))
     props.append(obj("Lighthouse", (lx, 0, lz), children=kids))
     props.append(point_light("Lighthouse Light", (lx, 12.8, lz - 2), "#FFE0A0", 3, 40))
     props.append(obj("Beacon", (road_x(100, sway) + 12, 16.4, 110), scale=0.4, comps=[mesh("Sphere", beacon, False)]))
@@ -796,8 +798,11 @@ def main():
         objs += make_level_tips.world_tips(name, lambda z, s=sway: road_x(z, s), ROUTE_START, POINT_GAP, INTERACTABLE_POINT, make_interactables.PLACE_AHEAD)
         __import__("make_lights").add_to_world(name, objs)
         write_json("scenes/%s.scene.json" % name, scene(name, objs))
+        if name == "Harbour":
+            write_json(make_harbour_motion.LOOK_AT_SCENE, make_harbour_motion.look_at_scene(objs))
     make_flow_objects.write()
     make_trap_objects.write()
+    make_harbour_motion.write_assets(ASSETS)
     make_blast_objects.write_all()
     write_configs()
     make_crates.write_assets()
