@@ -4,14 +4,27 @@ using System.Reflection;
 
 namespace Engine.Data;
 
-/// <summary>One designer-set field of a type.</summary>
+/// <summary>
+/// One designer-set field of a type. Its value is read and written through delegates compiled for the field once it
+/// is in use (reflection until then, so a field read only once, at start-up, costs no compiling).
+/// </summary>
 public sealed class DataMember
 {
+    /// <summary>Uses through reflection before the field's accessors are compiled.</summary>
+    private const int UsesBeforeCompiling = 3;
+
+    private Func<object, object?>? _get;
+    private Action<object, object?>? _set;
+    private Action<object, object>? _copy;
+    private int _uses;
+
     internal DataMember(FieldInfo field)
     {
         Field = field;
         Name = field.Name;
         Type = field.FieldType;
+        IsPlain = DataMembers.IsPlain(Type);
+        IsRecord = DataMembers.IsRecord(Type);
     }
 
     public string Name { get; }
@@ -20,9 +33,58 @@ public sealed class DataMember
 
     public FieldInfo Field { get; }
 
-    public object? GetValue(object target) => Field.GetValue(target);
+    /// <summary>Whether the field's values are plain (<see cref="DataMembers.IsPlain"/>): copied without boxing.</summary>
+    internal bool IsPlain { get; }
 
-    public void SetValue(object target, object? value) => Field.SetValue(target, value);
+    /// <summary>Whether the field holds a data record (<see cref="DataMembers.IsRecord"/>).</summary>
+    internal bool IsRecord { get; }
+
+    public object? GetValue(object target) => _get is { } get ? get(target) : Warm() ? _get!(target) : Field.GetValue(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (_set is { } set || (Warm() && (set = _set) is not null))
+        {
+            set(target, value);
+        }
+        else
+        {
+            Field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Sets this field of <paramref name="destination"/> to its value in <paramref name="source"/> (same type); plain fields only.</summary>
+    internal void CopyPlain(object source, object destination)
+    {
+        if (_copy is { } copy || (Warm() && (copy = _copy) is not null))
+        {
+            copy(source, destination);
+        }
+        else
+        {
+            Field.SetValue(destination, Field.GetValue(source));
+        }
+    }
+
+    /// <summary>Counts a use; at the last one through reflection compiles the accessors. Whether they are there.</summary>
+    private bool Warm()
+    {
+        if (_get is not null)
+        {
+            return true;
+        }
+
+        if (++_uses < UsesBeforeCompiling)
+        {
+            return false;
+        }
+
+        _set = MemberAccessors.Setter(Field);
+        _copy = IsPlain ? MemberAccessors.Copier(Field) : null;
+        _get = MemberAccessors.Getter(Field);
+        return true;
+    }
+
 }
 
 /// <summary>
@@ -34,6 +96,8 @@ public static class DataMembers
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<DataMember>> s_cache = new();
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DataMember>> s_byName = new();
     private static readonly ConcurrentDictionary<Type, bool> s_isRecord = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_isPlain = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_hasEmptyConstructor = new();
 
     public static IReadOnlyList<DataMember> Of(Type type) => s_cache.GetOrAdd(type, Build);
 
@@ -119,8 +183,19 @@ public static class DataMembers
         return IsRecord(t);
     }
 
+    /// <summary>
+    /// Whether a copy of a value of this type is the value itself: numbers, text, vectors, colours, masks, enums and
+    /// assets (shared, never copied). Remembered per type.
+    /// </summary>
+    public static bool IsPlain(Type t) => s_isPlain.GetOrAdd(t, static t =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(LayerMask) || typeof(IAsset).IsAssignableFrom(t));
+
     /// <summary>Whether the type is a data record (<see cref="DataRecordAttribute"/>), remembered per type.</summary>
     public static bool IsRecord(Type t) => s_isRecord.GetOrAdd(t, static t => t.IsDefined(typeof(DataRecordAttribute), true));
+
+    /// <summary>Whether the type has a constructor that takes nothing, remembered per type.</summary>
+    public static bool HasEmptyConstructor(Type t) => s_hasEmptyConstructor.GetOrAdd(t, static t => t.GetConstructor(Type.EmptyTypes) is not null);
 
     public static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
