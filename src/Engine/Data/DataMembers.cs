@@ -5,13 +5,14 @@ using System.Reflection;
 namespace Engine.Data;
 
 /// <summary>
-/// One designer-set field of a type. Its value is read and written through delegates compiled for the field once it
-/// is in use (reflection until then, so a field read only once, at start-up, costs no compiling).
+/// One designer-set field of a type. Its value is read, written and copied through delegates compiled for the field
+/// once it is much in use (each kind of access on its own); reflection until then, so that the many fields reached
+/// only a few times, at start-up, cost no compiling.
 /// </summary>
 public sealed class DataMember
 {
-    /// <summary>Uses through reflection before the field's accessors are compiled.</summary>
-    private const int UsesBeforeCompiling = 3;
+    /// <summary>Uses through reflection before an accessor of the field is compiled (compiling one costs about 20 µs and its JIT).</summary>
+    private const int UsesBeforeCompiling = 32;
 
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
@@ -39,52 +40,41 @@ public sealed class DataMember
     /// <summary>Whether the field holds a data record (<see cref="DataMembers.IsRecord"/>).</summary>
     internal bool IsRecord { get; }
 
-    public object? GetValue(object target) => _get is { } get ? get(target) : Warm() ? _get!(target) : Field.GetValue(target);
+    public object? GetValue(object target)
+    {
+        var get = _get ??= Warm() ? MemberAccessors.Getter(Field) : null;
+        return get is null ? Field.GetValue(target) : get(target);
+    }
 
     public void SetValue(object target, object? value)
     {
-        if (_set is { } set || (Warm() && (set = _set) is not null))
+        var set = _set ??= Warm() ? MemberAccessors.Setter(Field) : null;
+        if (set is null)
         {
-            set(target, value);
+            Field.SetValue(target, value);
         }
         else
         {
-            Field.SetValue(target, value);
+            set(target, value);
         }
     }
 
     /// <summary>Sets this field of <paramref name="destination"/> to its value in <paramref name="source"/> (same type); plain fields only.</summary>
     internal void CopyPlain(object source, object destination)
     {
-        if (_copy is { } copy || (Warm() && (copy = _copy) is not null))
-        {
-            copy(source, destination);
-        }
-        else
+        var copy = _copy ??= Warm() ? MemberAccessors.Copier(Field) : null;
+        if (copy is null)
         {
             Field.SetValue(destination, Field.GetValue(source));
         }
+        else
+        {
+            copy(source, destination);
+        }
     }
 
-    /// <summary>Counts a use; at the last one through reflection compiles the accessors. Whether they are there.</summary>
-    private bool Warm()
-    {
-        if (_get is not null)
-        {
-            return true;
-        }
-
-        if (++_uses < UsesBeforeCompiling)
-        {
-            return false;
-        }
-
-        _set = MemberAccessors.Setter(Field);
-        _copy = IsPlain ? MemberAccessors.Copier(Field) : null;
-        _get = MemberAccessors.Getter(Field);
-        return true;
-    }
-
+    /// <summary>Counts a use through reflection; whether the field is in use enough to be worth compiling.</summary>
+    private bool Warm() => _uses >= UsesBeforeCompiling || ++_uses >= UsesBeforeCompiling;
 }
 
 /// <summary>

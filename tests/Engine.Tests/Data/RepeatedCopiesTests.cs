@@ -27,11 +27,14 @@ public sealed class Reacher : Behaviour
 /// </summary>
 public sealed class RepeatedCopiesTests : EngineTest
 {
+    /// <summary>More objects and copies than a field is used through reflection.</summary>
+    private const int Count = 40;
+
     [Fact]
     public void Many_objects_read_from_a_file_and_many_copies_hold_the_same_values()
     {
         using var assets = new TempAssets("Main");
-        var objects = string.Join(",", Enumerable.Range(0, 8).Select(i => $$"""
+        var objects = string.Join(",", Enumerable.Range(0, Count).Select(i => $$"""
             { "name": "R{{i}}", "components": [
                 { "$type": "Reacher", "_reach": { "Near": {{i}}, "Far": {{i + 10}}, "Steps": [{{i}}, 2] }, "_weights": [{{i}}, 0.5] },
                 { "$type": "Holder", "_speed": {{i}}, "_mood": "Angry", "_offset": [{{i}}, 0, 1], "_target": { "ref": "./Eye" },
@@ -41,7 +44,7 @@ public sealed class RepeatedCopiesTests : EngineTest
         assets.Write("scenes/Main.scene.json", $$"""{ "version": 1, "objects": [ {{objects}} ] }""");
 
         var scene = SceneManager.LoadScene("Main");
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < Count; i++)
         {
             var built = scene.Roots[i];
             var reach = built.GetComponent<Reacher>()!.Reach;
@@ -50,23 +53,23 @@ public sealed class RepeatedCopiesTests : EngineTest
             Assert.Equal(i, built.GetComponent<Holder>()!.Speed);
         }
 
-        var original = scene.Roots[3];
-        for (int n = 0; n < 6; n++)
+        for (int n = 0; n < Count; n++)
         {
+            var original = scene.Roots[n];
             var copy = SceneObject.Instantiate(original);
             var r = copy.GetComponent<Reacher>()!;
-            Assert.Equal((3f, 13f), (r.Reach.Near, r.Reach.Far));
-            Assert.Equal([3f, 2f], r.Reach.Steps);
+            Assert.Equal((n, n + 10f), (r.Reach.Near, r.Reach.Far));
+            Assert.Equal([n, 2f], r.Reach.Steps);
             Assert.NotSame(original.GetComponent<Reacher>()!.Reach.Steps, r.Reach.Steps);
-            Assert.Equal([3f, 0.5f], r.Weights);
+            Assert.Equal([n, 0.5f], r.Weights);
             Assert.NotSame(original.GetComponent<Reacher>()!.Weights, r.Weights);
 
             var h = copy.GetComponent<Holder>()!;
-            Assert.Equal((3f, Mood.Angry, new Vector3(3, 0, 1)), (h.Speed, h.Mood, h.Offset));
+            Assert.Equal((n, Mood.Angry, new Vector3(n, 0, 1)), (h.Speed, h.Mood, h.Offset));
             Assert.Same(copy.Transform.Find("Eye"), h.Target);
-            Assert.Equal([3, 7], h.Numbers);
+            Assert.Equal([n, 7], h.Numbers);
             Assert.NotSame(original.GetComponent<Holder>()!.Numbers, h.Numbers);
-            Assert.Equal("gem3", h.Drops[0].Item);
+            Assert.Equal($"gem{n}", h.Drops[0].Item);
             Assert.NotSame(original.GetComponent<Holder>()!.Drops[0], h.Drops[0]);
         }
     }
