@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Reflection.Emit;
 
@@ -94,13 +93,8 @@ internal sealed class ListMakers
     {
         ItemType = listType.GetGenericArguments()[0];
         PlainItems = DataMembers.IsPlain(ItemType);
-        var count = Expression.Parameter(typeof(int));
-        Make = Expression.Lambda<Func<int, IList>>(Expression.New(listType.GetConstructor([typeof(int)])!, count), count).Compile();
-
-        // new List<T>(source): the items copied in one go, not one by one through object.
-        var source = Expression.Parameter(typeof(object));
-        var items = typeof(IEnumerable<>).MakeGenericType(ItemType);
-        Copy = Expression.Lambda<Func<object, IList>>(Expression.New(listType.GetConstructor([items])!, Expression.Convert(source, items)), source).Compile();
+        Make = Of(nameof(MakeList)).CreateDelegate<Func<int, IList>>();
+        Copy = Of(nameof(CopyList)).CreateDelegate<Func<object, IList>>();
     }
 
     public Type ItemType { get; }
@@ -110,5 +104,12 @@ internal sealed class ListMakers
 
     public Func<int, IList> Make { get; }
 
+    /// <summary>new List&lt;T&gt;(source): the items copied in one go, not one by one through object.</summary>
     public Func<object, IList> Copy { get; }
+
+    private static IList MakeList<T>(int count) => new List<T>(count);
+
+    private static IList CopyList<T>(object source) => new List<T>((List<T>)source);
+
+    private MethodInfo Of(string name) => typeof(ListMakers).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ItemType);
 }
