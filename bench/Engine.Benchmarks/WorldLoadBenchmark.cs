@@ -12,7 +12,7 @@ namespace Engine.Benchmarks;
 /// world is played or a level is reloaded: the loading screen covers, the pooled objects are cleaned up, the world
 /// scene in place is unloaded, the world's scene is built and activated additively, its world logic initialised and
 /// its first level chosen, frame after frame (of 1/60 s) until the level reports loaded. Goal: under 100 ms for the
-/// load's own work: <see cref="LoadWorld"/> less its frames (returned; about 60) times <see cref="IdleFrame"/>, a
+/// load's own work: <see cref="LoadWorld"/> less its frames (returned; 72 now) times <see cref="IdleFrame"/>, a
 /// frame of the same scene with the world in place and nothing loading.
 /// </summary>
 [MemoryDiagnoser]

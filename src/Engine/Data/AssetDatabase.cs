@@ -168,12 +168,34 @@ public static class AssetDatabase
             p = p["assets/".Length..];
         }
 
-        if (Path.IsPathRooted(p) || p.StartsWith('/') || p.Split('/').Any(s => s == ".." || s.Length == 0))
+        if (Path.IsPathRooted(p) || p.StartsWith('/') || HasEmptyOrParentStep(p))
         {
             throw new DataException(assetPath, null, null, "an asset path must be relative to assets/ and stay inside it");
         }
 
         return p;
+    }
+
+    /// <summary>Whether a step of the path (between slashes) is empty or "..".</summary>
+    private static bool HasEmptyOrParentStep(string p)
+    {
+        int start = 0;
+        while (true)
+        {
+            int end = p.IndexOf('/', start);
+            var step = p.AsSpan(start, (end < 0 ? p.Length : end) - start);
+            if (step.Length == 0 || step.SequenceEqual(".."))
+            {
+                return true;
+            }
+
+            if (end < 0)
+            {
+                return false;
+            }
+
+            start = end + 1;
+        }
     }
 
     /// <summary>Reads a JSON file of ours and checks its format version.</summary>

@@ -17,7 +17,7 @@ internal static class Cloner
             throw new InvalidOperationException($"Cannot instantiate the destroyed object '{original.Name}'.");
         }
 
-        var clone = CloneDormant(original, out _);
+        var clone = CloneDormant(original);
         Place(clone, original, parent, worldPositionStays, position, rotation);
         return clone;
     }
@@ -30,10 +30,35 @@ internal static class Cloner
         return (T)map[original];
     }
 
+    /// <summary>The map of the last copy, kept for the next one (a copy made while one is under way makes its own).</summary>
+    [ThreadStatic]
+    private static Dictionary<object, object>? t_spareMap;
+
     /// <summary>Makes a dormant copy of <paramref name="original"/>; <paramref name="map"/> maps originals to copies.</summary>
     public static SceneObject CloneDormant(SceneObject original, out Dictionary<object, object> map)
     {
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        return CloneInto(original, map);
+    }
+
+    /// <summary>Makes a dormant copy of <paramref name="original"/> through a map reused from copy to copy.</summary>
+    public static SceneObject CloneDormant(SceneObject original)
+    {
+        var map = t_spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        t_spareMap = null;
+        try
+        {
+            return CloneInto(original, map);
+        }
+        finally
+        {
+            map.Clear();
+            t_spareMap = map;
+        }
+    }
+
+    private static SceneObject CloneInto(SceneObject original, Dictionary<object, object> map)
+    {
         var root = CopyObjects(original, null, map);
         foreach (var pair in map)
         {
@@ -65,8 +90,10 @@ internal static class Cloner
 
         map[src] = dst;
         map[st] = dt;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.IsDestroyed)
             {
                 continue;
@@ -91,9 +118,18 @@ internal static class Cloner
 
     private static void CopyMembers(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var m in DataMembers.Of(src.GetType()))
+        var members = DataMembers.Of(src.GetType());
+        for (int i = 0; i < members.Count; i++)
         {
-            m.SetValue(dst, CopyValue(m.GetValue(src), m.Type, map));
+            var m = members[i];
+            if (m.IsPlain)
+            {
+                m.CopyPlain(src, dst);
+            }
+            else
+            {
+                m.SetValue(dst, CopyValue(m.GetValue(src), m.Type, map));
+            }
         }
     }
 
@@ -111,7 +147,7 @@ internal static class Cloner
 
         if (value is PersistentEvent ev)
         {
-            return ev.CopyWith(c => map.TryGetValue(c, out var mapped) ? (Component)mapped : c);
+            return CopyEvent(ev, map);
         }
 
         if (value is string || value is IAsset || type.IsPrimitive || type.IsEnum)
@@ -122,6 +158,11 @@ internal static class Cloner
         if (value is Array array)
         {
             var elementType = array.GetType().GetElementType()!;
+            if (DataMembers.IsPlain(elementType))
+            {
+                return array.Clone();
+            }
+
             var copy = Array.CreateInstance(elementType, array.Length);
             for (int i = 0; i < array.Length; i++)
             {
@@ -133,11 +174,16 @@ internal static class Cloner
 
         if (value is IList list && DataMembers.IsList(value.GetType()))
         {
-            var elementType = value.GetType().GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-            foreach (var item in list)
+            var lists = MemberAccessors.ListsOf(value.GetType());
+            if (lists.PlainItems)
             {
-                copy.Add(CopyValue(item, elementType, map));
+                return lists.Copy(value);
+            }
+
+            var copy = lists.Make(list.Count);
+            for (int i = 0; i < list.Count; i++)
+            {
+                copy.Add(CopyValue(list[i], lists.ItemType, map));
             }
 
             return copy;
@@ -154,6 +200,10 @@ internal static class Cloner
 
         return value;
     }
+
+    // Apart from CopyValue, so that the lambda's capture is made only for events.
+    private static PersistentEvent CopyEvent(PersistentEvent ev, Dictionary<object, object> map)
+        => ev.CopyWith(c => map.TryGetValue(c, out var mapped) ? (Component)mapped : c);
 
     private static void Place(SceneObject clone, SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {

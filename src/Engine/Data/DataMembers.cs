@@ -4,14 +4,28 @@ using System.Reflection;
 
 namespace Engine.Data;
 
-/// <summary>One designer-set field of a type.</summary>
+/// <summary>
+/// One designer-set field of a type. Its value is read, written and copied through delegates compiled for the field
+/// once it is much in use (each kind of access on its own); reflection until then, so that the many fields reached
+/// only a few times, at start-up, cost no compiling.
+/// </summary>
 public sealed class DataMember
 {
+    /// <summary>Uses through reflection before an accessor of the field is compiled (compiling one costs about 20 µs and its JIT).</summary>
+    private const int UsesBeforeCompiling = 32;
+
+    private Func<object, object?>? _get;
+    private Action<object, object?>? _set;
+    private Action<object, object>? _copy;
+    private int _uses;
+
     internal DataMember(FieldInfo field)
     {
         Field = field;
         Name = field.Name;
         Type = field.FieldType;
+        IsPlain = DataMembers.IsPlain(Type);
+        IsRecord = DataMembers.IsRecord(Type);
     }
 
     public string Name { get; }
@@ -20,9 +34,47 @@ public sealed class DataMember
 
     public FieldInfo Field { get; }
 
-    public object? GetValue(object target) => Field.GetValue(target);
+    /// <summary>Whether the field's values are plain (<see cref="DataMembers.IsPlain"/>): copied without boxing.</summary>
+    internal bool IsPlain { get; }
 
-    public void SetValue(object target, object? value) => Field.SetValue(target, value);
+    /// <summary>Whether the field holds a data record (<see cref="DataMembers.IsRecord"/>).</summary>
+    internal bool IsRecord { get; }
+
+    public object? GetValue(object target)
+    {
+        var get = _get ??= Warm() ? MemberAccessors.Getter(Field) : null;
+        return get is null ? Field.GetValue(target) : get(target);
+    }
+
+    public void SetValue(object target, object? value)
+    {
+        var set = _set ??= Warm() ? MemberAccessors.Setter(Field) : null;
+        if (set is null)
+        {
+            Field.SetValue(target, value);
+        }
+        else
+        {
+            set(target, value);
+        }
+    }
+
+    /// <summary>Sets this field of <paramref name="destination"/> to its value in <paramref name="source"/> (same type); plain fields only.</summary>
+    internal void CopyPlain(object source, object destination)
+    {
+        var copy = _copy ??= Warm() ? MemberAccessors.Copier(Field) : null;
+        if (copy is null)
+        {
+            Field.SetValue(destination, Field.GetValue(source));
+        }
+        else
+        {
+            copy(source, destination);
+        }
+    }
+
+    /// <summary>Counts a use through reflection; whether the field is in use enough to be worth compiling.</summary>
+    private bool Warm() => _uses >= UsesBeforeCompiling || ++_uses >= UsesBeforeCompiling;
 }
 
 /// <summary>
@@ -34,6 +86,8 @@ public static class DataMembers
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<DataMember>> s_cache = new();
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DataMember>> s_byName = new();
     private static readonly ConcurrentDictionary<Type, bool> s_isRecord = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_isPlain = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_hasEmptyConstructor = new();
 
     public static IReadOnlyList<DataMember> Of(Type type) => s_cache.GetOrAdd(type, Build);
 
@@ -119,8 +173,19 @@ public static class DataMembers
         return IsRecord(t);
     }
 
+    /// <summary>
+    /// Whether a copy of a value of this type is the value itself: numbers, text, vectors, colours, masks, enums and
+    /// assets (shared, never copied). Remembered per type.
+    /// </summary>
+    public static bool IsPlain(Type t) => s_isPlain.GetOrAdd(t, static t =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(LayerMask) || typeof(IAsset).IsAssignableFrom(t));
+
     /// <summary>Whether the type is a data record (<see cref="DataRecordAttribute"/>), remembered per type.</summary>
     public static bool IsRecord(Type t) => s_isRecord.GetOrAdd(t, static t => t.IsDefined(typeof(DataRecordAttribute), true));
+
+    /// <summary>Whether the type has a constructor that takes nothing, remembered per type.</summary>
+    public static bool HasEmptyConstructor(Type t) => s_hasEmptyConstructor.GetOrAdd(t, static t => t.GetConstructor(Type.EmptyTypes) is not null);
 
     public static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

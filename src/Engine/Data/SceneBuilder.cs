@@ -9,6 +9,12 @@ internal sealed class BuiltHierarchy(List<SceneObject> roots)
     public List<SceneObject> Roots { get; } = roots;
 }
 
+/// <summary>Where an object or component stands in its file ("children[2]"; an index below 0 for none), written out for messages only.</summary>
+internal readonly record struct Place(string Array, int Index)
+{
+    public override string ToString() => Index < 0 ? Array : $"{Array}[{Index}]";
+}
+
 /// <summary>
 /// Builds scene files (*.scene.json: {"version", "objects": [...]}) and prefab files (*.prefab.json:
 /// {"version", "root": {...}}) into dormant hierarchies. Objects are made first and fields filled after,
@@ -53,7 +59,7 @@ internal sealed class SceneBuilder
             int i = 0;
             foreach (var node in objects.EnumerateArray())
             {
-                roots.Add(b.BuildObject(node, null, null, $"objects[{i++}]"));
+                roots.Add(b.BuildObject(node, null, null, new Place("objects", i++)));
             }
         }
 
@@ -73,7 +79,7 @@ internal sealed class SceneBuilder
             throw new DataException(path, null, "root", "a prefab file needs a \"root\" object");
         }
 
-        var so = b.BuildObject(node, null, null, "root", isPrefabRoot: true);
+        var so = b.BuildObject(node, null, null, new Place("root", -1), isPrefabRoot: true);
         b.FillAll();
         return so;
     }
@@ -174,20 +180,21 @@ internal sealed class SceneBuilder
 
         foreach (var p in node.EnumerateObject())
         {
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            var key = JsonNames.Of(p);
+            if (Array.IndexOf(allowed, key) < 0)
             {
-                throw new DataException(_file, objectPath, p.Name, $"unknown key (allowed: {string.Join(", ", allowed)})");
+                throw new DataException(_file, objectPath, key, $"unknown key (allowed: {string.Join(", ", allowed)})");
             }
         }
     }
 
     /// <param name="parentPath">The path of the parent; null for a top object.</param>
     /// <param name="place">Where the object stands in its parent's array, for messages ("children[2]").</param>
-    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, string place, bool isPrefabRoot = false)
+    private SceneObject BuildObject(JsonElement node, Transform? parent, string? parentPath, Place place, bool isPrefabRoot = false)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            throw new DataException(_file, parentPath, place, $"each object must be a JSON object, found {node.ValueKind}");
+            throw new DataException(_file, parentPath, place.ToString(), $"each object must be a JSON object, found {node.ValueKind}");
         }
 
         string? name = null;
@@ -201,9 +208,10 @@ internal sealed class SceneBuilder
         string guessPath = Join(parentPath, name ?? "?");
         foreach (var p in node.EnumerateObject())
         {
-            if (!s_objectKeys.Contains(p.Name))
+            var key = JsonNames.Of(p);
+            if (!s_objectKeys.Contains(key))
             {
-                throw new DataException(_file, guessPath, p.Name, $"unknown key of an object (allowed: {string.Join(", ", s_objectKeys)})");
+                throw new DataException(_file, guessPath, key, $"unknown key of an object (allowed: {string.Join(", ", s_objectKeys)})");
             }
         }
 
@@ -226,7 +234,7 @@ internal sealed class SceneBuilder
                 throw new DataException(_file, guessPath, "prefab", $"the prefab could not load: {ex.Message}");
             }
 
-            so = Cloner.CloneDormant(prefab.Root, out _);
+            so = Cloner.CloneDormant(prefab.Root);
             if (name is not null)
             {
                 so.Name = name;
@@ -299,7 +307,7 @@ internal sealed class SceneBuilder
         int i = 0;
         foreach (var c in components.EnumerateArray())
         {
-            var type = ResolveType(c, messagePath, $"components[{i++}]", typeof(Component));
+            var type = ResolveType(c, messagePath, new Place("components", i++), typeof(Component));
             if (typeof(Transform).IsAssignableFrom(type))
             {
                 throw new DataException(_file, messagePath, "components", "a transform is set with \"transform\", not as a component");
@@ -327,7 +335,7 @@ internal sealed class SceneBuilder
         int i = 0;
         foreach (var child in children.EnumerateArray())
         {
-            BuildObject(child, so.Transform, registeredPath, $"children[{i++}]");
+            BuildObject(child, so.Transform, registeredPath, new Place("children", i++));
         }
     }
 
@@ -467,21 +475,23 @@ internal sealed class SceneBuilder
             : $"the prefab object has {seen} {type.Name}, so there is none at index {index}");
     }
 
-    private Type ResolveType(JsonElement node, string objectPath, string field, Type baseType)
+    private Type ResolveType(JsonElement node, string objectPath, string field, Type baseType) => ResolveType(node, objectPath, new Place(field, -1), baseType);
+
+    private Type ResolveType(JsonElement node, string objectPath, Place place, Type baseType)
     {
         if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("$type", out var tn) || tn.ValueKind != JsonValueKind.String)
         {
-            throw new DataException(_file, objectPath, field, "needs a \"$type\" naming its class");
+            throw new DataException(_file, objectPath, place.ToString(), "needs a \"$type\" naming its class");
         }
 
-        if (!TypeRegistry.TryResolve(tn.GetString()!, out var type, out var problem))
+        if (!TypeRegistry.TryResolve(JsonNames.KeptString(tn), out var type, out var problem))
         {
-            throw new DataException(_file, objectPath, field, problem);
+            throw new DataException(_file, objectPath, place.ToString(), problem);
         }
 
-        if (!baseType.IsAssignableFrom(type) || type!.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        if (!baseType.IsAssignableFrom(type) || type!.IsAbstract || !DataMembers.HasEmptyConstructor(type))
         {
-            throw new DataException(_file, objectPath, field, $"{type!.Name} is not a concrete {baseType.Name} with a constructor that takes nothing");
+            throw new DataException(_file, objectPath, place.ToString(), $"{type!.Name} is not a concrete {baseType.Name} with a constructor that takes nothing");
         }
 
         return type;

@@ -8,6 +8,10 @@ namespace Engine.Data;
 /// <summary>Where a value is being read, for messages, and how references in the file resolve.</summary>
 internal sealed class ReadContext
 {
+    private string? _field;
+    private string? _itemOf;
+    private int _item;
+
     public ReadContext(string file, Func<string, SceneObject?>? resolvePath, Func<string, bool>? isAmbiguous = null)
     {
         File = file;
@@ -19,7 +23,26 @@ internal sealed class ReadContext
 
     public string? ObjectPath { get; set; }
 
-    public string? Field { get; set; }
+    /// <summary>The field being read ("speed", "points[2]", "move.speed"), for messages.</summary>
+    public string? Field
+    {
+        get
+        {
+            if (_itemOf is not null)
+            {
+                _field = $"{_itemOf}[{_item}]";
+                _itemOf = null;
+            }
+
+            return _field;
+        }
+
+        set
+        {
+            _field = value;
+            _itemOf = null;
+        }
+    }
 
     /// <summary>The object whose values are being read; relative references start from it.</summary>
     public SceneObject? Holder { get; set; }
@@ -29,6 +52,13 @@ internal sealed class ReadContext
     public Func<string, bool>? IsAmbiguous { get; }
 
     public DataException Fail(string problem) => new(File, ObjectPath, Field, problem);
+
+    /// <summary>Sets <see cref="Field"/> to item <paramref name="index"/> of <paramref name="field"/>, written out only when read.</summary>
+    public void SetItem(string? field, int index)
+    {
+        _itemOf = field ?? string.Empty;
+        _item = index;
+    }
 }
 
 /// <summary>Reads JSON values into fields of the types <see cref="DataMembers.IsDataType"/> accepts.</summary>
@@ -45,21 +75,23 @@ internal static class ValueReader
         var type = target.GetType();
         foreach (var prop in json.EnumerateObject())
         {
-            if (prop.Name.StartsWith('$') || (skip is not null && skip(prop.Name)))
+            var name = JsonNames.Of(prop);
+            if (name.StartsWith('$') || (skip is not null && skip(name)))
             {
                 continue;
             }
 
-            var member = DataMembers.Find(type, prop.Name)
-                ?? (prop.Name == "enabled" ? DataMembers.Find(type, "_enabled") : null);
+            var member = DataMembers.Find(type, name)
+                ?? (name == "enabled" ? DataMembers.Find(type, "_enabled") : null);
             var previousField = ctx.Field;
-            ctx.Field = previousField is null ? prop.Name : $"{previousField}.{prop.Name}";
+            ctx.Field = previousField is null ? name : $"{previousField}.{name}";
             if (member is null)
             {
-                throw ctx.Fail($"{type.Name} has no designer-set field '{prop.Name}'");
+                throw ctx.Fail($"{type.Name} has no designer-set field '{name}'");
             }
 
-            var current = member.GetValue(target);
+            // Only a record keeps the values already there.
+            var current = member.IsRecord ? member.GetValue(target) : null;
             member.SetValue(target, Read(member.Type, prop.Value, ctx, current));
             ctx.Field = previousField;
         }
@@ -217,7 +249,7 @@ internal static class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            ctx.Field = $"{field}[{i}]";
+            ctx.SetItem(field, i);
             items.Add(Read(elementType, item, ctx));
             i++;
         }
@@ -259,7 +291,7 @@ internal static class ValueReader
             throw ctx.Fail($"{concrete.Name} is abstract; name a concrete type with \"$type\"");
         }
 
-        if (!concrete.IsValueType && concrete.GetConstructor(Type.EmptyTypes) is null)
+        if (!concrete.IsValueType && !DataMembers.HasEmptyConstructor(concrete))
         {
             throw ctx.Fail($"{concrete.Name} has no constructor that takes nothing, so data cannot make one");
         }
