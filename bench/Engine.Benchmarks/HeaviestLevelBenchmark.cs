@@ -11,15 +11,15 @@ namespace Engine.Benchmarks;
 public class HeaviestLevelBenchmark : LevelMomentBenchmark
 {
     /// <summary>
-    /// World, level and stop of each world's heaviest moment, the heaviest of the later levels (the Town's seventh:
-    /// three enemies at its first stop) and the busiest boss wave (the Harbour's boss fight, its third stage).
+    /// World, level and stop of each world's heaviest moments by the survey (the Town's fourth and seventh levels,
+    /// the Canyon's sixth, the Harbour's fourth) and the busiest boss wave (the Harbour's boss fight, its third stage).
     /// </summary>
     public static IEnumerable<LevelSpot> Spots =>
     [
         new("Town", 4, 1),
-        new("Canyon", 4, 4),
-        new("Harbour", 4, 3),
         new("Town", 7, 1),
+        new("Canyon", 6, 4),
+        new("Harbour", 4, 3),
         new("Harbour", 8, 3),
     ];
 
